@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace Redoubt.Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. Override the callbacks you need; the world calls
+/// only those a type overrides.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? gameObject;
+    private bool enabled = true;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public string Name => GameObject.Name;
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool IsAlive => !IsDestroyed && gameObject is not null && !gameObject.IsDestroyed;
+
+    internal bool Created { get; set; }
+
+    internal bool IsLive { get; set; }
+
+    internal bool FirstFrameDone { get; set; }
+
+    internal bool FirstFrameQueued { get; set; }
+
+    /// <summary>Enabled flag; turning it off calls <see cref="OnDisable"/> when the object is active.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+                return;
+            enabled = value;
+            if (gameObject is null || !Created || IsDestroyed || !gameObject.ActiveInHierarchy)
+                return;
+            if (value)
+                World.EnableComponent(this);
+            else
+                World.DisableComponent(this);
+        }
+    }
+
+    /// <summary>Enabled, attached to an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    internal void Bind(GameObject owner) => gameObject = owner;
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    protected internal virtual void OnFixedStep()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine: it runs now up to its first yield, then resumes each frame after OnFrame.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.StartRoutine(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.StopRoutinesOf(this);
+
+    public override string ToString() => gameObject is null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
+}

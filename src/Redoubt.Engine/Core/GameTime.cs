@@ -1,0 +1,105 @@
+namespace Redoubt.Engine;
+
+/// <summary>
+/// Clocks of one world: game time (scaled by <see cref="TimeScale"/>), fixed steps of
+/// <see cref="FixedStep"/> game seconds, and real time since start-up.
+/// </summary>
+public sealed class GameTime
+{
+    /// <summary>Length of one fixed simulation step, in game seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    private float timeScale = 1f;
+    private float frameDelta;
+
+    /// <summary>Global time scale: 0 pauses, 1 is normal, 2 or 3 fast-forward.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
+    public int MaxCatchUpSteps { get; set; } = 10;
+
+    /// <summary>Scaled length of the current frame; inside a fixed step, the fixed step length.</summary>
+    public float DeltaTime => InFixedStep ? FixedStep : frameDelta;
+
+    /// <summary>Real length of the current frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start-up (stands still while paused).</summary>
+    public double GameSeconds { get; private set; }
+
+    /// <summary>Game time of the fixed-step clock.</summary>
+    public double FixedSeconds { get; private set; }
+
+    /// <summary>Real seconds since start-up.</summary>
+    public double RealSeconds { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Fixed steps run so far.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>True while the world is running fixed steps.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    private double accumulator;
+
+    /// <summary>Advances the clocks for a new frame and returns how many fixed steps it runs.</summary>
+    internal int BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+            realDelta = 0f;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        RealSeconds += realDelta;
+        frameDelta = realDelta * timeScale;
+        GameSeconds += frameDelta;
+
+        accumulator += frameDelta;
+        var steps = (int)Math.Floor((accumulator + 1e-9) / FixedStep);
+        if (steps > MaxCatchUpSteps)
+        {
+            steps = MaxCatchUpSteps;
+            accumulator = steps * (double)FixedStep;
+        }
+
+        accumulator -= steps * (double)FixedStep;
+        if (accumulator < 0)
+            accumulator = 0;
+        return steps;
+    }
+
+    internal void AdvanceFixed()
+    {
+        FixedStepCount++;
+        FixedSeconds += FixedStep;
+    }
+}
+
+/// <summary>Static access to the running world's clocks.</summary>
+public static class Time
+{
+    private static GameTime Clock => World.Current.Time;
+
+    public static float DeltaTime => Clock.DeltaTime;
+
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    public static float FixedDeltaTime => GameTime.FixedStep;
+
+    public static float TimeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
+    }
+
+    public static double GameSeconds => Clock.GameSeconds;
+
+    public static double RealSeconds => Clock.RealSeconds;
+
+    public static long FrameCount => Clock.FrameCount;
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+
+namespace Redoubt.Engine;
+
+/// <summary>A running routine. Routines resume once per frame and stop with their object.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal object? Waiting { get; set; }
+
+    internal double WaitUntil { get; set; }
+
+    public void Stop()
+    {
+        IsDone = true;
+        stack.Clear();
+        Waiting = null;
+    }
+
+    /// <summary>Runs until the next yield that waits; returns false when finished.</summary>
+    internal bool Advance(World world)
+    {
+        while (!IsDone && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(Owner, "routine", ex);
+                Stop();
+                return false;
+            }
+
+            if (IsDone)
+                return false;
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                    Waiting = null;
+                    return true;
+                case WaitForSeconds w:
+                    Waiting = w;
+                    WaitUntil = world.Time.GameSeconds + w.Seconds;
+                    return true;
+                case WaitForRealSeconds r:
+                    Waiting = r;
+                    WaitUntil = world.Time.RealSeconds + r.Seconds;
+                    return true;
+                case Routine other:
+                    Waiting = other;
+                    return true;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                default:
+                    Waiting = null;
+                    return true;
+            }
+        }
+
+        IsDone = true;
+        return false;
+    }
+
+    /// <summary>Whether the current wait is over.</summary>
+    internal bool Ready(World world) => Waiting switch
+    {
+        null => true,
+        WaitForSeconds => world.Time.GameSeconds + 1e-9 >= WaitUntil,
+        WaitForRealSeconds => world.Time.RealSeconds + 1e-9 >= WaitUntil,
+        Routine other => other.IsDone,
+        _ => true,
+    };
+}
+
+/// <summary>Yield to wait this many game seconds (stands still while paused).</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    /// <summary>May be changed and the instance reused, so a routine needs no new one per wait.</summary>
+    public float Seconds { get; set; }
+}
+
+/// <summary>Yield to wait this many real seconds, whatever the time scale.</summary>
+public sealed class WaitForRealSeconds
+{
+    public WaitForRealSeconds(float seconds)
+    {
+        Seconds = seconds;
+    }
+
+    public float Seconds { get; set; }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Redoubt.Engine;
+
+/// <summary>Position, rotation and scale of a game object, relative to its parent.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (pitch x, yaw y, roll z; applied z, x, y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => localRotation = MathUtil.FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEuler(Rotation);
+        set => Rotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>Scale in world units: the product of the local scales up to the root.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (!Matrix4x4.Invert(LocalToWorld, out var inv))
+            return Vector3.Zero;
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Turns so that forward points at <paramref name="target"/> (world up stays up).</summary>
+    public void LookAt(Vector3 target)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f)
+            return;
+        Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+    }
+
+    /// <summary>Reparents this transform; with <paramref name="keepWorld"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool keepWorld = true)
+    {
+        if (parent == this || (parent is not null && parent.IsChildOf(this)))
+            throw new InvalidOperationException("A transform cannot become a child of itself or of its own child.");
+        if (parent == Parent)
+            return;
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(
+                ps.X == 0 ? 0 : worldScale.X / ps.X,
+                ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
+                ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+        }
+
+        GameObject.OnParentChanged(wasActive);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = Parent; t is not null; t = t.Parent)
+        {
+            if (t == other)
+                return true;
+        }
+
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+                t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>A direct child with the given name, or a path such as "Panel/Button".</summary>
+    public Transform? Find(string nameOrPath)
+    {
+        var t = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+            {
+                if (c.GameObject.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+
+            if (next is null)
+                return null;
+            t = next;
+        }
+
+        return t;
+    }
+
+    /// <summary>The first descendant (depth first) with the given name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.GameObject.Name == name)
+                return c;
+            var d = c.FindDeep(name);
+            if (d is not null)
+                return d;
+        }
+
+        return null;
+    }
+
+    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+}
