@@ -15,14 +15,34 @@ public sealed class GameObject
 
     public GameObject(World world, string name = "GameObject")
     {
-        World = world;
+        world_ = world;
         Name = name;
         Transform = new Transform(this);
         Id = world.NextObjectId();
         world.RegisterObject(this);
     }
 
-    public World World { get; }
+    private GameObject(string name, bool asset)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        IsAsset = asset;
+        activeSelf = true;
+    }
+
+    /// <summary>
+    /// Makes a template object: it belongs to no world, runs no callbacks and is never drawn;
+    /// live copies are made from it with <c>Instantiate</c>.
+    /// </summary>
+    public static GameObject CreateAsset(string name) => new(name, asset: true);
+
+    private readonly World? world_;
+
+    /// <summary>The world the object lives in; a template object answers the running world.</summary>
+    public World World => world_ ?? World.Current;
+
+    /// <summary>True for a template object (not in any scene).</summary>
+    public bool IsAsset { get; }
 
     /// <summary>Unique within the world, in creation order.</summary>
     public int Id { get; }
@@ -57,7 +77,7 @@ public sealed class GameObject
     {
         get
         {
-            if (IsDestroyed)
+            if (IsDestroyed || IsAsset)
                 return false;
             for (var t = Transform; t is not null; t = t.Parent)
             {
@@ -75,6 +95,12 @@ public sealed class GameObject
     {
         if (activeSelf == value || IsDestroyed)
             return;
+        if (IsAsset)
+        {
+            activeSelf = value;
+            return;
+        }
+
         var was = ActiveInHierarchy;
         activeSelf = value;
         var now = ActiveInHierarchy;
@@ -135,6 +161,8 @@ public sealed class GameObject
     {
         c.Bind(this);
         components.Add(c);
+        if (IsAsset)
+            return;
         World.RegisterComponent(c);
         if (runCallbacks)
         {

@@ -1,0 +1,24 @@
+using Redoubt.Engine;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>Base record of abilities, perks and effects: catalogue id, copy id, icon, name, description.</summary>
+[Serializable]
+public class TDItem
+{
+    public int prefabID = -1;
+    public int instanceID = -1;
+    public Sprite? icon;
+    public string name = "Item";
+    public string desp = "Item's description";
+
+    /// <summary>Copies the five base fields; derived records call it first in their own Clone.</summary>
+    public static void Clone(TDItem src, TDItem tgt)
+    {
+        tgt.prefabID = src.prefabID;
+        tgt.instanceID = src.instanceID;
+        tgt.icon = src.icon;
+        tgt.name = src.name;
+        tgt.desp = src.desp;
+    }
+}
