@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Redoubt.Engine;
 
@@ -104,6 +105,7 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Passes(int i, int layerMask) => (layerMask & (1 << colliders[i].Owner!.Layer)) != 0;
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>; a ray that starts inside a shape hits it at distance 0.</summary>
@@ -118,7 +120,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
-            if (!Passes(i, layerMask))
+            if (Misses(in shapes[i], ray) || !Passes(i, layerMask))
                 continue;
             if (IntersectRay(in shapes[i], ray, out var t, out var normal) && t <= maxDistance && t < bestT)
             {
@@ -147,7 +149,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (!Passes(i, layerMask))
+            if (Misses(in shapes[i], ray) || !Passes(i, layerMask))
                 continue;
             if (!IntersectRay(in shapes[i], ray, out var t, out var normal) || t > maxDistance)
                 continue;
@@ -182,7 +184,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (Passes(i, layerMask) && OverlapsSphere(in shapes[i], center, radius))
+            if (OverlapsSphere(in shapes[i], center, radius) && Passes(i, layerMask))
                 results.Add(colliders[i]);
         }
 
@@ -197,7 +199,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (Passes(i, layerMask) && OverlapsSphere(in shapes[i], center, radius))
+            if (OverlapsSphere(in shapes[i], center, radius) && Passes(i, layerMask))
                 return true;
         }
 
@@ -211,6 +213,7 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool OverlapsSphere(in ColliderShape s, Vector3 center, float radius)
     {
         var d = center - s.Center;
@@ -234,7 +237,22 @@ public sealed class PhysicsWorld
         return e > 0f ? e * e : 0f;
     }
 
-    private static bool IntersectRay(in ColliderShape s, Ray ray, out float t, out Vector3 normal)
+    /// <summary>
+    /// Cheap rejection against the bounding sphere: the ray starts outside it and points away
+    /// or passes it by. Checked before anything that leaves the flat shape array.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Misses(in ColliderShape s, in Ray ray)
+    {
+        var m = ray.Origin - s.Center;
+        var c = m.LengthSquared() - (s.BoundRadius * s.BoundRadius);
+        if (c <= 0f)
+            return false;
+        var b = Vector3.Dot(m, ray.Direction);
+        return b > 0f || (b * b) < c;
+    }
+
+    private static bool IntersectRay(in ColliderShape s, in Ray ray, out float t, out Vector3 normal)
     {
         t = 0f;
         normal = Vector3.Zero;
