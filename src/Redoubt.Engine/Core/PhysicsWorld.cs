@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.Registry is not null)
+        if (Holds(c))
             return;
         if (count == colliders.Length)
         {
@@ -52,7 +52,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        if (c.Registry != this)
+        if (!Holds(c))
             return;
         var index = c.RegistryIndex;
 
@@ -73,6 +73,11 @@ public sealed class PhysicsWorld
     }
 
     internal void MarkDirty() => dirty = true;
+
+    // The collider's own record of its slot is checked against the array, so a component copied
+    // field by field from a live one (slot and all) can neither be skipped nor evict the original.
+    private bool Holds(Collider c) =>
+        c.Registry == this && (uint)c.RegistryIndex < (uint)count && colliders[c.RegistryIndex] == c;
 
     /// <summary>Brings the cached world shapes up to date with the transforms.</summary>
     private void Sync()
@@ -219,7 +224,9 @@ public sealed class PhysicsWorld
         var d = center - s.Center;
         var reach = radius + s.BoundRadius;
         var distSq = d.LengthSquared();
-        if (distSq > reach * reach)
+
+        // Written so that a broken (NaN) shape never counts as touching.
+        if (!(distSq <= reach * reach))
             return false;
         if (!s.IsBox)
             return true;
@@ -249,7 +256,9 @@ public sealed class PhysicsWorld
         if (c <= 0f)
             return false;
         var b = Vector3.Dot(m, ray.Direction);
-        return b > 0f || (b * b) < c;
+
+        // Negated so that a broken (NaN) shape counts as missed.
+        return !(b <= 0f && (b * b) >= c);
     }
 
     private static bool IntersectRay(in ColliderShape s, in Ray ray, out float t, out Vector3 normal)

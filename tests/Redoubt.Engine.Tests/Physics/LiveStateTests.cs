@@ -132,6 +132,47 @@ public class LiveStateTests
     }
 
     [Fact]
+    public void A_sphere_whose_radius_became_NaN_is_hit_by_nothing()
+    {
+        using var h = new Harness();
+        var broken = Sphere("broken", new Vector3(0, 0, 10), 1f, layer: 0);
+        Sphere("fine", new Vector3(50, 0, 0), 1f, layer: 0);
+        broken.Radius = float.NaN;
+        var results = new List<Collider>();
+
+        Assert.Equal(0, Engine.Physics.OverlapSphere(new Vector3(-40, 0, -40), 1f, results));
+        Assert.False(Engine.Physics.CheckSphere(new Vector3(0, 0, 10), 5f));
+        Assert.False(Engine.Physics.Raycast(AlongZ, out _));
+        Assert.True(Engine.Physics.CheckSphere(new Vector3(50, 0, 0), 1f));
+    }
+
+    [Fact]
+    public void A_collider_copied_field_by_field_from_a_live_one_registers_itself_and_leaves_the_original()
+    {
+        using var h = new Harness();
+        var original = Sphere("original", new Vector3(0, 0, 10), 1f, layer: 0);
+        var clone = (SphereCollider)typeof(object)
+            .GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(original, null)!;
+
+        // A copier leaves the engine's own lifecycle flags fresh but may carry every other field.
+        clone.Created = false;
+        clone.IsLive = false;
+        clone.FirstFrameDone = false;
+        clone.FirstFrameQueued = false;
+        var copyObject = new GameObject("copy");
+        copyObject.Transform.LocalPosition = new Vector3(0, 0, 20);
+        copyObject.Attach(clone, runCallbacks: true);
+        Assert.Equal(2, h.World.Physics.ColliderCount);
+
+        copyObject.SetActive(false);
+
+        Assert.Equal(1, h.World.Physics.ColliderCount);
+        Assert.True(Engine.Physics.Raycast(AlongZ, out var hit));
+        Assert.Same(original, hit.Collider);
+    }
+
+    [Fact]
     public void Two_worlds_keep_their_colliders_apart()
     {
         using var h = new Harness();
