@@ -113,15 +113,25 @@ public static class PrefsFileFormat
                 return false;
             }
 
-            foreach (var entry in entries.EnumerateObject())
+            try
             {
-                if (!TryDecodeValue(entry.Value, out var value, out var what))
+                foreach (var entry in entries.EnumerateObject())
                 {
-                    problem = "$.values[" + JsonSerializer.Serialize(entry.Name) + "]" + what;
-                    return false;
-                }
+                    if (!TryDecodeValue(entry.Value, out var value, out var what))
+                    {
+                        problem = "$.values[" + JsonSerializer.Serialize(entry.Name) + "]" + what;
+                        return false;
+                    }
 
-                values[entry.Name] = value;
+                    values[entry.Name] = value;
+                }
+            }
+            catch (InvalidOperationException ex)
+            {
+                // The parser checks structure only; text is decoded when read, and bad UTF-8 shows up here.
+                values.Clear();
+                problem = "$.values: text that is not valid UTF-8 (" + ex.Message + ")";
+                return false;
             }
         }
 

@@ -15,6 +15,9 @@ public sealed class PrefsStore
     // broken disk is not hammered (and the log not flooded) every frame.
     private bool holdAutoSave;
 
+    // One warning per run of failures, not one per attempt.
+    private bool failureReported;
+
     public PrefsStore(IPrefsStorage storage)
     {
         Storage = storage ?? throw new ArgumentNullException(nameof(storage));
@@ -99,14 +102,16 @@ public sealed class PrefsStore
         }
         catch (Exception ex)
         {
-            if (!holdAutoSave)
+            if (!failureReported)
                 Log.Warning($"Could not save the preferences to \"{Storage.Location}\" ({ex.Message}); the changes are kept and saved with the next change.");
             holdAutoSave = true;
+            failureReported = true;
             return false;
         }
 
         dirty = false;
         holdAutoSave = false;
+        failureReported = false;
         return true;
     }
 
