@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 
 namespace Redoubt.Game.Paths;
 
@@ -243,6 +244,104 @@ public class AStar : Component
         }
 
         shared.Clear();
+    }
+
+    /// <summary>
+    /// Builds the grid of a formatted platform: one node per cell, obstacles and no-build
+    /// volumes found by sphere queries, and connections to the surrounding cells that a
+    /// straight line reaches without meeting an obstacle.
+    /// </summary>
+    public static NodeTD[] GenerateNode(BuildPlatform platform, float gridSize, float heightOffset)
+    {
+        var pt = platform.Transform;
+        var scale = pt.LocalScale;
+
+        // A hair of slack so that a width of exactly n cells never truncates to n - 1.
+        var nx = Math.Max(0, (int)MathF.Floor((scale.X / gridSize) + 1e-4f));
+        var ny = Math.Max(0, (int)MathF.Floor((scale.Y / gridSize) + 1e-4f));
+
+        var frame = GetRefT();
+        frame.Position = pt.TransformPoint(new Vector3(-0.5f, -0.5f, 0f));
+        frame.Rotation = pt.Rotation * MathUtil.FromEuler(new Vector3(-90f, 0f, 0f));
+        frame.Position += frame.TransformDirection(new Vector3(gridSize / 2f, heightOffset, gridSize / 2f));
+        var origin = frame.Position;
+        var stepX = frame.TransformDirection(new Vector3(gridSize, 0f, 0f));
+        var stepZ = frame.TransformDirection(new Vector3(0f, 0f, gridSize));
+
+        var graph = new NodeTD[nx * ny];
+        for (var row = 0; row < ny; row++)
+        {
+            for (var col = 0; col < nx; col++)
+            {
+                var id = (row * nx) + col;
+                graph[id] = new NodeTD(id, origin + (stepX * col) + (stepZ * row));
+            }
+        }
+
+        var obstacleMask = ObstacleMask();
+        if (!platform.ignoreAllCollider)
+        {
+            var radius = gridSize * 0.45f;
+            var noBuild = LayerMask.Of(Vornel.GetLayerNoBuild());
+            for (var i = 0; i < graph.Length; i++)
+            {
+                var n = graph[i];
+                if (Physics.CheckSphere(n.pos, radius, obstacleMask))
+                    n.walkable = false;
+                if (Physics.CheckSphere(n.pos, radius, noBuild))
+                    n.blockedForTower = true;
+            }
+        }
+
+        var nbs = new List<NodeTD>(8);
+        var costs = new List<float>(8);
+        var reach = 1.1f * gridSize;
+        for (var row = 0; row < ny; row++)
+        {
+            for (var col = 0; col < nx; col++)
+            {
+                var n = graph[(row * nx) + col];
+                if (!n.walkable)
+                    continue;
+                nbs.Clear();
+                costs.Clear();
+                for (var r = row - 1; r <= row + 1; r++)
+                {
+                    if (r < 0 || r >= ny)
+                        continue;
+                    for (var c = col - 1; c <= col + 1; c++)
+                    {
+                        if (c < 0 || c >= nx || (r == row && c == col))
+                            continue;
+                        var m = graph[(r * nx) + c];
+                        if (!m.walkable)
+                            continue;
+                        var d = GetHorizontalDistance(n.pos, m.pos);
+                        if (d >= reach)
+                            continue;
+                        if (!platform.ignoreAllCollider && Physics.Linecast(n.pos, m.pos, out _, obstacleMask))
+                            continue;
+                        nbs.Add(m);
+                        costs.Add(d);
+                    }
+                }
+
+                n.SetNeighbour(nbs, costs);
+            }
+        }
+
+        return graph;
+    }
+
+    /// <summary>What counts as an obstacle on a platform: anything but platforms, towers, terrain and no-build volumes.</summary>
+    public static int ObstacleMask() =>
+        ~(LayerMask.Of(Vornel.GetLayerPlatform(), Vornel.GetLayerTower(), Vornel.GetLayerTerrain()) | LayerMask.Of(Vornel.GetLayerNoBuild()));
+
+    private static Transform GetRefT()
+    {
+        if (refT is null || !refT.GameObject.IsAlive)
+            refT = new GameObject("RefT").Transform;
+        return refT;
     }
 
     /// <summary>Every node back to unvisited with no parent; scores stay as they are.</summary>

@@ -49,7 +49,7 @@ public class NodeTD
     public bool IsOccupied() => occupiedTower is not null;
 
     /// <summary>Creeps cannot cross it: no ground here, or a tower that is not a mine (mines lie flat).</summary>
-    public bool IsBlocked() => !walkable || (occupiedTower is not null && occupiedTower.towerType != UnitTower._TowerType.Mine);
+    public bool IsBlocked() => !walkable || (occupiedTower is not null && !occupiedTower.IsMine());
 
     public UnitTower? GetTower() => occupiedTower;
 

@@ -20,6 +20,20 @@ public class UnitCreep : Unit
     public Vector3 lastTargetPos;
     public Vector3 targetPos;
 
+    public override _UnitType GetUnitType() => _UnitType.Creep;
+
+    public override bool IsCreep() => true;
+
+    public override UnitCreep? GetCreep() => this;
+
+    public override bool IsFlying() => flying;
+
+    public override float GetPathDist() => path?.cachedDistToEnd ?? 0f;
+
+    public override int GetWPIdx() => wpIdx;
+
+    public override int GetSubWPIdx() => subWpIdx;
+
     public Vector3 GetTargetPos() => targetPos;
 
     public Vector3 GetLastTargetPos() => lastTargetPos;

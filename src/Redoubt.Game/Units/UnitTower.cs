@@ -24,4 +24,10 @@ public class UnitTower : Unit
 
     /// <summary>The node it occupies on <see cref="buildPlatform"/>.</summary>
     public int nodeID = -1;
+
+    public override bool IsTower() => true;
+
+    public override UnitTower? GetTower() => this;
+
+    public override bool IsMine() => towerType == _TowerType.Mine;
 }
