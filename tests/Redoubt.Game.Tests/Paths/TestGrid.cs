@@ -76,3 +76,17 @@ internal static class TestGrid
         return -1;
     }
 }
+
+/// <summary>Vector comparisons that allow for rounding in rotated frames.</summary>
+internal static class Near
+{
+    public static void Equal(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    public static void Equal(IReadOnlyList<Vector3> expected, IReadOnlyList<Vector3> actual, float tol = 1e-4f)
+    {
+        Assert.True(expected.Count == actual.Count, $"expected {expected.Count} points, got {actual.Count}: {string.Join(" ", actual)}");
+        for (var i = 0; i < expected.Count; i++)
+            Equal(expected[i], actual[i], tol);
+    }
+}
