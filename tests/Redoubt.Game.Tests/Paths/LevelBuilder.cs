@@ -86,8 +86,8 @@ internal static class LevelBuilder
         c.path = path;
         c.wpIdx = wpIdx;
         c.subPath = path.GetWP(wpIdx);
-        c.subWpIdx = Math.Min(subIdx, c.subPath.Count - 1);
-        c.targetPos = c.subPath[c.subWpIdx];
+        c.subWpIdx = Math.Max(0, Math.Min(subIdx, c.subPath.Count - 1));
+        c.targetPos = c.subPath.Count > 0 ? c.subPath[c.subWpIdx] : at;
         c.lastTargetPos = at;
         path.OnCreepEnter(c);
         return c;
