@@ -4,9 +4,14 @@ using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Waves;
 
-/// <summary>Stand-in for the spawn manager until the game-core branch is merged.</summary>
+/// <summary>Waves and spawning of a level; a shell until the waves subsystem fills it.</summary>
 public class SpawnManager : Component
 {
+    /// <summary>Level set-up, called by the game controller after the paths are set up.</summary>
+    public static void Init()
+    {
+    }
+
     public static void GetUnitsWithinRange(Unit srcUnit, float range, Unit._TargetGroup tgtGroup, List<Unit> results)
     {
     }
