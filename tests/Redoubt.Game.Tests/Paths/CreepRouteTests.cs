@@ -97,22 +97,27 @@ public class CreepRouteTests
         var graph = plat.GetNodeGraph()!;
         var start = graph[sec.entryNodeID];
         var end = graph[sec.exitNodeID];
-        plat.CheckForNode(40);
-        AStar.Search(start, end, graph, graph[40], null);
-
+        // One full pass first, so that nothing the runtime does on first calls is counted.
+        var ok = CheckAll();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var ok = 0;
-        for (var i = 0; i < graph.Length; i++)
-        {
-            if (plat.CheckForNode(i))
-                ok++;
-            if (AStar.Search(start, end, graph, graph[i], null))
-                ok++;
-        }
-
+        ok += CheckAll();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
-        Assert.True(ok > graph.Length, "most nodes leave a way round");
+        Assert.True(ok > graph.Length * 2, "most nodes leave a way round");
+
+        int CheckAll()
+        {
+            var n = 0;
+            for (var i = 0; i < graph.Length; i++)
+            {
+                if (plat.CheckForNode(i))
+                    n++;
+                if (AStar.Search(start, end, graph, graph[i], null))
+                    n++;
+            }
+
+            return n;
+        }
     }
 
     [Fact]
