@@ -265,4 +265,36 @@ public class PathRoutingTests
         Assert.Same(m2, s.GetNextShortestPath());
         Assert.Equal(1f + 1f + 15f + 1f + 1f, s.cachedDistToEnd, 3);
     }
+
+    private sealed class BuildDuringFrame : Component
+    {
+        public BuildPlatform? platform;
+        public int node = -1;
+
+        protected override void OnFrame()
+        {
+            if (platform is null || node < 0)
+                return;
+            PlaceTower(platform, node);
+            node = -1;
+        }
+    }
+
+    [Fact]
+    public void A_build_made_during_a_frame_re_routes_in_the_next_frame_not_the_same_one()
+    {
+        using var h = new Harness();
+        var (main, plat) = Straight();
+        var sec = main.GetWpSec(1);
+        var before = sec.wpList;
+        var builder = new GameObject("Builder").AddComponent<BuildDuringFrame>();
+        builder.platform = plat;
+        builder.node = Id(plat, 2, 1);
+
+        h.RunFrame();
+        Assert.True(plat.GetNode(Id(plat, 2, 1))!.IsOccupied());
+        Assert.Same(before, sec.wpList);
+        h.RunFrame();
+        Assert.NotSame(before, sec.wpList);
+    }
 }
