@@ -224,4 +224,46 @@ public class BuildPlatformTests
         Assert.False(p.walkable);
         Assert.True(p.CheckForNode(1));
     }
+
+    [Fact]
+    public void Generated_grids_with_random_rocks_connect_symmetrically_and_route_like_breadth_first_search()
+    {
+        var rng = new Random(7);
+        for (var trial = 0; trial < 40; trial++)
+        {
+            using var h = new Harness();
+            var nx = rng.Next(2, 9);
+            var ny = rng.Next(2, 9);
+            for (var i = 0; i < nx * ny / 4; i++)
+                Rock(rng.Next(nx) - ((nx - 1) / 2f), rng.Next(ny) - ((ny - 1) / 2f), 0.3f);
+            var p = Platform("P", 0, 0, nx, ny);
+            var g = p.GetNodeGraph()!;
+            Assert.Equal(nx * ny, g.Length);
+            foreach (var n in g)
+            {
+                foreach (var m in n.neighbourNode)
+                {
+                    Assert.True(n.walkable && m.walkable);
+                    Assert.Contains(n, m.neighbourNode);
+                }
+            }
+
+            var a = rng.Next(g.Length);
+            var b = rng.Next(g.Length);
+            var expected = TestGrid.BfsSteps(g, g[a], g[b], null);
+            var route = p.searchPath(a, b, -1);
+            Assert.Equal(expected + 1, route.Count);
+        }
+    }
+
+    [Fact]
+    public void Before_set_up_the_start_paths_are_those_no_path_leads_to()
+    {
+        using var h = new Harness();
+        var s = LevelBuilder.Path("S", Point("A", 0, 0), Point("B", 0, 5));
+        var n = LevelBuilder.Path("N", Point("C", 0, 7), Point("D", 0, 9));
+        var lone = LevelBuilder.Path("Lone", Point("E", 9, 0), Point("F", 9, 5));
+        Link(s, n);
+        Assert.Equal(new[] { s, lone }, Redoubt.Game.Paths.Path.GetAllStartingPath());
+    }
 }
