@@ -11,6 +11,9 @@ public class PathIndicator : Component
 {
     public Path? path;
 
+    /// <summary>The line that shows it; the one on this object when none is set.</summary>
+    public LineRenderer? rend;
+
     /// <summary>The path being followed while the line is collected.</summary>
     public Path? nextPath;
 
@@ -22,13 +25,21 @@ public class PathIndicator : Component
     /// <summary>Texture offset along the line, moving with game time.</summary>
     public float textureOffset;
 
+    protected override void OnCreate() => rend ??= GetComponent<LineRenderer>();
+
+    // A line added after this component is found here.
+    protected override void OnFirstFrame() => rend ??= GetComponent<LineRenderer>();
+
     protected override void OnFrame() => UpdateLine();
 
     public void UpdateLine()
     {
         points.Clear();
         if (path is null || path.GetWPCount() == 0)
+        {
+            rend?.Points.Clear();
             return;
+        }
 
         path.AppendAllWaypoints(points);
         nextPath = path;
@@ -48,5 +59,11 @@ public class PathIndicator : Component
             points.Add(nextPath.GetFirstWP());
 
         textureOffset = (float)(-Time.GameSeconds * scrollSpeed);
+        if (rend is not null)
+        {
+            rend.Points.Clear();
+            rend.Points.AddRange(points);
+            rend.TextureOffset = new Vector2(textureOffset, 0f);
+        }
     }
 }

@@ -22,7 +22,10 @@ public class PathIndicatorTests
         Link(s, far, near);
         Path.Init();
 
-        var ind = new GameObject("Line").AddComponent<PathIndicator>();
+        var lineObj = new GameObject("Line");
+        var rend = lineObj.AddComponent<LineRenderer>();
+        var ind = lineObj.AddComponent<PathIndicator>();
+        Assert.Same(rend, ind.rend);
         ind.path = s;
         h.RunFrame();
 
@@ -35,10 +38,13 @@ public class PathIndicatorTests
         };
         Assert.Equal(expected, ind.points);
         Assert.Same(loop, ind.nextPath);
+        Assert.Equal(expected, rend.Points);
 
         loop.warpToStart = true;
         h.RunFrame();
         Assert.Equal(6, ind.points.Count);
         Assert.True(ind.textureOffset < 0);
+        Assert.Equal(ind.textureOffset, rend.TextureOffset.X);
+        Assert.Equal(6, rend.Points.Count);
     }
 }
