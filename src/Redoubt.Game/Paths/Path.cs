@@ -71,6 +71,15 @@ public class Path : Component
                 usable.Add(p);
         }
 
+        // Links and closures are rebuilt from scratch, so setting up a level again does not
+        // pile up previous-path entries.
+        foreach (var p in usable)
+        {
+            p.prevPath.Clear();
+            p.blockedEntryPoint.Clear();
+            p.blockedSec.Clear();
+        }
+
         foreach (var p in usable)
             p.CleanNextPath(usable);
         BreakCycles(usable);

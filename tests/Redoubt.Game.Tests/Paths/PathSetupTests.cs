@@ -211,4 +211,20 @@ public class PathSetupTests
         p.hasValidDestination = true;
         Assert.Equal(5f, p.CalculateDistToEnd(0f), 4);
     }
+
+    [Fact]
+    public void Setting_up_twice_gives_the_same_links_and_routes()
+    {
+        using var h = new Harness();
+        var s = Path("S", Point("A", 0, 0), Point("B", 0, 5));
+        var l = Path("L", Point("L0", -5, 7), Point("L1", -5, 13));
+        var r = Path("R", Point("R0", 5, 7), Point("R1", 5, 13));
+        Link(s, l, r);
+        Path.Init();
+        Path.Init();
+        Assert.Equal(new[] { s }, l.prevPath);
+        Assert.Equal(new[] { false }, l.blockedEntryPoint);
+        Assert.Equal(2, Path.GetCompletePathList().Count);
+        Assert.Equal(3, Path.individualPathList.Count);
+    }
 }
