@@ -247,9 +247,12 @@ public sealed class RscManagerTests : IDisposable
     {
         CoreKit.SetTwoKinds();
 
+        // Asking for the count outside a level is normal (menus, catalogue records) and quiet.
+        Assert.Equal(2, RscManager.GetResourceCount());
+        Assert.DoesNotContain(h.LogCapture.Lines, l => l.Level == LogLevel.Warning);
+
         Assert.False(RscManager.Init());
         Assert.Contains((LogLevel.Warning, "No RscManager in scene!"), h.LogCapture.Lines);
-        Assert.Equal(2, RscManager.GetResourceCount());
         Assert.Equal(0, RscManager.GetResource(0));
         Assert.False(RscManager.SpendRsc(new List<int> { 0, 0 }));
         Assert.False(RscManager.HasSufficientRsc(new List<float> { 0f, 0f }));
