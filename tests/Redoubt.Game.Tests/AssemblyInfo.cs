@@ -1,2 +1,2 @@
-// Game tests share class-wide state (managers, catalogues, the damage table), so they run one at a time.
+// The engine keeps one running world and one log; tests that make worlds must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
