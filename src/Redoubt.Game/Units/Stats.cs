@@ -1,5 +1,6 @@
 using Redoubt.Engine;
 using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 
 namespace Redoubt.Game.Units;
 
@@ -130,12 +131,5 @@ public class Stats
     }
 
     /// <summary>A deep copy with its own amount lists.</summary>
-    public Stats Clone()
-    {
-        var copy = (Stats)MemberwiseClone();
-        copy.cost = new List<float>(cost);
-        copy.sellValue = new List<float>(sellValue);
-        copy.rscGain = new List<float>(rscGain);
-        return copy;
-    }
+    public Stats Clone() => ObjectCopier.Clone(this);
 }
