@@ -303,4 +303,30 @@ public class AttackTests
         Assert.Equal(90f, near.hp);
         Assert.Equal(0, primary.destroyedCount);
     }
+
+    [Fact]
+    public void A_gauss_cannon_shot_passes_the_shield_on_three_draws_in_ten()
+    {
+        const int seed = 7;
+        using var w = new UnitWorld(seed);
+        var t = w.Tower(Vector3.Zero, damage: 2);
+        t.isGaussCannon = true;
+        var mirror = new RandomSource(seed);
+        var bypassed = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            var c = w.Creep(new Vector3(1, 0, 0), hp: 100, sh: 50);
+            c.ApplyAttack(new AttackInfo(t, c, true));
+            mirror.Value();
+            mirror.Value();
+            mirror.Range(2f, 2f);
+            var expectBypass = mirror.Value() < 0.3f;
+            Assert.Equal(expectBypass ? (98f, 50f) : (100f, 48f), (c.hp, c.sh));
+            if (expectBypass)
+                bypassed++;
+            c.GameObject.SetActive(false);
+        }
+
+        Assert.InRange(bypassed, 60, 120);
+    }
 }

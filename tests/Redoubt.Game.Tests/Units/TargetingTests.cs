@@ -40,6 +40,26 @@ public class TargetingTests
         Assert.Same(c[expected], t.attackTarget);
     }
 
+    [Theory]
+    [InlineData(Unit._TargetMode.NearestToDestination)]
+    [InlineData(Unit._TargetMode.NearestToSelf)]
+    [InlineData(Unit._TargetMode.MostHP)]
+    [InlineData(Unit._TargetMode.LeastHP)]
+    [InlineData(Unit._TargetMode.MostSH)]
+    public void Among_equal_candidates_the_first_in_the_list_wins(Unit._TargetMode mode)
+    {
+        using var w = new UnitWorld();
+        var t = w.Tower(Vector3.Zero, range: 10);
+        t.targetMode = mode;
+        var first = w.Creep(new Vector3(2, 0, 0), hp: 40, sh: 3);
+        w.Creep(new Vector3(-2, 0, 0), hp: 40, sh: 3);
+        w.Creep(new Vector3(0, 0, 2), hp: 40, sh: 3);
+
+        t.ScanForTarget();
+
+        Assert.Same(first, t.attackTarget);
+    }
+
     [Fact]
     public void Random_mode_draws_from_the_seeded_source()
     {
