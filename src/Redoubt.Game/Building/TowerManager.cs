@@ -4,9 +4,15 @@ using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Building;
 
-/// <summary>Stand-in for the tower manager until the game-core branch is merged: the active towers and their range query.</summary>
+/// <summary>The buildable towers and the towers built in a level; a shell until the building subsystem fills it.</summary>
 public class TowerManager : Component
 {
+    /// <summary>Level set-up, called by the game controller when the play scene starts.</summary>
+    public static void Init()
+    {
+    }
+
+    // ---- The active towers and their range query, used by creeps looking for a target.
     public static TowerManager? instance;
 
     public List<Unit> activeTowerList = new();

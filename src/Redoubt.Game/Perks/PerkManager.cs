@@ -3,9 +3,30 @@ using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Perks;
 
-/// <summary>Stand-in for the perk manager until the game-core branch is merged.</summary>
+/// <summary>The perk tree in play and every modifier it applies; a shell until the perk subsystem fills it.</summary>
 public class PerkManager : Component
 {
+    // ---- Level hooks and resource-gain adjustments called by the game core (neutral for now).
+
+    /// <summary>Adds the perk bonuses for a plain gain to <paramref name="list"/> in place.</summary>
+    public static List<float> ApplyRscGain(List<float> list) => list;
+
+    public static List<float> ApplyRscGainCreepKilled(List<float> list) => list;
+
+    public static List<float> ApplyRscGainWaveCleared(List<float> list) => list;
+
+    public static List<float> ApplyRscGainRscTower(List<float> list) => list;
+
+    /// <summary>Unlocks the perks bound to level number <paramref name="lvl"/> (the level id + 1).</summary>
+    public static void CompleteLevel(int lvl)
+    {
+    }
+
+    /// <summary>Keeps the perk progress in memory for the next level.</summary>
+    public static void CachedProgress()
+    {
+    }
+
     // ---- Unit lookups: neutral until the perk tree is built (modifiers add 0, multipliers keep 1).
     public static float GetModUnitHP(int prefabID, float value) => value;
 

@@ -4,9 +4,15 @@ using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Waves;
 
-/// <summary>Stand-in for the spawn manager until the game-core branch is merged: the live-creep list and its range query.</summary>
+/// <summary>Waves and spawning of a level; a shell until the waves subsystem fills it.</summary>
 public class SpawnManager : Component
 {
+    /// <summary>Level set-up, called by the game controller after the paths are set up.</summary>
+    public static void Init()
+    {
+    }
+
+    // ---- The live-creep list and its range query, used by unit targeting and splash.
     public static SpawnManager? instance;
 
     public List<Unit> activeUnitList = new();
