@@ -121,6 +121,8 @@ public class AttackTests
     public void A_missing_damage_table_catalogue_is_reported_and_every_factor_is_1()
     {
         using var w = new UnitWorld();
+        var empty = Directory.CreateTempSubdirectory("redoubt-no-content");
+        Content.Root = empty.FullName;
         DamageTable.ResetState();
 
         Assert.Equal(1f, DamageTable.GetModifier(3, 2));

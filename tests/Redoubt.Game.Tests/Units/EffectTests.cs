@@ -54,6 +54,7 @@ public class EffectTests
     [Fact]
     public void Reset_is_the_neutral_element_of_its_kind_duration_included()
     {
+        using var w = new UnitWorld();
         var mul = new Effect { stun = true };
         mul.SetAsMultiplier(true);
         var mod = new Effect { stun = true };

@@ -15,7 +15,8 @@ public class StatsTests
     [InlineData(false, 0f)]
     public void Reset_makes_every_figure_neutral_but_keeps_types_and_experience(bool multiplier, float neutral)
     {
-        using var h = new Harness();
+        using var w = new UnitWorld();
+        var h = w.Harness;
         var s = new Stats { armorType = 3, damageType = 2, effectOnHitID = 7, expToNextUpgrade = 42 };
         foreach (var f in FloatFields)
         {
@@ -36,13 +37,17 @@ public class StatsTests
         }
 
         Assert.Equal((3, 2, 7), (s.armorType, s.damageType, s.effectOnHitID));
-        Assert.Empty(s.cost);
+        // Every amount list now has one neutral entry per resource kind (two in this world).
+        Assert.Equal(new[] { neutral, neutral }, s.cost);
+        Assert.Equal(new[] { neutral, neutral }, s.sellValue);
+        Assert.Equal(new[] { neutral, neutral }, s.rscGain);
     }
 
     [Fact]
     public void ResetAsBaseStat_keeps_the_figures_that_must_not_be_zero_at_one()
     {
-        using var h = new Harness();
+        using var w = new UnitWorld();
+        var h = w.Harness;
         var s = new Stats { sh = 4, critChance = 0.5f };
         s.ResetAsBaseStat();
         Assert.Equal(
@@ -59,7 +64,8 @@ public class StatsTests
     public void VerifyBaseStats_repairs_only_what_it_is_asked_to_check(
         float hp, float cd, float hit, bool checkHP, bool checkCD, bool checkHit, float expHP, float expCD, float expHit, string? warning)
     {
-        using var h = new Harness();
+        using var w = new UnitWorld();
+        var h = w.Harness;
         var s = new Stats { hp = hp, cooldown = cd, hit = hit, damageMin = -2, damageMax = -1 };
 
         s.VerifyBaseStats(checkHP, checkCD, checkHit);
@@ -75,7 +81,8 @@ public class StatsTests
     [Fact]
     public void Clone_is_a_deep_copy()
     {
-        using var h = new Harness();
+        using var w = new UnitWorld();
+        var h = w.Harness;
         var s = new Stats { hp = 12, critReduc = float.PositiveInfinity, effectOnHitID = 3 };
         s.cost.Add(1);
         s.rscGain.Add(2);

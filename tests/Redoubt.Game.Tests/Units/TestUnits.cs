@@ -58,6 +58,12 @@ internal sealed class UnitWorld : IDisposable
     public UnitWorld(int seed = 1)
     {
         Harness = new Harness(seed, frameLength: GameTime.FixedStep);
+
+        // Two resource kinds, so per-resource lists have something to line up with.
+        RscDB.instance = new GameObject("RscDB").AddComponent<RscDB>();
+        RscDB.instance.rscList.Add(new RscItem { name = "gold" });
+        RscDB.instance.rscList.Add(new RscItem { name = "crystal" });
+        new GameObject("RscManager").AddComponent<RscManager>();
         var gc = new GameObject("GameControl").AddComponent<GameControl>();
         gc.gameState = GameControl._GameState.Playing;
         Spawn = new GameObject("SpawnManager").AddComponent<SpawnManager>();

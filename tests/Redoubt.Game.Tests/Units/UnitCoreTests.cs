@@ -144,4 +144,35 @@ public class UnitCoreTests
         Assert.Equal((40f, 2f, 6f), (t.GetDamageMin(1), t.GetCooldown(1), t.GetAOERange(1)));
         Assert.Equal(20f, t.GetDamageMin());
     }
+
+    [Fact]
+    public void Resource_gain_folds_effects_per_resource_and_skips_lists_of_another_length()
+    {
+        using var w = new UnitWorld();
+        var t = w.Tower(Vector3.Zero);
+        t.statsList[0].rscGain = new List<float> { 10, 5 };
+        t.statsList.Add(new Stats { rscGain = new List<float> { 20, 7 } });
+
+        var mod = UnitWorld.NeutralEffect(false, 5);
+        mod.stats.rscGain[0] = 2;
+        var mul = UnitWorld.NeutralEffect(true, 5);
+        mul.stats.rscGain[0] = 1.5f;
+        mul.stats.rscGain[1] = 2;
+        var odd = UnitWorld.NeutralEffect(true, 5);
+        odd.stackable = true;
+        odd.stats.rscGain = new List<float> { 100, 100, 100 };
+        foreach (var e in new[] { mod, mul, odd })
+        {
+            e.stackable = true;
+            t.ApplyEffect(e);
+        }
+
+        var gain = t.GetRscGain(-1);
+        Assert.Equal(new[] { 18f, 10f }, gain);
+        Assert.Equal(gain, t.GetRscGain(0));
+        Assert.Equal(new[] { 33f, 14f }, t.GetRscGain(1));
+
+        gain[0] = 999;
+        Assert.Equal(10f, t.statsList[0].rscGain[0]);
+    }
 }
