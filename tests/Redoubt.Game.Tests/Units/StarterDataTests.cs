@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Redoubt.Engine;
+using Redoubt.Engine.Testing;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Tests.Units;
 
@@ -54,5 +58,20 @@ public class StarterDataTests
             Assert.True(changed >= 1 || e.GetProperty("stun").GetBoolean(), $"effect {e.GetProperty("name")} changes nothing");
             Assert.True(changed <= 2, $"effect {e.GetProperty("name")} has figures left at a non-neutral value");
         }
+    }
+
+    [Fact]
+    public void The_shipped_catalogues_load_without_warnings_and_feed_the_damage_table()
+    {
+        using var h = new Harness();
+
+        var slow = EffectDB.GetPrefab(0);
+        var factor = DamageTable.GetModifier(1, 3);
+
+        Assert.NotNull(slow);
+        Assert.True(slow!.IsMultiplier());
+        Assert.Equal((0.6f, 1f), (slow.stats.speed, slow.stats.damageMin));
+        Assert.Equal(1.5f, factor);
+        Assert.Equal(0, h.LogCapture.Count(LogLevel.Warning));
     }
 }
