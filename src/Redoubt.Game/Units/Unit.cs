@@ -129,6 +129,7 @@ public class Unit : Component
     private readonly List<Unit> candidateBuffer = new();
     private readonly List<Unit> splashBuffer = new();
     private bool reportedBadLevel;
+    private int reportedMissingEffectID = int.MinValue;
 
     private static Effect NewNeutral(bool multiplier)
     {
@@ -734,8 +735,14 @@ public class Unit : Component
     private Effect? FindEffect(int effID)
     {
         var template = EffectDB.GetPrefab(effID);
-        if (template is null)
+
+        // Every attack asks again; one line per unit and id is enough to find the bad data.
+        if (template is null && reportedMissingEffectID != effID)
+        {
+            reportedMissingEffectID = effID;
             Log.Warning($"Unit '{UnitLabel()}' refers to effect {effID}, which is not in the effect catalogue; its attacks carry no effect");
+        }
+
         return template;
     }
 
@@ -1117,14 +1124,14 @@ public class Unit : Component
         if (delay > 0)
             yield return new WaitForSeconds(delay);
 
-        var wait = new WaitForSeconds(shootPointSpacing);
+        WaitForSeconds? wait = null;
         for (var i = 0; i < shootPoint.Count; i++)
         {
             var last = i == shootPoint.Count - 1;
             var sp = shootPoint[i];
             LaunchShot(sp is not null && !sp.GameObject.IsDestroyed ? sp : Transform, last ? aInfo : null, aInfo.tgtUnit);
             if (!last)
-                yield return wait;
+                yield return wait ??= new WaitForSeconds(shootPointSpacing);
         }
     }
 

@@ -68,7 +68,7 @@ internal sealed class UnitWorld : IDisposable
         gc.gameState = GameControl._GameState.Playing;
         Spawn = new GameObject("SpawnManager").AddComponent<SpawnManager>();
         Towers = new GameObject("TowerManager").AddComponent<TowerManager>();
-        SetDamageTable(new float[,] { { 1 } });
+        SetDamageTable(new float[,] { { 1 }, { 1 }, { 1 } }); // armour 2 is the shields
         EffectDB.instance = new GameObject("EffectDB").AddComponent<EffectDB>();
     }
 

@@ -82,10 +82,13 @@ public class UnitCoreTests
 
         var a = new AttackInfo(t, c, true);
         c.ApplyAttack(a);
+        c.ApplyAttack(new AttackInfo(t, c, true));
 
         Assert.Null(a.effect);
-        Assert.Equal(90f, c.hp);
+        Assert.Equal(80f, c.hp);
+        Assert.Empty(c.allEffectList);
         Assert.True(w.Harness.LogCapture.Contains("effect 42", LogLevel.Warning));
+        Assert.Equal(1, w.Harness.LogCapture.Count(LogLevel.Warning)); // not once per attack
     }
 
     [Fact]
