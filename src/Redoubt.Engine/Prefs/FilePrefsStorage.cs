@@ -108,7 +108,7 @@ public sealed class FilePrefsStorage : IPrefsStorage
 
             File.Move(TempPath, FilePath, overwrite: true);
             Step(PrefsSaveStep.MainReplaced);
-            FolderSync.Sync(Folder);
+            _ = FolderSync.Sync(Folder);
             lastGood = bytes;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -10,24 +10,28 @@ internal static class FolderSync
 {
     private const int ReadOnly = 0;
 
-    public static void Sync(string folder)
+    /// <summary>Syncs the folder; false when it could not be (the save still stands, it is just less durable).</summary>
+    public static bool Sync(string folder)
     {
         if (!OperatingSystem.IsLinux())
-            return;
+            return true;
         try
         {
             var fd = open(folder, ReadOnly);
             if (fd < 0)
-                return;
+                return false;
             // Some file systems refuse fsync on a folder; the data itself is already flushed.
-            _ = fsync(fd);
+            var synced = fsync(fd) == 0;
             _ = close(fd);
+            return synced;
         }
         catch (DllNotFoundException)
         {
+            return false;
         }
         catch (EntryPointNotFoundException)
         {
+            return false;
         }
     }
 

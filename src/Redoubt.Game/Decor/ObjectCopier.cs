@@ -260,7 +260,11 @@ public static class ObjectCopier
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                list.Add(f);
+            {
+                // A field marked [NonSerialized] (a cache, a back pointer) starts at its default in the copy.
+                if (!f.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                    list.Add(f);
+            }
         }
 
         return list.ToArray();

@@ -265,6 +265,13 @@ public sealed class FilePrefsStorageTests : IDisposable
         Assert.True(File.Exists(dir.File("prefs.json.corrupt-20260304-050607")));
     }
 
+    [Fact]
+    public void The_folder_sync_reaches_the_system()
+    {
+        // On Linux this goes through libc; a binding that cannot load would silently lose durability.
+        Assert.True(FolderSync.Sync(dir.Path));
+    }
+
     private static byte[] Utf8(string s) => Encoding.UTF8.GetBytes(s);
 
     private static byte[] Concat(string a, byte[] b, string c) => [.. Utf8(a), .. b, .. Utf8(c)];

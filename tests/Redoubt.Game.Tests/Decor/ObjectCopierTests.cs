@@ -52,6 +52,9 @@ public class ObjectCopierTests
         public GameObject? owner;
         public Component? view;
         public string label = "";
+
+        [NonSerialized]
+        public List<int>? cache;
     }
 
     private sealed class NotMarked
@@ -83,6 +86,14 @@ public class ObjectCopierTests
         Assert.Equal(5, src.grid[1, 2]);
         Assert.Equal(3, copy.slot.count);
         Assert.Equal(new[] { 9f, 2f, 3f }, copy.stats);
+    }
+
+    [Fact]
+    public void Fields_marked_non_serialized_start_empty_in_the_copy()
+    {
+        var src = new Record { cache = new List<int> { 1 } };
+
+        Assert.Null(ObjectCopier.Clone(src).cache);
     }
 
     [Fact]
