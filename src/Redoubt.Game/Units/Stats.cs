@@ -1,5 +1,5 @@
 using Redoubt.Engine;
-using Redoubt.Game.Core;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Decor;
 
 namespace Redoubt.Game.Units;
@@ -113,10 +113,12 @@ public class Stats
         VerifyRscList(v);
     }
 
-    /// <summary>Pads or trims the three amount lists to one entry per resource kind.</summary>
+    /// <summary>Pads or trims the three amount lists to one entry per resource kind of the catalogue.</summary>
     public void VerifyRscList(float fillValue)
     {
-        var count = RscManager.GetResourceCount();
+        // The catalogue, not the level's manager: units and effects are also made in menus,
+        // where there is no manager to ask.
+        var count = RscDB.GetCount();
         MatchLength(cost, count, fillValue);
         MatchLength(sellValue, count, fillValue);
         MatchLength(rscGain, count, fillValue);
