@@ -1146,8 +1146,8 @@ public class Unit : Component
             aInfo.tgtUnit.ApplyAttack(aInfo);
     }
 
-    /// <summary>The spark a turret tower leaves where its shot lands; only towers have one.</summary>
-    protected internal virtual void SpawnHitVisual(Vector3 pos)
+    /// <summary>The spark a turret tower leaves where its attack lands; a tower overrides it with its hit visual.</summary>
+    public virtual void SpawnHitEffect(Vector3 pos)
     {
     }
 
@@ -1160,7 +1160,7 @@ public class Unit : Component
         var srcIsTower = src is not null && src.IsTower();
 
         if (srcIsTower)
-            src!.SpawnHitVisual(GetPos());
+            src!.SpawnHitEffect(GetPos());
 
         if (aInfo.aoeRange > 0 && srcIsTower)
             ApplySplash(aInfo, src!);

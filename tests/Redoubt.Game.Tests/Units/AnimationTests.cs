@@ -106,4 +106,36 @@ public class AnimationTests
         u.AnimReset();
         Assert.Equal((0f, 0f, 0f), (u.AnimPlayAttack(), u.AnimPlayDestroyed(), u.AnimPlayDestination()));
     }
+
+    [Theory]
+    [InlineData(1f, 0.5f, true)]   // half of a 1 s clip: still playing
+    [InlineData(2f, 0.5f, false)]  // at double speed it is over
+    [InlineData(0f, 5f, true)]     // speed 0 holds the clip
+    [InlineData(-3f, 5f, true)]    // a negative speed counts as 0
+    public void Playback_speed_scales_how_long_a_one_shot_clip_plays(float speed, float seconds, bool stillPlaying)
+    {
+        using var w = new UnitWorld();
+        var a = Controller(new GameObject("m"));
+        a.Speed = speed;
+        w.Steps(1);
+        a.SetTrigger("Hit");
+        w.Steps(1);
+        a.Advance(seconds);
+        Assert.Equal(stillPlaying ? Unit.DummyHit : Unit.DummyIdle, a.CurrentState);
+    }
+
+    [Fact]
+    public void A_looping_clip_wraps_and_a_removed_override_falls_back_to_the_placeholder()
+    {
+        using var w = new UnitWorld();
+        var a = Controller(new GameObject("m"));
+        a.SetOverride(Unit.DummyIdle, new AnimationClip("Hover", 2f, ProceduralMotion.Bob, loop: true));
+        a.Play(Unit.DummyIdle);
+        a.Advance(5f);
+        Assert.Equal(("Hover", ProceduralMotion.Bob), (a.CurrentClip!.Name, a.CurrentClip.Motion));
+        Assert.Equal(0.5f, a.NormalizedTime, 4);
+
+        a.SetOverride(Unit.DummyIdle, null);
+        Assert.Equal(Unit.DummyIdle, a.GetClip(Unit.DummyIdle)!.Name);
+    }
 }

@@ -290,6 +290,20 @@ public class AttackTests
     }
 
     [Fact]
+    public void A_towers_attack_shows_its_hit_effect_where_it_lands_splash_hits_included()
+    {
+        using var w = new UnitWorld();
+        var t = w.Tower(new Vector3(0, 0, -5));
+        t.statsList[0].aoeRange = 2;
+        var primary = w.Creep(new Vector3(1, 0, 0));
+        var near = w.Creep(new Vector3(2, 0, 0));
+
+        primary.ApplyAttack(new AttackInfo(t, primary, true));
+
+        Assert.Equal(new[] { primary.GetPos(), near.GetPos() }, t.hitEffects);
+    }
+
+    [Fact]
     public void Splash_from_a_target_that_died_on_the_way_still_hits_around_it()
     {
         using var w = new UnitWorld();

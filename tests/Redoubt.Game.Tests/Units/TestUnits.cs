@@ -41,6 +41,9 @@ internal sealed class TestTower : Unit
 {
     public bool turret = true;
     public int destroyedCount;
+    public List<Vector3> hitEffects = new();
+
+    public override void SpawnHitEffect(Vector3 pos) => hitEffects.Add(pos);
 
     public override bool IsTower() => true;
 
