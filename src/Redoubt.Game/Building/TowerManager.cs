@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Game.Units;
 
@@ -11,7 +12,24 @@ public class TowerManager : Component
     {
     }
 
-    public static void GetUnitsWithinRange(Unit srcUnit, float range, List<Unit> results)
+    // ---- The active towers and their range query, used by creeps looking for a target.
+    public static TowerManager? instance;
+
+    public List<Unit> activeTowerList = new();
+
+    static TowerManager()
     {
+        StaticState.Register(static () => instance = null);
+    }
+
+    protected override void OnCreate() => instance ??= this;
+
+    public static void GetUnitsWithinRange(Unit srcUnit, float range, List<Unit> results) =>
+        GetUnitsWithinRange(srcUnit.GetPos(), range, results);
+
+    public static void GetUnitsWithinRange(Vector3 pos, float range, List<Unit> results)
+    {
+        if (instance is not null)
+            UnitRangeQuery.Collect(instance.activeTowerList, pos, range, Unit._TargetGroup.All, results);
     }
 }

@@ -1,3 +1,5 @@
+using Redoubt.Engine;
+
 namespace Redoubt.Game.Units;
 
 /// <summary>
@@ -27,27 +29,67 @@ public class AttackInfo
     {
         srcUnit = sUnit;
         tgtUnit = tUnit;
-        damageMin = sUnit.GetDamageMin();
-        damageMax = sUnit.GetDamageMax();
-        aoeRange = useAOE ? sUnit.GetAOERange() : 0;
-        critChance = sUnit.GetCritChance();
-        critMultiplier = tUnit.GetImmunedToCrit() ? 0 : sUnit.GetCritMultiplier();
+        Roll(
+            sUnit.GetDamageMin(),
+            sUnit.GetDamageMax(),
+            useAOE ? sUnit.GetAOERange() : 0,
+            sUnit.GetCritChance(),
+            sUnit.GetCritMultiplier(),
+            sUnit.GetEffectOnHitChance(),
+            sUnit,
+            null,
+            sUnit.GetDamageType());
 
-        // The three draws happen in this order so a seeded game replays the same.
-        if (Engine.Rand.Value < sUnit.GetEffectOnHitChance())
-            effect = sUnit.GetEffectOnHit();
+        // A unit's own attacks always hit; hit chance and dodge are for abilities.
+        hit = true;
+    }
 
-        critical = Engine.Rand.Value < critChance;
-        damage = Engine.Rand.Range(damageMin, damageMax) * (critical ? critMultiplier : 1);
+    private AttackInfo()
+    {
+    }
 
-        var dmgType = sUnit.GetDamageType();
+    /// <summary>
+    /// An attack without a source unit (an ability's), from its figures: the same rolls as a
+    /// unit's attack, then a fourth draw against <paramref name="hitChance"/> minus the target's dodge.
+    /// </summary>
+    public static AttackInfo FromFigures(
+        Unit tUnit,
+        float dmgMin,
+        float dmgMax,
+        float aoe,
+        float critChance,
+        float critMul,
+        float effectChance,
+        Func<Effect?>? effectOnHit,
+        int damageType,
+        float hitChance)
+    {
+        var a = new AttackInfo { tgtUnit = tUnit };
+        a.Roll(dmgMin, dmgMax, aoe, critChance, critMul, effectChance, null, effectOnHit, damageType);
+        a.hit = Rand.Value < hitChance - tUnit.GetDodge();
+        return a;
+    }
+
+    // The draws happen in this order (effect, critical, damage) so a seeded game replays the same.
+    private void Roll(float dmgMin, float dmgMax, float aoe, float crit, float critMul, float effectChance, Unit? srcForEffect, Func<Effect?>? effectOnHit, int dmgType)
+    {
+        var tUnit = tgtUnit!;
+        damageMin = dmgMin;
+        damageMax = dmgMax;
+        aoeRange = aoe;
+        critChance = crit;
+        critMultiplier = tUnit.GetImmunedToCrit() ? 0 : critMul;
+
+        if (Rand.Value < effectChance)
+            effect = srcForEffect is not null ? srcForEffect.GetEffectOnHit() : effectOnHit?.Invoke();
+
+        critical = Rand.Value < critChance;
+        damage = Rand.Range(damageMin, damageMax) * (critical ? critMultiplier : 1);
+
         dmgMultiplierHP = DamageTable.GetModifier(tUnit.GetArmorType(), dmgType);
         dmgMultiplierSH = DamageTable.GetModifier(ShieldArmorType, dmgType);
 
         damage *= 1 - tUnit.GetDmgReduction();
-
-        // A unit's own attacks always hit; hit chance and dodge are for abilities.
-        hit = true;
     }
 
     /// <summary>A bare attack of <paramref name="dmg"/> that always hits, with neutral factors.</summary>

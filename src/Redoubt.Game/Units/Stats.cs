@@ -1,5 +1,6 @@
 using Redoubt.Engine;
-using Redoubt.Game.Core;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Decor;
 
 namespace Redoubt.Game.Units;
 
@@ -112,10 +113,12 @@ public class Stats
         VerifyRscList(v);
     }
 
-    /// <summary>Pads or trims the three amount lists to one entry per resource kind.</summary>
+    /// <summary>Pads or trims the three amount lists to one entry per resource kind of the catalogue.</summary>
     public void VerifyRscList(float fillValue)
     {
-        var count = RscManager.GetResourceCount();
+        // The catalogue, not the level's manager: units and effects are also made in menus,
+        // where there is no manager to ask.
+        var count = RscDB.GetCount();
         MatchLength(cost, count, fillValue);
         MatchLength(sellValue, count, fillValue);
         MatchLength(rscGain, count, fillValue);
@@ -130,12 +133,5 @@ public class Stats
     }
 
     /// <summary>A deep copy with its own amount lists.</summary>
-    public Stats Clone()
-    {
-        var copy = (Stats)MemberwiseClone();
-        copy.cost = new List<float>(cost);
-        copy.sellValue = new List<float>(sellValue);
-        copy.rscGain = new List<float>(rscGain);
-        return copy;
-    }
+    public Stats Clone() => ObjectCopier.Clone(this);
 }

@@ -129,6 +129,7 @@ public class Unit : Component
     private readonly List<Unit> candidateBuffer = new();
     private readonly List<Unit> splashBuffer = new();
     private bool reportedBadLevel;
+    private int reportedMissingEffectID = int.MinValue;
 
     private static Effect NewNeutral(bool multiplier)
     {
@@ -734,8 +735,14 @@ public class Unit : Component
     private Effect? FindEffect(int effID)
     {
         var template = EffectDB.GetPrefab(effID);
-        if (template is null)
+
+        // Every attack asks again; one line per unit and id is enough to find the bad data.
+        if (template is null && reportedMissingEffectID != effID)
+        {
+            reportedMissingEffectID = effID;
             Log.Warning($"Unit '{UnitLabel()}' refers to effect {effID}, which is not in the effect catalogue; its attacks carry no effect");
+        }
+
         return template;
     }
 
@@ -1117,14 +1124,14 @@ public class Unit : Component
         if (delay > 0)
             yield return new WaitForSeconds(delay);
 
-        var wait = new WaitForSeconds(shootPointSpacing);
+        WaitForSeconds? wait = null;
         for (var i = 0; i < shootPoint.Count; i++)
         {
             var last = i == shootPoint.Count - 1;
             var sp = shootPoint[i];
             LaunchShot(sp is not null && !sp.GameObject.IsDestroyed ? sp : Transform, last ? aInfo : null, aInfo.tgtUnit);
             if (!last)
-                yield return wait;
+                yield return wait ??= new WaitForSeconds(shootPointSpacing);
         }
     }
 
@@ -1139,8 +1146,8 @@ public class Unit : Component
             aInfo.tgtUnit.ApplyAttack(aInfo);
     }
 
-    /// <summary>The spark a turret tower leaves where its shot lands; only towers have one.</summary>
-    protected internal virtual void SpawnHitVisual(Vector3 pos)
+    /// <summary>The spark a turret tower leaves where its attack lands; a tower overrides it with its hit visual.</summary>
+    public virtual void SpawnHitEffect(Vector3 pos)
     {
     }
 
@@ -1153,7 +1160,7 @@ public class Unit : Component
         var srcIsTower = src is not null && src.IsTower();
 
         if (srcIsTower)
-            src!.SpawnHitVisual(GetPos());
+            src!.SpawnHitEffect(GetPos());
 
         if (aInfo.aoeRange > 0 && srcIsTower)
             ApplySplash(aInfo, src!);
