@@ -18,6 +18,8 @@ public class InstantiateTests
         var b = GameObject.Instantiate(template);
 
         Assert.Equal(template.ids, a.ids);
+        Assert.Equal(2, a.tier);
+        Assert.Equal(6.5f, a.Range);
         Assert.Equal(template.levels[1].cooldowns, a.levels[1].cooldowns);
         Assert.Equal(template.upgrade!.refunds, a.upgrade!.refunds);
         Assert.NotSame(template.upgrade, a.upgrade);
@@ -206,6 +208,21 @@ public class InstantiateTests
         Assert.Equal("Lead", copy.GameObject.Name);
         Assert.Same(copy.GameObject.Components[1], copy);
         Assert.False(copy.Enabled);
+    }
+
+    [Fact]
+    public void A_member_that_throws_while_copied_is_logged_and_the_others_are_still_copied()
+    {
+        using var h = new Harness();
+        var f = new GameObject("fragile").AddComponent<Fragile>();
+        f.Before = 1;
+        f.After = 2;
+
+        var c = GameObject.Instantiate(f);
+
+        Assert.Equal(1, c.Before);
+        Assert.Equal(2, c.After);
+        Assert.True(h.LogCapture.Contains("'Boom' could not be copied", LogLevel.Error));
     }
 
     [Fact]

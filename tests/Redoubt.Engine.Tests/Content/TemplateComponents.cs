@@ -70,9 +70,25 @@ public class Turret : Component
 
     public float Range { get; set; }
 
+    public int tier { get; init; }
+
     public int Secret => secret;
 
     public void SetSecret(int value) => secret = value;
+}
+
+/// <summary>A property that throws when read, between two that do not.</summary>
+public class Fragile : Component
+{
+    public int Before { get; set; }
+
+    public int Boom
+    {
+        get => throw new InvalidOperationException("not ready");
+        set { }
+    }
+
+    public int After { get; set; }
 }
 
 /// <summary>Has a field named like the component-type key, so its files write "$type".</summary>

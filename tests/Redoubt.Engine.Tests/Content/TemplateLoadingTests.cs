@@ -64,6 +64,7 @@ public class TemplateLoadingTests
         Assert.Equal(new[] { 25, 10 }, t.upgrade.refunds);
         Assert.Equal(new Dictionary<string, int> { ["gold"] = 5, ["gem"] = 1 }, t.costs);
         Assert.Equal(6.5f, t.Range);
+        Assert.Equal(2, t.tier);
 
         var twin = root.GetComponent<Twin>()!;
         Assert.Equal(5, twin.side);
