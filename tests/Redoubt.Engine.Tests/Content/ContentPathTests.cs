@@ -50,6 +50,19 @@ public class ContentPathTests
     }
 
     [Fact]
+    public void A_file_that_is_not_UTF8_is_refused_with_the_place_of_the_bad_byte()
+    {
+        using var content = new TempContent();
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\n  \"name\": \"ab\"\n}");
+        bytes[Array.IndexOf(bytes, (byte)'b')] = 0xFF;
+        File.WriteAllBytes(Path.Combine(content.Root, "Latin.json"), bytes);
+        using var h = new Harness(contentRoot: content.Root);
+
+        Assert.Null(Content.Load("Latin"));
+        Assert.Equal("Latin.json: not UTF-8 text at line 2, position 13; save the file as UTF-8", Assert.Single(Warnings(h)));
+    }
+
+    [Fact]
     public void A_file_that_is_not_an_object_is_refused()
     {
         using var content = new TempContent();
