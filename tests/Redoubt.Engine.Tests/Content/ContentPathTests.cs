@@ -91,6 +91,7 @@ public class ContentPathTests
     [InlineData("..\\Outside", "climbs out")]
     [InlineData("ABSOLUTE", "is absolute")]
     [InlineData("C:/Outside", "is absolute")]
+    [InlineData("Sub/Outside.json:stream", "contains ':'")]
     [InlineData("", "is empty")]
     [InlineData("  ", "is empty")]
     [InlineData("./.", "names no file")]
