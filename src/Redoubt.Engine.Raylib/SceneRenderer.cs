@@ -440,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uPerUnit = line.TilesPerUnit > 0f ? line.TilesPerUnit : 1f / total;
         var half = line.Width * 0.5f;
         var run = 0f;
+        var flatUp = line.Transform.Up;
         var a = line.GetWorldPoint(0);
         for (var i = 1; i < count; i++)
         {
@@ -447,7 +448,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var seg = Vector3.Distance(a, b);
             if (seg > 1e-6f)
             {
-                var side = Side(a, b, eye) * half;
+                var side = (line.Alignment == LineAlignment.Flat ? FlatSide(a, b, flatUp) : Side(a, b, eye)) * half;
                 var u0 = (run * uPerUnit) + line.TextureOffset.X;
                 var u1 = ((run + seg) * uPerUnit) + line.TextureOffset.X;
                 Quad(a - side, b - side, b + side, a + side, u0, line.TextureOffset.Y, u1, 1f + line.TextureOffset.Y, col);
@@ -474,6 +475,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         return side / len;
+    }
+
+    private static Vector3 FlatSide(Vector3 a, Vector3 b, Vector3 up)
+    {
+        var side = Vector3.Cross(up, b - a);
+        var len = side.Length();
+        return len < 1e-6f ? Vector3.UnitX : side / len;
     }
 
     private void DrawTrail(TrailRenderer trail, Vector3 eye)

@@ -99,7 +99,7 @@ internal sealed unsafe class TextureCache : IDisposable
                     "ring" => Smooth(1f - r, 0.04f) * Smooth(r - 0.7f, 0.04f),
 
                     // Chevrons pointing along +u, repeated as the texture tiles.
-                    "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.3f - (MathF.Abs(v) * 0.3f)), 0.03f),
+                    "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.65f + (MathF.Abs(v) * 0.3f)), 0.03f),
                     "dash" => x < n / 2 ? 1f : 0f,
                     _ => 1f,
                 };

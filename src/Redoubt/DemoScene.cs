@@ -55,6 +55,7 @@ public static class DemoScene
             new Vector3(1.5f, 0.03f, -1.2f), new Vector3(1.5f, 0.03f, -4f), new Vector3(6.5f, 0.03f, -4f),
         ]);
         line.Width = 0.45f;
+        line.Alignment = LineAlignment.Flat;
         line.Color = new Color(0.3f, 0.9f, 1f, 0.9f);
         line.Texture = new Sprite("builtin:arrow");
         line.TilesPerUnit = 1.5f;
