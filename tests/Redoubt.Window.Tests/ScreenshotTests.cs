@@ -1,0 +1,110 @@
+using System.Diagnostics;
+
+namespace Redoubt.Window.Tests;
+
+/// <summary>The real executable in a real (virtual) window: what a player would see.</summary>
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("redoubt-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static bool IsNear((byte R, byte G, byte B) p, Color c, int tolerance)
+    {
+        int dr = p.R - (int)(c.R * 255), dg = p.G - (int)(c.G * 255), db = p.B - (int)(c.B * 255);
+        return (dr * dr) + (dg * dg) + (db * db) <= tolerance * tolerance;
+    }
+
+    private static int CountNear(Png png, int x0, int y0, int x1, int y1, Color c, int tolerance = 60)
+    {
+        var n = 0;
+        for (var y = Math.Max(0, y0); y < Math.Min(png.Height, y1); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(png.Width, x1); x++)
+            {
+                if (IsNear(png[x, y], c, tolerance))
+                    n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static bool MachineHasCjkFont()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-list", ":lang=zh file") { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return output.Trim().Length > 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Demo_scene_screenshot_shows_a_lit_scene_and_the_title_text()
+    {
+        var shot = Path.Combine(dir, "shot.png");
+        var r = GameProcess.RunWindowed("--frames", "120", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = Png.Load(shot);
+        Assert.Equal((1366, 768), (png.Width, png.Height));
+
+        // Not one flat colour: a lit scene has many shades.
+        var colours = new HashSet<int>();
+        for (var i = 0; i < png.Rgba.Length; i += 4 * 7)
+            colours.Add((png.Rgba[i] << 16) | (png.Rgba[i + 1] << 8) | png.Rgba[i + 2]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+
+        // Sky at the top, lit ground at the bottom.
+        Assert.True(IsNear(png[png.Width - 20, 10], RenderSettings.DefaultSkyColor, 40), $"sky pixel {png[png.Width - 20, 10]}");
+        var ground = png[png.Width / 2, png.Height - 10];
+        Assert.True(ground.G > ground.R + 20 && ground.G > ground.B + 20, $"ground pixel {ground}");
+
+        // Title glyphs in the title colour where the title is drawn, and none of that colour in
+        // the empty sky to its right; the first three glyphs are the Chinese ones.
+        var x = (int)DemoScene.TitlePosition.X;
+        var y = (int)DemoScene.TitlePosition.Y;
+        var size = (int)DemoScene.TitleSize;
+        var chinese = CountNear(png, x, y, x + (3 * size), y + size, DemoScene.TitleColor);
+        var latin = CountNear(png, x + (3 * size), y, x + (8 * size), y + size, DemoScene.TitleColor);
+        var emptySky = CountNear(png, 900, y, 1340, y + size, DemoScene.TitleColor);
+        Assert.True(chinese > 400, $"{chinese} title-coloured pixels over the Chinese glyphs");
+        Assert.True(latin > 400, $"{latin} title-coloured pixels over the Latin glyphs");
+        Assert.Equal(0, emptySky);
+
+        if (MachineHasCjkFont())
+        {
+            Assert.Contains("Font: /", r.StdOut, StringComparison.Ordinal);
+            Assert.DoesNotContain("no font with Chinese", r.StdOut + r.StdErr, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Unusable_font_option_warns_names_the_file_and_falls_back(bool exists)
+    {
+        var font = Path.Combine(dir, "broken.ttf");
+        if (exists)
+            File.WriteAllText(font, "this is not a font");
+        var shot = Path.Combine(dir, "font.png");
+
+        var r = GameProcess.RunWindowed("--windowed", "640x360", "--font", font, "--frames", "3", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        var warning = Assert.Single(GameProcess.OwnErrorLines(r.StdErr), l => l.Contains(font, StringComparison.Ordinal));
+        Assert.StartsWith("[warning] Font: cannot use", warning, StringComparison.Ordinal);
+        var png = Png.Load(shot);
+        Assert.Equal((640, 360), (png.Width, png.Height));
+        if (MachineHasCjkFont())
+            Assert.Contains("Font: /", r.StdOut, StringComparison.Ordinal);
+    }
+}
