@@ -1,6 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
+using Redoubt.Game.Scenes;
 
 namespace Redoubt;
 
@@ -8,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error);
+        var cl = CommandLine.Parse(args, out var error, GameLaunch.Flags, GameLaunch.Valued);
         if (cl is null)
         {
             Console.Error.WriteLine(error);
@@ -18,13 +19,22 @@ public static class Program
 
         if (cl.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage + GameLaunch.Usage);
             return 0;
+        }
+
+        var game = GameLaunch.Parse(cl, out error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
         }
 
         var world = new World(cl.Seed);
         if (cl.Headless)
         {
+            if (game is not null)
+                return GameLaunch.RunHeadless(game, cl);
             using var headless = new HeadlessBackend();
             DemoScene.Build(world);
             new Host(world, headless).Run(cl.Frames);
@@ -47,7 +57,10 @@ public static class Program
 
         using (backend)
         {
-            DemoScene.Build(world);
+            if (game is not null)
+                GameRunner.Start(world, game);
+            else
+                DemoScene.Build(world);
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {

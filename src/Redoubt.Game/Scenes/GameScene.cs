@@ -1,0 +1,94 @@
+using System.Numerics;
+using Redoubt.Engine;
+using Redoubt.Game.Building;
+using Redoubt.Game.Core;
+using Redoubt.Game.Paths;
+using Redoubt.Game.Units;
+
+namespace Redoubt.Game.Scenes;
+
+/// <summary>
+/// Assembles the play scene "_GameScene": the managers that every level shares (towers, object
+/// pool, path search), the level list, and last the game controller, whose creation places the
+/// chosen level template and starts the managers in order. Each level template brings its own
+/// spawn manager with its waves, its resource manager with the starting resources, its paths,
+/// build platforms, scenery, camera and light.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "_GameScene";
+
+    /// <summary>Content path of the list of level templates, indexed by level id.</summary>
+    public const string LevelListPath = "Levels/LevelList";
+
+    public static readonly Color SkyColor = new(0.58f, 0.76f, 0.92f);
+    public static readonly Color AmbientColor = new(0.45f, 0.46f, 0.52f);
+
+    /// <summary>Registers the scene with the world's scene manager.</summary>
+    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
+
+    /// <summary>The level list of the game's content, or null (with a warning) when it does not load.</summary>
+    public static LevelPrefabList? LoadLevelList()
+    {
+        var template = Content.Load(LevelListPath);
+        var list = template?.GetComponent<LevelPrefabList>();
+        if (template is not null && list is null)
+            Log.Warning($"{LevelListPath}.json: the template has no LevelPrefabList component.");
+        return list;
+    }
+
+    /// <summary>How many levels the game's content holds (0 when the list does not load).</summary>
+    public static int LevelCount()
+    {
+        var list = LoadLevelList();
+        return list?.levelPrefabList?.Count ?? 0;
+    }
+
+    public static void Build(World world)
+    {
+        RenderSettings.SkyColor = SkyColor;
+        RenderSettings.AmbientColor = AmbientColor;
+
+        // Managers first: the controller's creation calls into each of them.
+        var managers = new GameObject(world, "GameManagers");
+        managers.AddComponent<TowerManager>();
+        managers.AddComponent<ObjectPoolManager>();
+        managers.AddComponent<AStar>();
+
+        GameObject? levelListObj = null;
+        var listTemplate = LoadLevelList();
+        if (listTemplate is not null)
+            levelListObj = GameObject.Instantiate(listTemplate.GameObject);
+
+        // The controller is made from a template so that its level list is in place when its
+        // creation runs (and places the level).
+        var controllerTemplate = GameObject.CreateAsset("GameControl");
+        var control = controllerTemplate.AddComponent<GameControl>();
+        control.lvlList = levelListObj?.GetComponent<LevelPrefabList>();
+        GameObject.Instantiate(controllerTemplate);
+
+        EnsureCameraAndLight(world);
+    }
+
+    /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>
+    private static void EnsureCameraAndLight(World world)
+    {
+        var registry = RenderRegistry.Of(world);
+        if (registry.MainCamera is null)
+        {
+            Log.Warning("The level has no camera; a default view is used.");
+            var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0f, 26f, -20f);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Engine.Camera>().FieldOfView = 50f;
+        }
+
+        if (registry.MainLight is null)
+        {
+            Log.Warning("The level has no light; a default sun is used.");
+            var sun = new GameObject(world, "Sun");
+            sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
+            sun.AddComponent<Light>().Intensity = 0.95f;
+        }
+    }
+}

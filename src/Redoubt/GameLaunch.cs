@@ -1,0 +1,77 @@
+using Redoubt.Engine;
+using Redoubt.Game.Scenes;
+
+namespace Redoubt;
+
+/// <summary>The executable's side of starting a level: its options, and the headless run that prints one summary line.</summary>
+public static class GameLaunch
+{
+    public static readonly ISet<string> Flags = new HashSet<string>(GameOptions.Flags.Append("--demo"), StringComparer.Ordinal);
+
+    public static readonly ISet<string> Valued = new HashSet<string>(GameOptions.Valued, StringComparer.Ordinal);
+
+    public const string Usage = """
+
+        Playing (without any of these, level 0 is played by the autoplayer):
+          --level N           play level N (from 0)
+          --difficulty D      normal, hard or hell (default normal)
+          --endless           endless mode: waves without end, rising in strength
+          --autoplay          let the autoplayer build towers and call waves
+          --speed X           time scale for watching (above 0, at most 10; default 1)
+          --demo              show the renderer's demo scene instead of a level
+        With --headless the level is played as fast as the machine allows and one
+        summary line is printed when it ends.
+        """;
+
+    /// <summary>
+    /// The level to play, or null for the demo scene. Sets <paramref name="error"/> to a
+    /// one-line message for a bad value or a level that does not exist.
+    /// </summary>
+    public static GameOptions? Parse(CommandLine cl, out string? error)
+    {
+        error = null;
+        if (cl.Extra.ContainsKey("--demo"))
+            return null;
+        var options = GameOptions.Parse(cl.Extra, out error);
+        if (options is null)
+            return null;
+
+        // Until the in-play controls exist, a bare start lets the autoplayer show the level.
+        if (!options.AnyGiven)
+            options = new GameOptions { AutoPlay = true };
+
+        error = options.CheckLevel(GameScene.LevelCount());
+        return error is null ? options : null;
+    }
+
+    /// <summary>Plays the level headless and prints its summary line; warnings go to the error stream.</summary>
+    public static int RunHeadless(GameOptions options, CommandLine cl)
+    {
+        // Information lines would drown the one summary line; problems are still reported.
+        Log.ConsoleEnabled = false;
+        var problems = new ProblemSink();
+        Log.AddSink(problems);
+        try
+        {
+            var result = GameRunner.RunHeadless(options, cl.Seed, maxFrames: cl.Frames);
+            Console.WriteLine(result.Summary());
+            if (result.exceptions > 0)
+                return 1;
+            return result.outcome == RunResult._Outcome.Unfinished && cl.Frames is null ? 1 : 0;
+        }
+        finally
+        {
+            Log.RemoveSink(problems);
+            Log.ConsoleEnabled = true;
+        }
+    }
+
+    private sealed class ProblemSink : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level != LogLevel.Info)
+                Console.Error.WriteLine((level == LogLevel.Warning ? "[warning] " : "[error] ") + message);
+        }
+    }
+}
