@@ -259,6 +259,41 @@ public class AttackTests
     }
 
     [Fact]
+    public void Two_shots_launched_at_a_live_creep_that_land_together_kill_it_once_and_the_second_does_nothing()
+    {
+        using var w = new UnitWorld();
+        var a = w.Tower(new Vector3(-1, 0, 0), damage: 15);
+        var b = w.Tower(new Vector3(1, 0, 0), damage: 15);
+        var c = w.Creep(Vector3.Zero, hp: 10);
+        var first = new AttackInfo(a, c, true);
+        var second = new AttackInfo(b, c, true);
+        second.effect = UnitWorld.NeutralEffect(true, 3);
+
+        c.ApplyAttack(first);
+        c.ApplyAttack(second);
+
+        Assert.Equal(1, c.destroyedCount);
+        Assert.Equal(-5f, c.hp);
+        Assert.Empty(c.allEffectList);
+        Assert.Equal(new[] { c.GetPos() }, b.hitEffects); // the late shot still shows where it landed
+    }
+
+    [Fact]
+    public void A_creep_killed_in_a_step_is_not_picked_by_the_next_tower_scanning_in_that_step()
+    {
+        using var w = new UnitWorld();
+        var a = w.Tower(new Vector3(-1, 0, 0), damage: 15);
+        var b = w.Tower(new Vector3(1, 0, 0), damage: 15);
+        var c = w.Creep(Vector3.Zero, hp: 10);
+
+        w.Steps(1);
+
+        Assert.Same(c, a.attackTarget);
+        Assert.Null(b.attackTarget);
+        Assert.Equal(1, c.destroyedCount);
+    }
+
+    [Fact]
     public void The_killing_blow_does_not_apply_its_effect()
     {
         using var w = new UnitWorld();
