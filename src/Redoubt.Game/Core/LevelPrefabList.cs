@@ -44,14 +44,11 @@ public class LevelPrefabList : Component
             return null;
         }
 
-        var copy = InstantiateTemplate(list[idx]);
+        var copy = Redoubt.Engine.GameObject.Instantiate(list[idx]);
         if (previewMode)
             StripForPreview(copy);
         return copy;
     }
-
-    // Placeholder until the engine's template instantiation lands on this branch.
-    private static GameObject InstantiateTemplate(GameObject template) => throw new NotSupportedException("Template instantiation is not available yet.");
 
     private static void StripForPreview(GameObject copy)
     {

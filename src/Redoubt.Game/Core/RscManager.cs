@@ -137,41 +137,45 @@ public class RscManager : Component
     /// <summary>Registers the scene's manager when none is; false (with a warning) when the scene has none.</summary>
     public static bool Init()
     {
+        if (Find())
+            return true;
+        Log.Warning("No RscManager in scene!");
+        return false;
+    }
+
+    private static bool Find()
+    {
         if (instance is not null && instance.IsAlive)
             return true;
         instance = null;
-
-        if (World.HasCurrent)
-        {
-            findScratch.Clear();
-            World.Current.FindObjectsOfType(findScratch);
-            foreach (var m in findScratch)
-            {
-                if (!m.inert)
-                {
-                    instance = m;
-                    break;
-                }
-            }
-
-            findScratch.Clear();
-        }
-
-        if (instance is null)
-        {
-            Log.Warning("No RscManager in scene!");
+        if (!World.HasCurrent)
             return false;
+
+        findScratch.Clear();
+        World.Current.FindObjectsOfType(findScratch);
+        foreach (var m in findScratch)
+        {
+            // A preview's or a second manager never set itself up; it must not stand in.
+            if (!m.inert)
+            {
+                instance = m;
+                break;
+            }
         }
 
-        return true;
+        findScratch.Clear();
+        return instance is not null;
     }
 
     private static RscManager? Active => Init() ? instance : null;
 
     // ---- amounts ----
 
-    /// <summary>Kinds in play; without a level, the kinds in the catalogue.</summary>
-    public static int GetResourceCount() => Init() ? instance!.rscList.Count : RscDB.GetCount();
+    /// <summary>
+    /// Kinds in play; without a level, the kinds in the catalogue. Menus and catalogue loading
+    /// ask this with no level around, which is normal, so it says nothing in the log.
+    /// </summary>
+    public static int GetResourceCount() => Find() ? instance!.rscList.Count : RscDB.GetCount();
 
     public static int GetResource(int idx)
     {
