@@ -118,6 +118,18 @@ public class AttackTests
     }
 
     [Fact]
+    public void An_armour_row_shorter_than_the_damage_types_gives_factor_1_for_the_missing_ones()
+    {
+        using var w = new UnitWorld();
+        UnitWorld.SetDamageTable(new float[,] { { 0.5f, 2 } });
+        DamageTable.armorTypeList[0].modifiers.RemoveAt(1);
+
+        Assert.Equal(0.5f, DamageTable.GetModifier(0, 0));
+        Assert.Equal(1f, DamageTable.GetModifier(0, 1));
+        Assert.True(w.Harness.LogCapture.Contains("has no factor", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_missing_damage_table_catalogue_is_reported_and_every_factor_is_1()
     {
         using var w = new UnitWorld();
