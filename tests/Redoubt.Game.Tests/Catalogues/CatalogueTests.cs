@@ -5,6 +5,9 @@ using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Tests.Catalogues;
 
+// The engine's content loader, named in full: a test namespace named Content would otherwise hide it.
+using Content = Redoubt.Engine.Content;
+
 public sealed class CatalogueTests : IDisposable
 {
     private static readonly string Good = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Catalogues", "Good");

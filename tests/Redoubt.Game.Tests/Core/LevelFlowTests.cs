@@ -7,6 +7,9 @@ using GamePath = Redoubt.Game.Paths.Path;
 
 namespace Redoubt.Game.Tests.Core;
 
+// The engine's content loader, named in full: a test namespace named Content would otherwise hide it.
+using Content = Redoubt.Engine.Content;
+
 /// <summary>The play scene built from templates: the controller places the level, which brings its own resource manager.</summary>
 public sealed class LevelFlowTests : IDisposable
 {

@@ -20,6 +20,7 @@ public sealed class VornelTests : IDisposable
         var unit = new GameObject("u").AddComponent<Unit>();
         var tower = new GameObject("t").AddComponent<UnitTower>();
         var ability = new Ability();
+        h.LogCapture.Clear(); // bare units warn about their missing stats; only the raises count here
 
         Vornel.PopupMessage("m");
         Vornel.TextOverlay("m", Vector3.One);
