@@ -1,7 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Testing;
 
-namespace Redoubt.Game.Tests.Content;
+namespace Redoubt.Game.Tests.ContentFiles;
 
 public class ContentValidationTests
 {
