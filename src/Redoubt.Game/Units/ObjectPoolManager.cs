@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redoubt.Engine;
 
 namespace Redoubt.Game.Units;
@@ -9,4 +10,8 @@ public class ObjectPoolManager : Component
     public static void Init()
     {
     }
+
+    /// <summary>Stand-in until pooling lands: a fresh copy of <paramref name="obj"/> each time.</summary>
+    public static GameObject? Spawn(GameObject? obj, Vector3 pos, Quaternion rot, float activeDuration = -1f) =>
+        obj is null ? null : GameObject.Instantiate(obj, pos, rot);
 }

@@ -120,4 +120,45 @@ public class UnitCreep : Unit
 
         subWpIdx = Math.Max(0, subPath.Count - 1);
     }
+
+    // ---- Stand-ins for the spawn manager until the creep behaviour lands (to be replaced).
+    public const float hpToSHMultiplier = 0.25f;
+    public int waveIdx;
+    public bool swarm;
+    public int swarmCount = 3;
+    public float swarmSpacing = 0.1f;
+    public List<int> rscGainOnDestroyed = new();
+    public float cachedHP = -1f;
+    public UnitCreep? spawnOnDestroyed;
+    public int sodCount = 1;
+
+    public void SetHP(float multiplier)
+    {
+        var s = statsList[Math.Clamp(level, 0, statsList.Count - 1)];
+        if (cachedHP <= 0f)
+            cachedHP = s.hp;
+        s.hp = cachedHP * multiplier;
+    }
+
+    public void SetSH(float multiplier)
+    {
+        var s = statsList[Math.Clamp(level, 0, statsList.Count - 1)];
+        if (cachedHP <= 0f)
+            cachedHP = s.hp;
+        s.sh = cachedHP * hpToSHMultiplier * multiplier;
+    }
+
+    public void Init(int waveIndex, Path p, int wpIndex, int subWpIndex, bool resetPos, bool rr, List<Path>? prevP, List<Vector3>? sPath)
+    {
+        waveIdx = waveIndex;
+        path = p;
+        wpIdx = Math.Max(wpIndex, 0);
+        subWpIdx = Math.Max(subWpIndex, 0);
+        reverse = rr;
+        prevPathList = prevP ?? new List<Path>();
+        if (resetPos)
+            Transform.Position = p.GetSpawnPoint();
+        hp = GetFullHP();
+        sh = GetFullSH();
+    }
 }
