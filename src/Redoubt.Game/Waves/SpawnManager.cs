@@ -378,12 +378,16 @@ public class SpawnManager : Component
             var swarmWait = 0f;
             if (swarmCount > 1)
             {
+                // The time the swarm actually took, not the sum of its waits: each wait ends on a
+                // frame, and the next swarm must still start one spacing after this one.
+                var swarmStart = Time.GameSeconds;
                 for (var j = 0; j < swarmCount; j++)
                 {
                     AddSpawned(SpawnUnit(template, wave.waveIdx, sw.path, sw, wave.HPMultiplier), wave);
                     yield return new WaitForSeconds(template.swarmSpacing);
-                    swarmWait += template.swarmSpacing;
                 }
+
+                swarmWait = (float)(Time.GameSeconds - swarmStart);
             }
             else
             {
