@@ -18,4 +18,12 @@ public class AudioManager : Component
     public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
     {
     }
+
+    public static void OnNewWave()
+    {
+    }
+
+    public static void OnWaveCleared()
+    {
+    }
 }
