@@ -11,6 +11,7 @@ internal sealed class ComponentPlan
 {
     private static readonly Dictionary<Type, ComponentPlan> cache = new();
     private static readonly MethodInfo copyMethod = typeof(CopyContext).GetMethod(nameof(CopyContext.Copy))!;
+    private static readonly MethodInfo reportMethod = typeof(ComponentPlan).GetMethod(nameof(ReportCopyFailure), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private readonly List<BindableMember> memberList;
     private Action<Component, Component, CopyContext>? copier;
@@ -70,10 +71,18 @@ internal sealed class ComponentPlan
             Expression value = Expression.MakeMemberAccess(s, m.Member);
             if (m.Shape.NeedsDeepCopy)
                 value = Expression.Convert(Expression.Call(ctx, copyMethod, Expression.Convert(value, typeof(object))), m.Type);
-            body.Add(Expression.Assign(Expression.MakeMemberAccess(d, m.Member), value));
+
+            // A property that throws spoils only its own value, not the members after it.
+            var ex = Expression.Parameter(typeof(Exception), "ex");
+            body.Add(Expression.TryCatch(
+                Expression.Block(typeof(void), Expression.Assign(Expression.MakeMemberAccess(d, m.Member), value)),
+                Expression.Catch(ex, Expression.Call(reportMethod, src, Expression.Constant(m.Name), ex))));
         }
 
-        var block = Expression.Block(new[] { s, d }, body);
+        var block = Expression.Block(typeof(void), new[] { s, d }, body);
         return Expression.Lambda<Action<Component, Component, CopyContext>>(block, src, dst, ctx).Compile();
     }
+
+    private static void ReportCopyFailure(Component source, string member, Exception ex) =>
+        Log.Error($"Copying {source}: '{member}' could not be copied: {ex}");
 }
