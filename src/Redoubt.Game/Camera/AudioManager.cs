@@ -12,4 +12,34 @@ public class AudioManager : Component
     public static void OnInvalidAction()
     {
     }
+
+    // ---- Tower and selection cues (no sound until the audio subsystem fills them).
+    public static void OnBuildStart()
+    {
+    }
+
+    public static void OnBuildComplete()
+    {
+    }
+
+    public static void OnUpgradeStart()
+    {
+    }
+
+    public static void OnUpgradeComplete()
+    {
+    }
+
+    public static void OnTowerSold()
+    {
+    }
+
+    public static void OnSelect()
+    {
+    }
+
+    /// <summary>Plays a clip of the caller's own at a volume and a position.</summary>
+    public static void PlaySound(AudioClip? clip, float volume, System.Numerics.Vector3 pos)
+    {
+    }
 }

@@ -121,7 +121,6 @@ internal sealed class UnitWorld : IDisposable
         s.attackRange = range;
         s.damageMin = damage;
         s.damageMax = damage;
-        Towers.activeTowerList.Add(t);
         return t;
     }
 
