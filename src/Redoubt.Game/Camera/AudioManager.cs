@@ -14,16 +14,41 @@ public class AudioManager : Component
     {
     }
 
-    /// <summary>Plays a clip of the caller's own at a volume and a position (shell: silent until the audio subsystem lands).</summary>
-    public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
-    {
-    }
-
     public static void OnNewWave()
     {
     }
 
     public static void OnWaveCleared()
+    {
+    }
+
+    // ---- Tower and selection cues (no sound until the audio subsystem fills them).
+    public static void OnBuildStart()
+    {
+    }
+
+    public static void OnBuildComplete()
+    {
+    }
+
+    public static void OnUpgradeStart()
+    {
+    }
+
+    public static void OnUpgradeComplete()
+    {
+    }
+
+    public static void OnTowerSold()
+    {
+    }
+
+    public static void OnSelect()
+    {
+    }
+
+    /// <summary>Plays a clip of the caller's own at a volume and a position (silent until the audio subsystem lands).</summary>
+    public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
     {
     }
 }

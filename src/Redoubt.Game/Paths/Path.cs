@@ -84,7 +84,7 @@ public class Path : Component
             p.CleanNextPath(usable);
         BreakCycles(usable);
 
-        var gridSize = BuildPlatform.GetLevelGridSize();
+        var gridSize = Redoubt.Game.Building.TowerManager.GetGridSize();
         foreach (var p in usable)
         {
             p.Setup(gridSize);

@@ -134,4 +134,23 @@ public class PerkManager : Component
     public static bool EnableGaussCannonBonus() => false;
 
     public static bool EnableArtilleryBonus() => false;
+
+    public static bool EnableRscTowerBonus() => false;
+
+    public static bool EnableRscTowerDamage() => false;
+
+    // ---- Tower cost and timing lookups, neutral for now (towers and the tower manager call them).
+    public static float GetModUnitBuildDur(int prefabID, float value) => value;
+
+    public static float GetMulUnitBuildDur(int prefabID, float value) => value;
+
+    public static float GetModUnitSellDur(int prefabID, float value) => value;
+
+    public static float GetMulUnitSellDur(int prefabID, float value) => value;
+
+    /// <summary>Per-resource cost terms; neutral: one 0 per entry of <paramref name="list"/>.</summary>
+    public static List<float> GetModUnitCost(int prefabID, List<float> list) => NeutralList(list.Count, 0);
+
+    /// <summary>Per-resource cost factors; neutral: one 1 per entry of <paramref name="list"/>.</summary>
+    public static List<float> GetMulUnitCost(int prefabID, List<float> list) => NeutralList(list.Count, 1);
 }

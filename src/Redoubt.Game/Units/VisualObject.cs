@@ -22,5 +22,7 @@ public class VisualObject
         return ObjectPoolManager.Spawn(obj, position, rotation, autoDestroy ? duration : -1f);
     }
 
+    public GameObject? Spawn(Vector3 position) => Spawn(position, Quaternion.Identity);
+
     public VisualObject Clone() => new() { obj = obj, autoDestroy = autoDestroy, duration = duration };
 }

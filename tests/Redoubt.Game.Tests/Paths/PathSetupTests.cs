@@ -134,6 +134,7 @@ public class PathSetupTests
     public void The_lane_half_width_is_capped_by_the_cell_size()
     {
         using var h = new Harness();
+        new GameObject("TowerManager").AddComponent<Redoubt.Game.Building.TowerManager>().gridSize = 2f;
         Platform("Plat", 50, 50, 2, 2, 2f);
         var wide = Path("Wide", Point("A", 0, 0), Point("B", 5, 0));
         wide.dynamicOffset = 3f;

@@ -70,6 +70,7 @@ internal sealed class UnitWorld : IDisposable
         var gc = new GameObject("GameControl").AddComponent<GameControl>();
         gc.gameState = GameControl._GameState.Playing;
         Spawn = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+        TowerDB.instance = new GameObject("TowerDB").AddComponent<TowerDB>();
         Towers = new GameObject("TowerManager").AddComponent<TowerManager>();
         SetDamageTable(new float[,] { { 1 }, { 1 }, { 1 } }); // armour 2 is the shields
         EffectDB.instance = new GameObject("EffectDB").AddComponent<EffectDB>();
@@ -121,6 +122,14 @@ internal sealed class UnitWorld : IDisposable
         s.attackRange = range;
         s.damageMin = damage;
         s.damageMax = damage;
+        return t;
+    }
+
+    /// <summary>A real tower standing in the manager's list, for creeps to find as a target.</summary>
+    public UnitTower FieldTower(Vector3 pos)
+    {
+        var t = new GameObject("field tower").AddComponent<UnitTower>();
+        t.Transform.Position = pos;
         Towers.activeTowerList.Add(t);
         return t;
     }
