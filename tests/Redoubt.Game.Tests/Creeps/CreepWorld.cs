@@ -82,9 +82,9 @@ internal sealed class CreepWorld : IDisposable
     }
 
     /// <summary>A turret tower standing at a point, listed with the tower manager.</summary>
-    public TestTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
+    public UnitTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
     {
-        var t = new GameObject("tower").AddComponent<TestTower>();
+        var t = new GameObject("tower").AddComponent<UnitTower>();
         t.Transform.Position = pos;
         var s = t.statsList[0];
         s.attackRange = range;
