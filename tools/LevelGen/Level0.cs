@@ -60,7 +60,10 @@ internal static class Level0
 
     private static JsonObject Managers() =>
         Obj("Managers")
-            .Add(Comp("SpawnManager"))
+            .Add(Comp("SpawnManager")
+                .With("delayBeforeSpawnInterval", Balance.DelayBeforeCountdown)
+                .With("waveInterval", Balance.WaveInterval)
+                .With("waveList", Balance.WaveList()))
             .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)));
 
     private static JsonObject Terrain()

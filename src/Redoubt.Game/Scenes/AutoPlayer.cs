@@ -1,8 +1,296 @@
+using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Building;
+using Redoubt.Game.Core;
+using Redoubt.Game.Paths;
+using Redoubt.Game.Units;
+using Redoubt.Game.Waves;
+using GamePath = Redoubt.Game.Paths.Path;
 
 namespace Redoubt.Game.Scenes;
 
-/// <summary>Plays a level the way a sensible player would, with choices from the seeded random source.</summary>
+/// <summary>
+/// Plays a level the way a sensible player would, through the same operations the player's
+/// input reaches: it points at a node on the screen and asks the tower manager what is there
+/// (<see cref="TowerManager.GetSelectInfo"/>), builds there when the point allows it, upgrades
+/// towers as the tower panel does, and presses the spawn button. Every choice comes from the
+/// seeded random source, so a run with the same seed plays the same.
+/// </summary>
 public class AutoPlayer : Component
 {
+    /// <summary>Game seconds between two decisions (a player does not act every frame).</summary>
+    public float thinkInterval = 0.5f;
+
+    /// <summary>How far from the creeps' route a node may be to be worth a tower.</summary>
+    public float reach = 3.2f;
+
+    /// <summary>Call the next wave early when no more creeps than this are on the field.</summary>
+    public int earlyCallCreeps = 0;
+
+    /// <summary>Share of the decisions spent on upgrading once a few towers stand.</summary>
+    public float upgradeChance = 0.45f;
+
+    /// <summary>Towers built before upgrading is considered at all.</summary>
+    public int towersBeforeUpgrading = 4;
+
+    /// <summary>Nodes tried per decision before giving up on building this time.</summary>
+    public int nodeTries = 12;
+
+    // What the autoplayer has done, for the tally and the summary.
+    public int towersBuilt;
+    public int upgradesStarted;
+    public int wavesCalled;
+
+    /// <summary>Resources paid for builds and upgrades, one entry per kind.</summary>
+    public List<int> spent = new();
+
+    /// <summary>Early-call bonuses that the spawn button paid (read from the countdown before pressing).</summary>
+    public List<int> earlyBonus = new();
+
+    private readonly List<Candidate> candidates = new();
+    private readonly List<UnitTower> affordable = new();
+    private readonly List<UnitTower> upgradable = new();
+    private readonly List<Vector3> routeScratch = new();
+    private double nextThink;
+    private bool candidatesReady;
+
+    private readonly struct Candidate
+    {
+        public Candidate(BuildPlatform platform, NodeTD node, float distance)
+        {
+            Platform = platform;
+            Node = node;
+            Distance = distance;
+        }
+
+        public BuildPlatform Platform { get; }
+
+        public NodeTD Node { get; }
+
+        public float Distance { get; }
+    }
+
+    protected override void OnFrame()
+    {
+        if (GameControl.IsGameOver() || GameControl.instance is null)
+            return;
+        if (Time.GameSeconds < nextThink)
+            return;
+        nextThink = Time.GameSeconds + thinkInterval;
+        if (!candidatesReady)
+            FindCandidates();
+
+        Think();
+    }
+
+    private void Think()
+    {
+        // Build or upgrade first, then decide about the wave, as a player spends before calling.
+        var towers = TowerManager.GetActiveTowerList();
+        var tryUpgrade = towers.Count >= towersBeforeUpgrading && Rand.Value < upgradeChance;
+        var acted = tryUpgrade ? TryUpgrade() : TryBuild();
+        if (!acted)
+            acted = tryUpgrade ? TryBuild() : towers.Count >= towersBeforeUpgrading && TryUpgrade();
+
+        MaybeCallWave();
+    }
+
+    // ---------------------------------------------------------------- waves
+
+    private void MaybeCallWave()
+    {
+        var sm = SpawnManager.instance;
+        if (sm is null || !sm.readyToSpawn || sm.spawning)
+            return;
+        if (!GameControl.HasGameStarted())
+        {
+            // The first wave comes once something stands to meet it.
+            if (TowerManager.GetActiveTowerList().Count == 0 && AnyAffordable())
+                return;
+            CallWave(sm);
+            return;
+        }
+
+        if (SpawnManager.GetActiveUnitList().Count <= earlyCallCreeps)
+            CallWave(sm);
+    }
+
+    private void CallWave(SpawnManager sm)
+    {
+        // The bonus the button pays, read as the player would from the countdown.
+        var bonus = 0;
+        if (GameControl.HasGameStarted() && sm.spawnCDType != SpawnManager._SpawnCDType.None && sm.skippable && sm.waveInterval > 0f)
+            bonus = (int)MathF.Round(sm.maxSkipBonus / sm.waveInterval * MathF.Floor(sm.timeToNextWave), MidpointRounding.ToEven);
+        var before = sm.currentWaveIdx;
+        SpawnManager.Spawn();
+        if (sm.currentWaveIdx == before)
+            return;
+        wavesCalled++;
+        if (bonus > 0)
+        {
+            EnsureLength(earlyBonus);
+            earlyBonus[0] += bonus;
+        }
+    }
+
+    // ---------------------------------------------------------------- building
+
+    private bool AnyAffordable()
+    {
+        var list = TowerManager.GetBuildableList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not null && RscManager.HasSufficientRsc(list[i].GetCost(-1)))
+                return true;
+        }
+
+        return false;
+    }
+
+    private bool TryBuild()
+    {
+        affordable.Clear();
+        var list = TowerManager.GetBuildableList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t is not null && !t.IsMine() && RscManager.HasSufficientRsc(t.GetCost(-1)))
+                affordable.Add(t);
+        }
+
+        if (affordable.Count == 0 || candidates.Count == 0)
+            return false;
+
+        var cam = Redoubt.Engine.Camera.Main;
+        if (cam is null)
+            return false;
+
+        var prefab = affordable[Rand.Range(0, affordable.Count)];
+        for (var attempt = 0; attempt < nodeTries; attempt++)
+        {
+            var c = PickCandidate();
+            if (c.Node.occupiedTower is not null || !c.Node.walkable)
+                continue;
+
+            // Through the screen, as a tap would: the tower manager decides what the point is.
+            var screen = cam.WorldToScreenPoint(c.Node.pos);
+            if (screen.Z <= 0f)
+                continue;
+            var info = TowerManager.GetSelectInfo(new Vector2(screen.X, screen.Y), -1, prefab.unitRadius);
+            if (!info.HasValidPoint() || !info.AvailableForBuild() || !info.CanBuildTower(prefab.prefabID) || info.platform is null)
+                continue;
+
+            var cost = prefab.GetCost(-1);
+            var built = TowerManager.BuildTower(prefab, info.platform, info.nodeID, true);
+            if (built is null)
+                continue;
+            AddSpent(cost);
+            towersBuilt++;
+            return true;
+        }
+
+        return false;
+    }
+
+    // Nearer nodes are likelier: of two random candidates the closer one to the route wins.
+    private Candidate PickCandidate()
+    {
+        var a = candidates[Rand.Range(0, candidates.Count)];
+        var b = candidates[Rand.Range(0, candidates.Count)];
+        return a.Distance <= b.Distance ? a : b;
+    }
+
+    // ---------------------------------------------------------------- upgrading
+
+    private bool TryUpgrade()
+    {
+        upgradable.Clear();
+        var towers = TowerManager.GetActiveTowerList();
+        for (var i = 0; i < towers.Count; i++)
+        {
+            var t = towers[i];
+            if (t is null || !t.IsAlive || t.InConstruction() || t.Sold() || t.GetUpgradeOptionCount() <= 0)
+                continue;
+            if (RscManager.HasSufficientRsc(t.GetUpgradeCost(0)))
+                upgradable.Add(t);
+        }
+
+        if (upgradable.Count == 0)
+            return false;
+
+        // As the tower panel does: pay first, then start the upgrade.
+        var tower = upgradable[Rand.Range(0, upgradable.Count)];
+        var cost = tower.GetUpgradeCost(0);
+        if (!RscManager.SpendRsc(cost))
+            return false;
+        AddSpent(cost);
+        tower.Upgrade(0);
+        upgradesStarted++;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- bookkeeping
+
+    private void AddSpent(List<float> cost)
+    {
+        EnsureLength(spent);
+        for (var i = 0; i < cost.Count && i < spent.Count; i++)
+            spent[i] += (int)MathF.Round(cost[i], MidpointRounding.ToEven);
+    }
+
+    private static void EnsureLength(List<int> list)
+    {
+        var n = RscManager.GetResourceCount();
+        while (list.Count < n)
+            list.Add(0);
+    }
+
+    /// <summary>Every node of every platform within <see cref="reach"/> of a route creeps walk.</summary>
+    private void FindCandidates()
+    {
+        candidatesReady = true;
+        candidates.Clear();
+        var platforms = new List<BuildPlatform>();
+        World.FindObjectsOfType(platforms);
+        for (var p = 0; p < platforms.Count; p++)
+        {
+            var graph = platforms[p].GetNodeGraph();
+            if (graph is null)
+                continue;
+            for (var n = 0; n < graph.Length; n++)
+            {
+                var node = graph[n];
+                if (!node.walkable || node.blockedForTower)
+                    continue;
+                var d = DistanceToRoutes(node.pos);
+                if (d <= reach)
+                    candidates.Add(new Candidate(platforms[p], node, d));
+            }
+        }
+    }
+
+    private float DistanceToRoutes(Vector3 point)
+    {
+        var best = float.MaxValue;
+        var paths = GamePath.individualPathList;
+        for (var i = 0; i < paths.Count; i++)
+        {
+            routeScratch.Clear();
+            paths[i].AppendAllWaypoints(routeScratch);
+            for (var k = 1; k < routeScratch.Count; k++)
+                best = MathF.Min(best, DistanceToSegment(point, routeScratch[k - 1], routeScratch[k]));
+            if (routeScratch.Count == 1)
+                best = MathF.Min(best, Vector3.Distance(point, routeScratch[0]));
+        }
+
+        return best;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 <= 0f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector3.Distance(p, a + (t * ab));
+    }
 }

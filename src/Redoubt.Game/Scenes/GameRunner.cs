@@ -32,7 +32,7 @@ public static class GameRunner
 
         var tally = new GameObject(world, "LevelTally").AddComponent<LevelTally>();
         if (options.AutoPlay)
-            new GameObject(world, "AutoPlayer").AddComponent<AutoPlayer>();
+            tally.player = new GameObject(world, "AutoPlayer").AddComponent<AutoPlayer>();
         return tally;
     }
 

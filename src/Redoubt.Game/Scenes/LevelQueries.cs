@@ -1,25 +1,39 @@
 using Redoubt.Game.Building;
 using Redoubt.Game.Units;
+using Redoubt.Game.Waves;
 
 namespace Redoubt.Game.Scenes;
 
 /// <summary>
-/// What the tally and the autoplayer read about a running level, gathered in one place: the
+/// What the tally and the runner read about a running level, gathered in one place: the
 /// waves, the creeps on the field and the towers built.
 /// </summary>
 public static class LevelQueries
 {
     /// <summary>Waves of the level (0 before the spawn manager has any).</summary>
-    public static int WaveCount() => 0;
+    public static int WaveCount() => SpawnManager.GetTotalWaveCount();
 
     /// <summary>Waves paid out as cleared.</summary>
-    public static int WavesCleared() => 0;
+    public static int WavesCleared()
+    {
+        var sm = SpawnManager.instance;
+        if (sm is null)
+            return 0;
+        var n = 0;
+        for (var i = 0; i < sm.waveList.Count; i++)
+        {
+            if (sm.waveList[i].IsCleared())
+                n++;
+        }
 
-    /// <summary>Whether the creep is still walking the field (a creep given back to the pool is inactive).</summary>
-    public static bool CreepOnField(UnitCreep creep) => creep.IsAlive && creep.GameObject.ActiveInHierarchy;
+        return n;
+    }
+
+    /// <summary>Whether the creep is still walking the field (one that arrived or died is gone, then pooled).</summary>
+    public static bool CreepOnField(UnitCreep creep) => creep.IsAlive && creep.GameObject.ActiveInHierarchy && !creep.IsGone();
 
     /// <summary>Life the creep costs when it reaches the destination.</summary>
-    public static int LifeCost(UnitCreep creep) => 1;
+    public static int LifeCost(UnitCreep creep) => creep.lifeLostOnDestination;
 
     public static int TowerCount() => TowerManager.instance?.activeTowerList.Count ?? 0;
 }

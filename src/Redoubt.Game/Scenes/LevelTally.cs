@@ -25,6 +25,15 @@ public class LevelTally : Component
 
     public int wavesStarted;
 
+    /// <summary>The autoplayer of the level, whose purchases the resource check needs.</summary>
+    public AutoPlayer? player;
+
+    /// <summary>Resources at the start of play (after the level's own set-up).</summary>
+    public List<int> startResources = new();
+
+    /// <summary>Bounties the creeps that left were to pay: in full when destroyed, a share when they arrived.</summary>
+    public List<int> bounties = new();
+
     public LevelTally()
     {
         onNewUnit = OnNewUnit;
@@ -65,6 +74,13 @@ public class LevelTally : Component
             wavesStarted = wave;
     }
 
+    protected override void OnFirstFrame()
+    {
+        startResources.Clear();
+        if (RscManager.instance is not null)
+            startResources.AddRange(RscManager.GetResourceList());
+    }
+
     protected override void OnLateFrame()
     {
         for (var i = watched.Count - 1; i >= 0; i--)
@@ -77,12 +93,85 @@ public class LevelTally : Component
             {
                 creepsArrived++;
                 lifeCostOfArrivals += LevelQueries.LifeCost(c);
+                AddBounty(c, arrived: true);
             }
             else
             {
                 creepsDestroyed++;
+                AddBounty(c, arrived: false);
             }
         }
+    }
+
+    // The bounty as the creep pays it: in full (with the resource-buff towers around it) when
+    // destroyed; on arrival a quarter of the first amount on normal, half on hard, none on hell.
+    private void AddBounty(UnitCreep c, bool arrived)
+    {
+        var list = c.rscGainOnDestroyed;
+        if (list is null)
+            return;
+        while (bounties.Count < list.Count)
+            bounties.Add(0);
+        var difficulty = (int)GameControl.GetDifficulty();
+        if (arrived && difficulty >= 2)
+            return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var amount = list[i];
+            if (i == 0)
+            {
+                amount = arrived
+                    ? (int)MathF.Floor((difficulty + 1) * 0.25f * amount)
+                    : amount + (int)Building.TowerManager.GetOnDestroyResourceBuff(c.GetPos());
+            }
+
+            bounties[i] += amount;
+        }
+    }
+
+    /// <summary>
+    /// What the player should hold now if every payment is accounted for: the start, plus the
+    /// bounties, the cleared waves' rewards, the early-call bonuses and the win reward, minus
+    /// what the autoplayer spent.
+    /// </summary>
+    public List<int> ExpectedResources(AutoPlayer? player)
+    {
+        var expected = new List<int>(startResources);
+        void Add(IReadOnlyList<int>? amounts, int sign)
+        {
+            if (amounts is null)
+                return;
+            for (var i = 0; i < amounts.Count && i < expected.Count; i++)
+                expected[i] += sign * amounts[i];
+        }
+
+        Add(bounties, 1);
+        var sm = Waves.SpawnManager.instance;
+        if (sm is not null)
+        {
+            for (var w = 0; w < sm.waveList.Count; w++)
+            {
+                var wave = sm.waveList[w];
+                if (!wave.IsCleared())
+                    continue;
+                for (var i = 0; i < wave.rscGainOnCleared.Count && i < expected.Count; i++)
+                    expected[i] += (int)MathF.Round(wave.rscGainOnCleared[i], MidpointRounding.ToEven);
+            }
+        }
+
+        if (GameControl.HasPlayerWon() && GameControl.instance is { } gc)
+        {
+            for (var i = 0; i < gc.rscGainOnWin.Count && i < expected.Count; i++)
+                expected[i] += (int)MathF.Round(gc.rscGainOnWin[i], MidpointRounding.ToEven);
+        }
+
+        if (player is not null)
+        {
+            Add(player.earlyBonus, 1);
+            Add(player.spent, -1);
+        }
+
+        return expected;
     }
 
     /// <summary>The figures of the summary line as they stand now.</summary>
@@ -99,8 +188,11 @@ public class LevelTally : Component
             waveCount = LevelQueries.WaveCount(),
             life = GameControl.GetLife(),
             lifeLost = GameControl.instance?.lifeLost ?? 0,
+            lifeCostOfArrivals = lifeCostOfArrivals,
+            expectedResources = ExpectedResources(player),
             stars = GameControl.GetStarGained(),
-            towersBuilt = LevelQueries.TowerCount(),
+            towersBuilt = player?.towersBuilt ?? LevelQueries.TowerCount(),
+            upgrades = player?.upgradesStarted ?? 0,
         };
         if (GameControl.IsGameOver())
             r.outcome = GameControl.HasPlayerWon() ? RunResult._Outcome.Won : RunResult._Outcome.Lost;

@@ -20,7 +20,13 @@ public sealed class RunResult
     public int waveCount;
     public int life;
     public int lifeLost;
+
+    /// <summary>Life the arrived creeps were to cost, counted as they arrived.</summary>
+    public int lifeCostOfArrivals;
     public List<int> resources = new();
+
+    /// <summary>What the resources should be when every payment and purchase seen is summed up.</summary>
+    public List<int> expectedResources = new();
     public int creepsSpawned;
     public int creepsDestroyed;
     public int creepsArrived;
