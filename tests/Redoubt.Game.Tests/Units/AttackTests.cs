@@ -118,6 +118,18 @@ public class AttackTests
     }
 
     [Fact]
+    public void An_armour_row_shorter_than_the_damage_types_gives_factor_1_for_the_missing_ones()
+    {
+        using var w = new UnitWorld();
+        UnitWorld.SetDamageTable(new float[,] { { 0.5f, 2 } });
+        DamageTable.armorTypeList[0].modifiers.RemoveAt(1);
+
+        Assert.Equal(0.5f, DamageTable.GetModifier(0, 0));
+        Assert.Equal(1f, DamageTable.GetModifier(0, 1));
+        Assert.True(w.Harness.LogCapture.Contains("has no factor", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_missing_damage_table_catalogue_is_reported_and_every_factor_is_1()
     {
         using var w = new UnitWorld();
@@ -256,6 +268,41 @@ public class AttackTests
 
         Assert.Equal(1, c.destroyedCount);
         Assert.Equal(15f, GameControl.totalDamageDealt - dealt);
+    }
+
+    [Fact]
+    public void Two_shots_launched_at_a_live_creep_that_land_together_kill_it_once_and_the_second_does_nothing()
+    {
+        using var w = new UnitWorld();
+        var a = w.Tower(new Vector3(-1, 0, 0), damage: 15);
+        var b = w.Tower(new Vector3(1, 0, 0), damage: 15);
+        var c = w.Creep(Vector3.Zero, hp: 10);
+        var first = new AttackInfo(a, c, true);
+        var second = new AttackInfo(b, c, true);
+        second.effect = UnitWorld.NeutralEffect(true, 3);
+
+        c.ApplyAttack(first);
+        c.ApplyAttack(second);
+
+        Assert.Equal(1, c.destroyedCount);
+        Assert.Equal(-5f, c.hp);
+        Assert.Empty(c.allEffectList);
+        Assert.Equal(new[] { c.GetPos() }, b.hitEffects); // the late shot still shows where it landed
+    }
+
+    [Fact]
+    public void A_creep_killed_in_a_step_is_not_picked_by_the_next_tower_scanning_in_that_step()
+    {
+        using var w = new UnitWorld();
+        var a = w.Tower(new Vector3(-1, 0, 0), damage: 15);
+        var b = w.Tower(new Vector3(1, 0, 0), damage: 15);
+        var c = w.Creep(Vector3.Zero, hp: 10);
+
+        w.Steps(1);
+
+        Assert.Same(c, a.attackTarget);
+        Assert.Null(b.attackTarget);
+        Assert.Equal(1, c.destroyedCount);
     }
 
     [Fact]

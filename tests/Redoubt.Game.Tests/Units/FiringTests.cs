@@ -109,4 +109,58 @@ public class FiringTests
         Assert.Single(c.allEffectList);
         Assert.Null(t.attackTarget);
     }
+
+    private static Transform Pivot(Unit u, string name)
+    {
+        var p = new GameObject(name);
+        p.Transform.SetParent(u.Transform);
+        p.Transform.LocalPosition = new Vector3(0, 1, 0);
+        return p.Transform;
+    }
+
+    [Fact]
+    public void A_turret_that_turns_fires_only_once_it_faces_its_target()
+    {
+        using var w = new UnitWorld();
+        var t = w.Tower(Vector3.Zero, range: 10, damage: 10);
+        t.snapAiming = false;
+        t.aimSpeed = 5;
+        t.turretPivot = Pivot(t, "turret");
+        t.aimed = false;
+        var c = w.Creep(new Vector3(0, 0, -5), hp: 100); // straight behind the pivot's forward
+
+        w.Steps(3);
+        Assert.Same(c, t.attackTarget);
+        Assert.False(t.aimed);
+        Assert.Equal(100f, c.hp);
+
+        Assert.True(w.Harness.RunUntil(() => t.aimed, 300));
+        w.Steps(2);
+        Assert.Equal(90f, c.hp);
+        var toTarget = Vector3.Normalize(c.GetTargetPoint() - t.turretPivot.Position);
+        Assert.True(Vector3.Dot(Vector3.Normalize(t.turretPivot.Forward), toTarget) > 0.996f); // within 5 degrees
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]   // pitches with the target when it has no barrel
+    [InlineData(true, true, false)]   // a barrel takes the pitch; the turret stays level
+    [InlineData(false, false, false)] // no pitch at all
+    public void The_turret_pitches_only_when_it_aims_in_x_without_a_barrel(bool aimInX, bool withBarrel, bool pitched)
+    {
+        using var w = new UnitWorld();
+        var t = w.Tower(Vector3.Zero, range: 20);
+        t.aimInXAxis = aimInX;
+        t.turretPivot = Pivot(t, "turret");
+        if (withBarrel)
+            t.barrelPivot = Pivot(t, "barrel");
+        var c = w.Creep(new Vector3(0, 6, 5), hp: 100);
+        t.attackTarget = c;
+
+        t.Aim();
+
+        var f = t.turretPivot.Forward;
+        Assert.Equal(pitched, MathF.Abs(f.Y) > 0.5f);
+        if (withBarrel)
+            Assert.True(t.barrelPivot!.Forward.Y > 0.5f);
+    }
 }
