@@ -10,6 +10,10 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // Bumped on every pose or parent change anywhere, so cached world shapes (colliders) can
+    // tell cheaply whether anything moved since they were last refreshed.
+    private static long changeCounter;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -23,29 +27,53 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The value of the change counter when this transform's own pose or parent last changed.</summary>
+    internal long ChangeStamp { get; private set; }
+
+    /// <summary>Rises with every pose or parent change of any transform.</summary>
+    internal static long ChangeCounter => changeCounter;
+
+    private void MarkChanged() => ChangeStamp = ++changeCounter;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            MarkChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            MarkChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            MarkChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch x, yaw y, roll z; applied z, x, y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
-        set => localRotation = MathUtil.FromEuler(value);
+        set
+        {
+            localRotation = MathUtil.FromEuler(value);
+            MarkChanged();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -56,7 +84,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            MarkChanged();
+        }
     }
 
     public Quaternion Rotation
@@ -120,6 +152,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkChanged();
 
         if (keepWorld)
         {

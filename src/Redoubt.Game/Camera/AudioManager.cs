@@ -2,14 +2,15 @@ using Redoubt.Engine;
 
 namespace Redoubt.Game.Camera;
 
-/// <summary>The game's sound player; only the interface sounds' entry points are here yet, the audio subsystem fills them.</summary>
+/// <summary>The game's named sounds; a shell until the audio subsystem fills it.</summary>
 public class AudioManager : Component
 {
-    public static AudioManager? instance;
-
-    static AudioManager()
+    public static void OnLostLife()
     {
-        StaticState.Register(static () => instance = null);
+    }
+
+    public static void OnInvalidAction()
+    {
     }
 
     public static void PlayHoverButton()

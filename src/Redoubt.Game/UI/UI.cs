@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.UI;
+using Redoubt.Game.Core;
 
 namespace Redoubt.Game.UI;
 
@@ -112,12 +113,12 @@ public class UI : Component
 
     /// <summary>
     /// Blurs the scene from <paramref name="start"/> to <paramref name="target"/> over a quarter of
-    /// a real second; a target of 0 switches the blur off at the end. Does nothing without an
-    /// effect or before the utility object exists.
+    /// a real second; a target of 0 switches the blur off at the end. Does nothing on a mobile
+    /// build (the blur is too costly there), without an effect, or before the utility object exists.
     /// </summary>
     public static void FadeBlur(ScreenBlur? blurEffect, float start = 0f, float target = 0f)
     {
-        if (blurEffect is null || !blurEffect.IsAlive || !HasInstance())
+        if (DevControl.IsMobile() || blurEffect is null || !blurEffect.IsAlive || !HasInstance())
             return;
         instance!.StartBlur(blurEffect, start, target);
     }

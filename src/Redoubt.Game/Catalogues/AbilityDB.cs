@@ -1,0 +1,60 @@
+using Redoubt.Engine;
+using Redoubt.Game.Abilities;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The ability catalogue, loaded from "DB/AbilityDB" on first use and kept for the run, with
+/// the icon of the ability resource. The ability manager clones the records it uses.
+/// JSON: <c>{"name": "AbilityDB", "components": [{"type": "AbilityDB", "rscIcon": "Icons/energy.png", "abilityList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
+/// </summary>
+public class AbilityDB : Component
+{
+    public const string LoadPath = "DB/AbilityDB";
+
+    public Sprite? rscIcon;
+    public List<Ability> abilityList = new();
+
+    public static AbilityDB? instance;
+
+    static AbilityDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static AbilityDB? LoadDB() => CatalogueLoader.Load<AbilityDB>(LoadPath);
+
+    public static AbilityDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<AbilityDB>(LoadPath);
+
+    public static AbilityDB GetDB() => Init();
+
+    public static List<Ability> GetList() => Init().abilityList ??= new List<Ability>();
+
+    public static Sprite? GetRscIcon() => Init().rscIcon;
+
+    public static Ability? GetItem(int index)
+    {
+        var list = GetList();
+        return index >= 0 && index < list.Count ? list[index] : null;
+    }
+
+    public static Ability? GetPrefab(int pID)
+    {
+        var idx = GetPrefabIndex(pID);
+        return idx < 0 ? null : GetList()[idx];
+    }
+
+    public static int GetPrefabIndex(int pID)
+    {
+        var list = GetList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } item && item.prefabID == pID)
+                return i;
+        }
+
+        return -1;
+    }
+
+    public static int GetPrefabIndex(Ability? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+}
