@@ -1,0 +1,13 @@
+namespace Redoubt.Engine;
+
+/// <summary>A directional light shining along the object's forward (+z) axis.</summary>
+public sealed class Light : Component
+{
+    public Color Color = Color.White;
+
+    public float Intensity = 1f;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Lights.Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Lights.Remove(this);
+}
