@@ -6,7 +6,24 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class ScreenBlur : Component
 {
+    private static readonly List<ScreenBlur> active = new();
     private float blurSize;
+
+    static ScreenBlur()
+    {
+        StaticState.Register(static () => active.Clear());
+    }
+
+    /// <summary>The enabled blur effects (the drawer reads them); do not keep the list.</summary>
+    public static IReadOnlyList<ScreenBlur> Active => active;
+
+    protected internal override void OnEnable()
+    {
+        if (!active.Contains(this))
+            active.Add(this);
+    }
+
+    protected internal override void OnDisable() => active.Remove(this);
 
     /// <summary>Blur radius in pixels at 1366 wide; 0 leaves the scene as it is.</summary>
     public float BlurSize
