@@ -134,4 +134,34 @@ public class LayoutTests
             Assert.Equal(new UiRect(col * 110, row * 45, 100, 40), items[i].ScreenRect);
         }
     }
+
+    [Fact]
+    public void World_canvas_follows_its_object_on_screen_and_hides_behind_the_camera()
+    {
+        using var h = new Harness();
+        // A stand-in camera: one world unit is ten pixels, z is the distance in front.
+        UiProjection.WorldToScreen = p => new Vector3(p.X * 10, p.Y * 10, p.Z);
+        var unit = new GameObject("Creep");
+        var bar = new GameObject("HPBar");
+        bar.Transform.SetParent(unit.Transform, false);
+        bar.Transform.LocalPosition = new Vector3(0, 0, 0);
+        var rt = bar.AddComponent<RectTransform>();
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(40, 6);
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.RenderMode = Canvas.Mode.WorldSpace;
+        var fill = UiBuilder.Element(bar, "Fill", 0, 0, 20, 6);
+
+        unit.Transform.Position = new Vector3(30, 20, 5);
+        Assert.Equal(new UiRect(280, 194, 40, 6), rt.ScreenRect);
+        Assert.Equal(new UiRect(280, 194, 20, 6), fill.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.Same(fill, EventSystem.Raycast(new Vector2(285, 197)));
+
+        unit.Transform.Position = new Vector3(50, 20, 5);
+        Assert.Equal(480f, rt.ScreenRect.X, 3);
+
+        unit.Transform.Position = new Vector3(50, 20, -5);
+        Assert.False(canvas.IsVisible);
+        Assert.Null(EventSystem.Raycast(new Vector2(485, 197)));
+    }
 }
