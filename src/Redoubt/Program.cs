@@ -1,5 +1,6 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
+using Redoubt.Engine.Raylib;
 
 namespace Redoubt;
 
@@ -22,17 +23,54 @@ public static class Program
         }
 
         var world = new World(cl.Seed);
-        IPlatformBackend backend = new HeadlessBackend();
-        if (!cl.Headless)
+        if (cl.Headless)
         {
-            Console.Error.WriteLine("This build has no window yet; run with --headless.");
-            return 1;
+            using var headless = new HeadlessBackend();
+            DemoScene.Build(world);
+            new Host(world, headless).Run(cl.Frames);
+            return world.ExceptionCount == 0 ? 0 : 1;
+        }
+
+        var options = new RaylibOptions { Fullscreen = cl.Fullscreen, FontPath = cl.FontPath };
+        if (cl.WindowSize is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+        }
+
+        var backend = RaylibBackend.Open(options, out error);
+        if (backend is null)
+        {
+            Console.Error.WriteLine(error);
+            return 3;
         }
 
         using (backend)
         {
+            DemoScene.Build(world);
             var host = new Host(world, backend);
-            host.Run(cl.Frames);
+            if (cl.ScreenshotPath is null)
+            {
+                host.Run(cl.Frames);
+            }
+            else
+            {
+                var frames = cl.Frames ?? CommandLine.DefaultScreenshotFrames;
+                var ran = host.Run(frames - 1);
+                if (ran == frames - 1 && !backend.QuitRequested)
+                {
+                    backend.RequestScreenshot(cl.ScreenshotPath);
+                    host.Frame();
+                }
+
+                if (backend.ScreenshotSaved != true)
+                {
+                    Console.Error.WriteLine(backend.ScreenshotSaved is null
+                        ? "The window closed before the screenshot was taken."
+                        : $"Could not save the screenshot to {cl.ScreenshotPath}.");
+                    return 1;
+                }
+            }
         }
 
         return world.ExceptionCount == 0 ? 0 : 1;
