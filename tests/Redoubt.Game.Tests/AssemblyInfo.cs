@@ -1,2 +1,2 @@
-// Game tests share class-wide state (registered managers, catalogues, the event hub).
+// The engine keeps one running world and one log; tests that make worlds must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
