@@ -28,7 +28,7 @@ public class EventSystemTests
         h.Pointer.Move(150, 150);
         h.RunFrame();
         Assert.Equal(new[] { "Front:enter" }, journal);
-        Assert.True(Input.IsPointerOverUI());
+        Assert.True(Engine.Input.IsPointerOverUI());
 
         h.Pointer.Press();
         h.RunFrame();
@@ -45,7 +45,7 @@ public class EventSystemTests
         h.Pointer.Move(900, 600);
         h.RunFrame();
         Assert.Equal(new[] { "Back:exit" }, journal);
-        Assert.False(Input.IsPointerOverUI());
+        Assert.False(Engine.Input.IsPointerOverUI());
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class EventSystemTests
 
         // With nothing else beneath, the press goes to the map: no UI under the pointer.
         under.SetActive(false);
-        Assert.False(Input.IsPointerOverUI(-1));
+        Assert.False(Engine.Input.IsPointerOverUI(-1));
         Assert.Null(EventSystem.Raycast(new Vector2(100, 100)));
     }
 
@@ -161,8 +161,8 @@ public class EventSystemTests
         h.Pointer.Touch(0, 50, 50, TouchPhase.Began);
         h.Pointer.Touch(3, 250, 50, TouchPhase.Began);
         h.RunFrame();
-        Assert.True(Input.IsPointerOverUI(3));
-        Assert.False(Input.IsPointerOverUI(1));
+        Assert.True(Engine.Input.IsPointerOverUI(3));
+        Assert.False(Engine.Input.IsPointerOverUI(1));
         h.Pointer.Touch(3, 250, 50, TouchPhase.Ended);
         h.RunFrame();
         h.Pointer.Touch(0, 50, 50, TouchPhase.Ended);
