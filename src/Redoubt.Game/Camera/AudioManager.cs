@@ -12,4 +12,12 @@ public class AudioManager : Component
     public static void OnInvalidAction()
     {
     }
+
+    public static void PlayHoverButton()
+    {
+    }
+
+    public static void PlayPressButton()
+    {
+    }
 }
