@@ -6,9 +6,16 @@ namespace Redoubt;
 /// <summary>The executable's side of starting a level: its options, and the headless run that prints one summary line.</summary>
 public static class GameLaunch
 {
-    public static readonly ISet<string> Flags = new HashSet<string>(GameOptions.Flags.Append("--demo"), StringComparer.Ordinal);
+    /// <summary>Options that show one of the demo scenes instead of a level.</summary>
+    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click"];
 
-    public static readonly ISet<string> Valued = new HashSet<string>(GameOptions.Valued, StringComparer.Ordinal);
+    /// <summary>The level flags, with the other parts' own flags.</summary>
+    public static ISet<string> WithFlags(params string[] others) =>
+        new HashSet<string>(GameOptions.Flags.Append("--demo").Concat(others), StringComparer.Ordinal);
+
+    /// <summary>The level options that take a value, with the other parts' own.</summary>
+    public static ISet<string> WithValued(params string[] others) =>
+        new HashSet<string>(GameOptions.Valued.Concat(others), StringComparer.Ordinal);
 
     public const string Usage = """
 
@@ -30,8 +37,12 @@ public static class GameLaunch
     public static GameOptions? Parse(CommandLine cl, out string? error)
     {
         error = null;
-        if (cl.Extra.ContainsKey("--demo"))
-            return null;
+        foreach (var demo in DemoOptions)
+        {
+            if (cl.Extra.ContainsKey(demo))
+                return null;
+        }
+
         var options = GameOptions.Parse(cl.Extra, out error);
         if (options is null)
             return null;

@@ -1,6 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
+using Redoubt.Engine.Raylib.Ui;
 using Redoubt.Game.Scenes;
 
 namespace Redoubt;
@@ -9,7 +10,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error, GameLaunch.Flags, GameLaunch.Valued);
+        var cl = CommandLine.Parse(args, out var error, GameLaunch.WithFlags("--ui-demo"), GameLaunch.WithValued("--ui-demo-click"));
+        long uiDemoClick = -1;
+        if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
+        {
+            cl = null;
+            error = $"--ui-demo-click needs a frame number, not '{clickArg}'.";
+        }
+
         if (cl is null)
         {
             Console.Error.WriteLine(error);
@@ -36,7 +44,7 @@ public static class Program
             if (game is not null)
                 return GameLaunch.RunHeadless(game, cl);
             using var headless = new HeadlessBackend();
-            DemoScene.Build(world);
+            BuildScene(world, cl, uiDemoClick);
             new Host(world, headless).Run(cl.Frames);
             return world.ExceptionCount == 0 ? 0 : 1;
         }
@@ -57,10 +65,11 @@ public static class Program
 
         using (backend)
         {
+            backend.Overlays.Add(new UiDrawer(backend.Fonts));
             if (game is not null)
                 GameRunner.Start(world, game);
             else
-                DemoScene.Build(world);
+                BuildScene(world, cl, uiDemoClick);
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
@@ -87,5 +96,13 @@ public static class Program
         }
 
         return world.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    private static void BuildScene(World world, CommandLine cl, long uiDemoClick)
+    {
+        if (cl.Extra.ContainsKey("--ui-demo"))
+            UiDemoScreen.Build(uiDemoClick);
+        else
+            DemoScene.Build(world);
     }
 }
