@@ -1,6 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
+using Redoubt.Engine.Raylib.Ui;
 
 namespace Redoubt;
 
@@ -8,7 +9,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error);
+        var cl = CommandLine.Parse(args, out var error, new HashSet<string> { "--ui-demo" }, new HashSet<string> { "--ui-demo-click" });
+        long uiDemoClick = -1;
+        if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
+        {
+            cl = null;
+            error = $"--ui-demo-click needs a frame number, not '{clickArg}'.";
+        }
+
         if (cl is null)
         {
             Console.Error.WriteLine(error);
@@ -26,7 +34,7 @@ public static class Program
         if (cl.Headless)
         {
             using var headless = new HeadlessBackend();
-            DemoScene.Build(world);
+            BuildScene(world, cl, uiDemoClick);
             new Host(world, headless).Run(cl.Frames);
             return world.ExceptionCount == 0 ? 0 : 1;
         }
@@ -47,7 +55,8 @@ public static class Program
 
         using (backend)
         {
-            DemoScene.Build(world);
+            backend.Overlays.Add(new UiDrawer(backend.Fonts));
+            BuildScene(world, cl, uiDemoClick);
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
@@ -74,5 +83,13 @@ public static class Program
         }
 
         return world.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    private static void BuildScene(World world, CommandLine cl, long uiDemoClick)
+    {
+        if (cl.Extra.ContainsKey("--ui-demo"))
+            UiDemoScreen.Build(uiDemoClick);
+        else
+            DemoScene.Build(world);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Redoubt.Engine;
 
 /// <summary>A node of the scene tree: a name, an active flag, a layer, a transform and components.</summary>
@@ -260,6 +262,21 @@ public sealed class GameObject
             return;
         component.GameObject.World.QueueDestroy(component);
     }
+
+    /// <summary>
+    /// Makes a live copy of <paramref name="original"/> (a template or a scene object) and its
+    /// children in the running world. Public fields are copied, lists and records duplicated, and
+    /// references to objects inside the copied tree point at their copies. Every component's
+    /// <c>OnCreate</c>, then <c>OnEnable</c> where active, runs before this returns. Without a
+    /// position or rotation the copy takes the original's (world pose, or local pose under
+    /// <paramref name="parent"/>).
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
+        Instantiator.Instantiate(original, position, rotation, parent);
+
+    /// <summary>Copies the object carrying <paramref name="original"/> and answers the matching component of the copy.</summary>
+    public static T Instantiate<T>(T original, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null)
+        where T : Component => Instantiator.Instantiate(original, position, rotation, parent);
 
     /// <summary>Keeps a root object alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)

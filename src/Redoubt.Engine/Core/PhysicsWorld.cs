@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Redoubt.Engine;
 
@@ -32,7 +33,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.Registry is not null)
+        if (Holds(c))
             return;
         if (count == colliders.Length)
         {
@@ -51,7 +52,7 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
-        if (c.Registry != this)
+        if (!Holds(c))
             return;
         var index = c.RegistryIndex;
 
@@ -72,6 +73,11 @@ public sealed class PhysicsWorld
     }
 
     internal void MarkDirty() => dirty = true;
+
+    // The collider's own record of its slot is checked against the array, so a component copied
+    // field by field from a live one (slot and all) can neither be skipped nor evict the original.
+    private bool Holds(Collider c) =>
+        c.Registry == this && (uint)c.RegistryIndex < (uint)count && colliders[c.RegistryIndex] == c;
 
     /// <summary>Brings the cached world shapes up to date with the transforms.</summary>
     private void Sync()
@@ -104,6 +110,7 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Passes(int i, int layerMask) => (layerMask & (1 << colliders[i].Owner!.Layer)) != 0;
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>; a ray that starts inside a shape hits it at distance 0.</summary>
@@ -118,7 +125,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         for (var i = 0; i < count; i++)
         {
-            if (!Passes(i, layerMask))
+            if (Misses(in shapes[i], ray) || !Passes(i, layerMask))
                 continue;
             if (IntersectRay(in shapes[i], ray, out var t, out var normal) && t <= maxDistance && t < bestT)
             {
@@ -147,7 +154,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (!Passes(i, layerMask))
+            if (Misses(in shapes[i], ray) || !Passes(i, layerMask))
                 continue;
             if (!IntersectRay(in shapes[i], ray, out var t, out var normal) || t > maxDistance)
                 continue;
@@ -182,7 +189,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (Passes(i, layerMask) && OverlapsSphere(in shapes[i], center, radius))
+            if (OverlapsSphere(in shapes[i], center, radius) && Passes(i, layerMask))
                 results.Add(colliders[i]);
         }
 
@@ -197,7 +204,7 @@ public sealed class PhysicsWorld
         Sync();
         for (var i = 0; i < count; i++)
         {
-            if (Passes(i, layerMask) && OverlapsSphere(in shapes[i], center, radius))
+            if (OverlapsSphere(in shapes[i], center, radius) && Passes(i, layerMask))
                 return true;
         }
 
@@ -211,12 +218,15 @@ public sealed class PhysicsWorld
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool OverlapsSphere(in ColliderShape s, Vector3 center, float radius)
     {
         var d = center - s.Center;
         var reach = radius + s.BoundRadius;
         var distSq = d.LengthSquared();
-        if (distSq > reach * reach)
+
+        // Written so that a broken (NaN) shape never counts as touching.
+        if (!(distSq <= reach * reach))
             return false;
         if (!s.IsBox)
             return true;
@@ -234,7 +244,24 @@ public sealed class PhysicsWorld
         return e > 0f ? e * e : 0f;
     }
 
-    private static bool IntersectRay(in ColliderShape s, Ray ray, out float t, out Vector3 normal)
+    /// <summary>
+    /// Cheap rejection against the bounding sphere: the ray starts outside it and points away
+    /// or passes it by. Checked before anything that leaves the flat shape array.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Misses(in ColliderShape s, in Ray ray)
+    {
+        var m = ray.Origin - s.Center;
+        var c = m.LengthSquared() - (s.BoundRadius * s.BoundRadius);
+        if (c <= 0f)
+            return false;
+        var b = Vector3.Dot(m, ray.Direction);
+
+        // Negated so that a broken (NaN) shape counts as missed.
+        return !(b <= 0f && (b * b) >= c);
+    }
+
+    private static bool IntersectRay(in ColliderShape s, in Ray ray, out float t, out Vector3 normal)
     {
         t = 0f;
         normal = Vector3.Zero;

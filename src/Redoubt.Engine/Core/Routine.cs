@@ -21,6 +21,9 @@ public sealed class Routine
 
     internal double WaitUntil { get; set; }
 
+    /// <summary>Frame in which the routine last ran; it never runs twice in one frame.</summary>
+    internal long LastFrame { get; set; } = -1;
+
     public void Stop()
     {
         IsDone = true;
@@ -31,6 +34,7 @@ public sealed class Routine
     /// <summary>Runs until the next yield that waits; returns false when finished.</summary>
     internal bool Advance(World world)
     {
+        LastFrame = world.Time.FrameCount;
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();

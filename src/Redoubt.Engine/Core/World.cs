@@ -340,6 +340,9 @@ public sealed class World
                 continue;
             }
 
+            // A routine started during this frame waits for the next one, like any "one frame" wait.
+            if (r.LastFrame == Time.FrameCount)
+                continue;
             if (r.Ready(this))
                 r.Advance(this);
         }

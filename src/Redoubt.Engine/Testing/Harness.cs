@@ -29,7 +29,10 @@ public sealed class Harness : IDisposable
         FrameLength = frameLength;
         Pointer = new PointerDriver(this);
         if (contentRoot is not null)
+        {
             ContentRoot = contentRoot;
+            Content.Root = contentRoot;
+        }
     }
 
     public World World { get; }

@@ -1,7 +1,9 @@
 namespace Redoubt.Game.Units;
 
-/// <summary>An armour type of the damage table.</summary>
+/// <summary>An armour type of the damage table, with one damage factor per damage type.</summary>
 [Serializable]
-public class ArmorType
+public class ArmorType : DAType
 {
+    /// <summary>Factor against each damage type, in damage-type order.</summary>
+    public List<float> modifiers = new();
 }

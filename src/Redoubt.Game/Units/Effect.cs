@@ -1,9 +1,170 @@
+using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
+using Redoubt.Game.Perks;
 
 namespace Redoubt.Game.Units;
 
-/// <summary>A timed buff or debuff on a unit, either a modifier or a multiplier.</summary>
+/// <summary>
+/// A timed buff or debuff on a unit: a modifier (its stats are added) or a multiplier
+/// (its stats multiply). Catalogue entries are templates; units hold copies.
+/// </summary>
 [Serializable]
 public class Effect : TDItem
 {
+    public enum _SrcType
+    {
+        Tower = 0,
+        Ability = 1,
+        Creep = 2,
+        Perk = 3,
+        None = 4,
+    }
+
+    public enum _EffType
+    {
+        Modifier = 0,
+        Multiplier = 1,
+    }
+
+    /// <summary>Stacking identity: the source unit's level, or the ability's instance id.</summary>
+    public int ID = 0;
+    public _SrcType srcType = _SrcType.None;
+    public int srcPrefabID = 0;
+    public bool stackable = false;
+    public float duration = 1;
+    public float durationRemain = 1;
+    public _EffType effType = _EffType.Multiplier;
+    public bool stun = false;
+    public Stats stats = new();
+
+    public bool IsMultiplier() => effType == _EffType.Multiplier;
+
+    public void SetAsModifier(bool reset)
+    {
+        effType = _EffType.Modifier;
+        if (reset)
+            Reset();
+    }
+
+    public void SetAsMultiplier(bool reset)
+    {
+        effType = _EffType.Multiplier;
+        if (reset)
+            Reset();
+    }
+
+    /// <summary>Makes this the neutral element of its kind, duration included.</summary>
+    public void Reset()
+    {
+        stun = false;
+        if (IsMultiplier())
+        {
+            stats.Reset(true);
+            duration = 1;
+        }
+        else
+        {
+            stats.Reset(false);
+            duration = 0;
+        }
+    }
+
+    public void SetType(int id, Unit unit)
+    {
+        ID = id;
+        srcPrefabID = unit.prefabID;
+        if (unit.IsTower())
+            srcType = _SrcType.Tower;
+        else if (unit.IsCreep())
+            srcType = _SrcType.Creep;
+    }
+
+    public void SetType(int id, Ability ability)
+    {
+        ID = id;
+        srcType = _SrcType.Ability;
+        srcPrefabID = ability.prefabID;
+    }
+
+    /// <summary>Same level (or ability copy), same kind of source, same source template.</summary>
+    public static bool FromSimilarSource(Effect eff1, Effect eff2) =>
+        eff1.ID == eff2.ID && eff1.srcType == eff2.srcType && eff1.srcPrefabID == eff2.srcPrefabID;
+
+    public bool FromTower() => srcType == _SrcType.Tower;
+
+    public bool FromCreep() => srcType == _SrcType.Creep;
+
+    /// <summary>A copy ready to be applied; the time left is set when it is applied.</summary>
+    public Effect Clone()
+    {
+        var eff = new Effect();
+        TDItem.Clone(this, eff);
+        eff.ID = ID;
+        eff.srcType = srcType;
+        eff.srcPrefabID = srcPrefabID;
+        eff.stackable = stackable;
+        eff.duration = duration;
+        eff.effType = effType;
+        eff.stun = stun;
+        eff.stats = stats.Clone();
+        return eff;
+    }
+
+    /// <summary>A copy changed by the perks that target this catalogue effect.</summary>
+    public Effect ModifyWithPerk() => PerkManager.ModifyEffect(Clone());
+
+    /// <summary>Adds another effect's terms into this one (used to fold perk bonuses).</summary>
+    public void ApplyModifier(Effect effMod)
+    {
+        stun |= effMod.stun;
+        duration += effMod.duration;
+        var s = stats;
+        var m = effMod.stats;
+        s.hp += m.hp;
+        s.sh += m.sh;
+        s.shRegen += m.shRegen;
+        s.shStagger += m.shStagger;
+        s.hpRate += m.hpRate;
+        s.shRate += m.shRate;
+        s.speed += m.speed;
+        s.damageMin += m.damageMin;
+        s.damageMax += m.damageMax;
+        s.attackRange += m.attackRange;
+        s.aoeRange += m.aoeRange;
+        s.cooldown += m.cooldown;
+        s.hit += m.hit;
+        s.dodge += m.dodge;
+        s.critChance += m.critChance;
+        s.critMultiplier += m.critMultiplier;
+        s.dmgReduc += m.dmgReduc;
+        s.critReduc += m.critReduc;
+        s.effectOnHitChance += m.effectOnHitChance;
+    }
+
+    /// <summary>Multiplies another effect's factors into this one; the stun flag is left alone.</summary>
+    public void ApplyMultiplier(Effect effMul)
+    {
+        duration *= effMul.duration;
+        var s = stats;
+        var m = effMul.stats;
+        s.hp *= m.hp;
+        s.sh *= m.sh;
+        s.shRegen *= m.shRegen;
+        s.shStagger *= m.shStagger;
+        s.hpRate *= m.hpRate;
+        s.shRate *= m.shRate;
+        s.speed *= m.speed;
+        s.damageMin *= m.damageMin;
+        s.damageMax *= m.damageMax;
+        s.attackRange *= m.attackRange;
+        s.aoeRange *= m.aoeRange;
+        s.cooldown *= m.cooldown;
+        s.hit *= m.hit;
+        s.dodge *= m.dodge;
+        s.critChance *= m.critChance;
+        s.critMultiplier *= m.critMultiplier;
+        s.dmgReduc *= m.dmgReduc;
+        s.critReduc *= m.critReduc;
+        s.effectOnHitChance *= m.effectOnHitChance;
+    }
 }

@@ -28,6 +28,28 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_routine_started_during_a_frame_waits_for_the_next_frame()
+    {
+        using var h = new Harness();
+        var ticks = 0;
+        var starter = new Probe();
+        var started = false;
+        starter.OnFrameAction = p =>
+        {
+            if (started)
+                return;
+            started = true;
+            p.StartRoutine(Forever(() => ticks++));
+        };
+        new GameObject("starter").Attach(starter, runCallbacks: true);
+
+        h.RunFrame();
+        Assert.Equal(1, ticks); // ran to its first yield only
+        h.RunFrame();
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
     public void Routines_stop_when_their_object_is_disabled_or_destroyed()
     {
         using var h = new Harness();

@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace Redoubt.Engine;
+
+/// <summary>A public field or settable property that content can set and a copy duplicates.</summary>
+internal sealed class BindableMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public BindableMember(FieldInfo field)
+    {
+        this.field = field;
+        Member = field;
+        Name = field.Name;
+        Type = field.FieldType;
+    }
+
+    public BindableMember(PropertyInfo property)
+    {
+        this.property = property;
+        Member = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    public MemberInfo Member { get; }
+
+    public TypeShape Shape => TypeShape.Of(Type);
+
+    public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (field is not null)
+            field.SetValue(target, value);
+        else
+            property!.SetValue(target, value);
+    }
+
+    /// <summary>
+    /// Public instance fields that are not read-only and public properties with a public getter
+    /// and setter (init-only included), from <paramref name="type"/> up to but excluding
+    /// <paramref name="stopAt"/>. Most-derived declarations come first; a hidden base member is skipped.
+    /// </summary>
+    public static List<BindableMember> Collect(Type type, Type? stopAt)
+    {
+        var result = new List<BindableMember>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != stopAt && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || !seen.Add(f.Name))
+                    continue;
+                result.Add(new BindableMember(f));
+            }
+
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true })
+                    continue;
+                if (!seen.Add(p.Name))
+                    continue;
+                result.Add(new BindableMember(p));
+            }
+        }
+
+        return result;
+    }
+}

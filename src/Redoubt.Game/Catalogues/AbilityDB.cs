@@ -1,0 +1,42 @@
+using Redoubt.Engine;
+using Redoubt.Game.Abilities;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The ability catalogue, loaded from "DB/AbilityDB" on first use and kept for the run, with
+/// the icon of the ability resource. The ability manager clones the records it uses.
+/// JSON: <c>{"name": "AbilityDB", "components": [{"type": "AbilityDB", "rscIcon": "Icons/energy.png", "abilityList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
+/// </summary>
+public class AbilityDB : Component
+{
+    public const string LoadPath = "DB/AbilityDB";
+
+    public Sprite? rscIcon;
+    public List<Ability> abilityList = new();
+
+    public static AbilityDB? instance;
+
+    static AbilityDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static AbilityDB? LoadDB() => CatalogueLoader.Load<AbilityDB>(LoadPath);
+
+    public static AbilityDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<AbilityDB>(LoadPath);
+
+    public static AbilityDB GetDB() => Init();
+
+    public static List<Ability> GetList() => Init().abilityList ??= new List<Ability>();
+
+    public static Sprite? GetRscIcon() => Init().rscIcon;
+
+    public static Ability? GetItem(int index) => CatalogueLookup.At(GetList(), index);
+
+    public static Ability? GetPrefab(int pID) => CatalogueLookup.FirstWithId(GetList(), GetPrefabIndex(pID));
+
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
+
+    public static int GetPrefabIndex(Ability? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+}

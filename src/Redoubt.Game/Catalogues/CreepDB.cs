@@ -1,0 +1,37 @@
+using Redoubt.Engine;
+using Redoubt.Game.Units;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The creep catalogue, loaded from "DB/CreepDB" on first use and kept for the run. A
+/// creep's position in <see cref="creepList"/> is the index waves refer to it by.
+/// JSON: <c>{"name": "CreepDB", "components": [{"type": "CreepDB", "creepList": [{"$template": "Creeps/Runner"}, ...]}]}</c>.
+/// </summary>
+public class CreepDB : Component
+{
+    public const string LoadPath = "DB/CreepDB";
+
+    public List<UnitCreep> creepList = new();
+
+    public static CreepDB? instance;
+
+    static CreepDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static CreepDB? LoadDB() => CatalogueLoader.Load<CreepDB>(LoadPath);
+
+    public static CreepDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<CreepDB>(LoadPath);
+
+    public static CreepDB GetDB() => Init();
+
+    public static List<UnitCreep> GetList() => Init().creepList ??= new List<UnitCreep>();
+
+    public static UnitCreep? GetItem(int index) => CatalogueLookup.At(GetList(), index);
+
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
+
+    public static int GetPrefabIndex(UnitCreep? creep) => creep is null ? -1 : GetPrefabIndex(creep.prefabID);
+}

@@ -1,0 +1,34 @@
+using Redoubt.Engine;
+using Redoubt.Game.Units;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The armour and damage types of the damage table, from "DB/DamageTableDB". The damage
+/// table reads it afresh through <see cref="LoadDB"/> each time it loads.
+/// JSON: <c>{"name": "DamageTableDB", "components": [{"type": "DamageTableDB", "armorTypeList": [...], "damageTypeList": [...]}]}</c>.
+/// </summary>
+public class DamageTableDB : Component
+{
+    public const string LoadPath = "DB/DamageTableDB";
+
+    public List<ArmorType> armorTypeList = new();
+    public List<DamageType> damageTypeList = new();
+
+    public static DamageTableDB? instance;
+
+    static DamageTableDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static DamageTableDB? LoadDB() => CatalogueLoader.Load<DamageTableDB>(LoadPath);
+
+    public static DamageTableDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<DamageTableDB>(LoadPath);
+
+    public static DamageTableDB GetDB() => Init();
+
+    public static List<ArmorType> GetArmorList() => Init().armorTypeList ??= new List<ArmorType>();
+
+    public static List<DamageType> GetDamageList() => Init().damageTypeList ??= new List<DamageType>();
+}

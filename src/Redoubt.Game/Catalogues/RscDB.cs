@@ -1,0 +1,41 @@
+using Redoubt.Engine;
+using Redoubt.Game.Core;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The resource kinds, from "DB/RscDB". A kind's position in <see cref="rscList"/> is the
+/// index every resource list of the game uses for it.
+/// JSON: <c>{"name": "RscDB", "components": [{"type": "RscDB", "rscList": [{"name": "...", "icon": "Icons/gold.png", "regenRate": 0, "regenRateMultiplier": 1}]}]}</c>.
+/// </summary>
+public class RscDB : Component
+{
+    public const string LoadPath = "DB/RscDB";
+
+    public List<RscItem> rscList = new();
+
+    public static RscDB? instance;
+
+    static RscDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static RscDB? LoadDB() => CatalogueLoader.Load<RscDB>(LoadPath);
+
+    public static RscDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<RscDB>(LoadPath);
+
+    public static RscDB GetDB() => Init();
+
+    public static List<RscItem> GetList() => Init().rscList ??= new List<RscItem>();
+
+    public static RscItem? GetItem(int index) => CatalogueLookup.At(GetList(), index);
+
+    public static int GetCount() => GetList().Count;
+
+    // Out-of-range kinds answer nothing rather than throw: a stale index in the UI must not
+    // take the screen down.
+    public static string GetName(int idx) => GetItem(idx)?.name ?? "";
+
+    public static Sprite? GetIcon(int idx) => GetItem(idx)?.icon;
+}

@@ -1,0 +1,39 @@
+using Redoubt.Engine;
+using Redoubt.Game.Units;
+
+namespace Redoubt.Game.Catalogues;
+
+/// <summary>
+/// The tower catalogue, loaded from "DB/TowerDB" on first use and kept for the run. A
+/// tower's position in <see cref="towerList"/> is the number the saved loadout stores.
+/// JSON: <c>{"name": "TowerDB", "components": [{"type": "TowerDB", "towerList": [{"$template": "Towers/Cannon"}, ...]}]}</c>.
+/// </summary>
+public class TowerDB : Component
+{
+    public const string LoadPath = "DB/TowerDB";
+
+    public List<UnitTower> towerList = new();
+
+    public static TowerDB? instance;
+
+    static TowerDB()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    public static TowerDB? LoadDB() => CatalogueLoader.Load<TowerDB>(LoadPath);
+
+    public static TowerDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<TowerDB>(LoadPath);
+
+    public static TowerDB GetDB() => Init();
+
+    public static List<UnitTower> GetList() => Init().towerList ??= new List<UnitTower>();
+
+    public static UnitTower? GetItem(int index) => CatalogueLookup.At(GetList(), index);
+
+    public static UnitTower? GetPrefab(int pID) => CatalogueLookup.FirstWithId(GetList(), GetPrefabIndex(pID));
+
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
+
+    public static int GetPrefabIndex(UnitTower? tower) => tower is null ? -1 : GetPrefabIndex(tower.prefabID);
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Redoubt.Engine;
+using Redoubt.Game.Core;
+
+namespace Redoubt.Game.Paths;
+
+/// <summary>
+/// Finds creep routes across build platforms: the shortest chain of connected, unblocked
+/// nodes between two nodes of a grid. One instance per level holds the two level-wide
+/// switches (flyers bypass platforms, routes cut corners).
+/// </summary>
+public class AStar : Component
+{
+    public static AStar? instance;
+
+    /// <summary>The reusable frame the grid generator walks across a platform.</summary>
+    public static Transform? refT;
+
+    private static readonly ConditionalWeakTable<NodeTD[], AStarWorkspace> workspaces = new();
+
+    public bool flyingBypass;
+    public bool pathSmoothing;
+
+    static AStar()
+    {
+        StaticState.Register(ResetStatic);
+    }
+
+    private static void ResetStatic()
+    {
+        instance = null;
+        refT = null;
+    }
+
+    protected override void OnCreate()
+    {
+        if (!HasInstance())
+            instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    private static bool HasInstance() => instance is not null && instance.IsAlive;
+
+    /// <summary>Makes sure an instance exists: the registered one, else one in the scene, else a new one.</summary>
+    public static void Init()
+    {
+        if (HasInstance())
+            return;
+        instance = null;
+        var found = World.Current.FindObjectOfType<AStar>();
+        if (found is not null)
+        {
+            instance = found;
+            return;
+        }
+
+        var obj = new GameObject("AStar");
+        instance = obj.AddComponent<AStar>();
+    }
+
+    public static bool EnableFlyingBypass() => !HasInstance() || instance!.flyingBypass;
+
+    public static bool EnablePathSmoothing() => HasInstance() && instance!.pathSmoothing;
+
+    /// <summary>
+    /// The route from <paramref name="startN"/> to <paramref name="endN"/> as positions, or an
+    /// empty list. <paramref name="blockN"/>, when given, counts as blocked for this search only
+    /// (how a prospective tower is tested). <paramref name="footprint"/> is not used.
+    /// </summary>
+    public static List<Vector3> Search(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN = null, int footprint = 1)
+    {
+        var route = new List<Vector3>();
+        Search(startN, endN, graph, blockN, route);
+        return route;
+    }
+
+    /// <summary>
+    /// The search itself. Appends the route to <paramref name="route"/> when one is given;
+    /// answers whether a route exists. Builds checks pass no list and allocate nothing.
+    /// </summary>
+    public static bool Search(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN, List<Vector3>? route)
+    {
+        Init();
+        if (startN.IsBlocked())
+            return false;
+
+        // Put the test node's own flag back afterwards, not a blanket true: testing a node
+        // that was never walkable must not open it up for good.
+        var blockWasWalkable = blockN is not null && blockN.walkable;
+        if (blockN is not null)
+            blockN.walkable = false;
+
+        var ws = GetWorkspace(graph);
+        ws.Begin();
+        var found = false;
+        var current = startN;
+        while (true)
+        {
+            if (current == endN)
+            {
+                found = true;
+                break;
+            }
+
+            current.listState = NodeTD._ListStateTD.Close;
+            current.ProcessNeighbour(endN);
+            var nbs = current.neighbourNode;
+            for (var k = 0; k < nbs.Length; k++)
+            {
+                var n = nbs[k];
+                if (n.listState == NodeTD._ListStateTD.Unassigned && !n.IsBlocked())
+                {
+                    n.listState = NodeTD._ListStateTD.Open;
+                    ws.Open(n);
+                }
+            }
+
+            var next = ws.TakeBest();
+            if (next is null)
+                break;
+            current = next;
+        }
+
+        if (found && route is not null)
+        {
+            var start = route.Count;
+            if (EnablePathSmoothing())
+            {
+                var nodes = ws.routeNodes;
+                for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
+                    nodes.Add(n);
+                PathSmoothing(nodes, ws.shared);
+                for (var i = 0; i < nodes.Count; i++)
+                    route.Add(nodes[i].pos);
+                nodes.Clear();
+            }
+            else
+            {
+                for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
+                    route.Add(n.pos);
+            }
+
+            route.Reverse(start, route.Count - start);
+        }
+
+        if (blockN is not null)
+            blockN.walkable = blockWasWalkable;
+        ResetGraph(graph);
+        return found;
+    }
+
+    private static AStarWorkspace GetWorkspace(NodeTD[] graph)
+    {
+        if (workspaces.TryGetValue(graph, out var ws))
+            return ws;
+        ws = new AStarWorkspace(graph.Length);
+        workspaces.Add(graph, ws);
+        return ws;
+    }
+
+    /// <summary>
+    /// The node nearest to <paramref name="position"/>: mode 0 among all nodes, 1 among walkable
+    /// ones, 2 among non-walkable ones; the first in the array wins ties.
+    /// </summary>
+    public static NodeTD? GetNearestNode(Vector3 position, NodeTD[]? graph, int searchMode = 0)
+    {
+        if (graph is null || searchMode is < 0 or > 2)
+            return null;
+        NodeTD? best = null;
+        var bestDist = float.PositiveInfinity;
+        for (var i = 0; i < graph.Length; i++)
+        {
+            var n = graph[i];
+            if (searchMode == 1 && !n.walkable)
+                continue;
+            if (searchMode == 2 && n.walkable)
+                continue;
+            var d = Vector3.DistanceSquared(position, n.pos);
+            if (best is null || d < bestDist)
+            {
+                best = n;
+                bestDist = d;
+            }
+        }
+
+        return best;
+    }
+
+    public static float GetHorizontalDistance(Vector3 p1, Vector3 p2)
+    {
+        var dx = p1.X - p2.X;
+        var dz = p1.Z - p2.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
+
+    /// <summary>Cuts corners out of a route listed from its end to its start, where the corner's cells are free.</summary>
+    public static List<NodeTD> PathSmoothing(List<NodeTD> list)
+    {
+        PathSmoothing(list, new List<NodeTD>());
+        return list;
+    }
+
+    private static void PathSmoothing(List<NodeTD> list, List<NodeTD> shared)
+    {
+        for (var i = 0; i < list.Count - 2; i++)
+        {
+            var a = list[i];
+            var b = list[i + 2];
+            var diff = a.pos - b.pos;
+            if (diff.X == 0f || diff.Z == 0f)
+                continue;
+
+            shared.Clear();
+            var an = a.neighbourNode;
+            var bn = b.neighbourNode;
+            for (var x = 0; x < an.Length; x++)
+            {
+                var n = an[x];
+                if (Array.IndexOf(bn, n) >= 0 && !shared.Contains(n))
+                    shared.Add(n);
+            }
+
+            if (shared.Count < 2)
+                continue;
+            var free = true;
+            for (var x = 0; x < shared.Count; x++)
+            {
+                // Any tower, a mine included, keeps the corner: creeps would clip it.
+                if (!shared[x].walkable || shared[x].occupiedTower is not null)
+                {
+                    free = false;
+                    break;
+                }
+            }
+
+            if (free)
+                list.RemoveAt(i + 1);
+        }
+
+        shared.Clear();
+    }
+
+    /// <summary>
+    /// Builds the grid of a formatted platform: one node per cell, obstacles and no-build
+    /// volumes found by sphere queries, and connections to the surrounding cells that a
+    /// straight line reaches without meeting an obstacle.
+    /// </summary>
+    public static NodeTD[] GenerateNode(BuildPlatform platform, float gridSize, float heightOffset)
+    {
+        var pt = platform.Transform;
+        var scale = pt.LocalScale;
+
+        // A hair of slack so that a width of exactly n cells never truncates to n - 1.
+        var nx = Math.Max(0, (int)MathF.Floor((scale.X / gridSize) + 1e-4f));
+        var ny = Math.Max(0, (int)MathF.Floor((scale.Y / gridSize) + 1e-4f));
+
+        var frame = GetRefT();
+        frame.Position = pt.TransformPoint(new Vector3(-0.5f, -0.5f, 0f));
+        frame.Rotation = pt.Rotation * MathUtil.FromEuler(new Vector3(-90f, 0f, 0f));
+        frame.Position += frame.TransformDirection(new Vector3(gridSize / 2f, heightOffset, gridSize / 2f));
+        var origin = frame.Position;
+        var stepX = frame.TransformDirection(new Vector3(gridSize, 0f, 0f));
+        var stepZ = frame.TransformDirection(new Vector3(0f, 0f, gridSize));
+
+        var graph = new NodeTD[nx * ny];
+        for (var row = 0; row < ny; row++)
+        {
+            for (var col = 0; col < nx; col++)
+            {
+                var id = (row * nx) + col;
+                graph[id] = new NodeTD(id, origin + (stepX * col) + (stepZ * row));
+            }
+        }
+
+        var obstacleMask = ObstacleMask();
+        if (!platform.ignoreAllCollider)
+        {
+            var radius = gridSize * 0.45f;
+            var noBuild = LayerMask.Of(Vornel.GetLayerNoBuild());
+            for (var i = 0; i < graph.Length; i++)
+            {
+                var n = graph[i];
+                if (Physics.CheckSphere(n.pos, radius, obstacleMask))
+                    n.walkable = false;
+                if (Physics.CheckSphere(n.pos, radius, noBuild))
+                    n.blockedForTower = true;
+            }
+        }
+
+        var nbs = new List<NodeTD>(8);
+        var costs = new List<float>(8);
+        var reach = 1.1f * gridSize;
+        for (var row = 0; row < ny; row++)
+        {
+            for (var col = 0; col < nx; col++)
+            {
+                var n = graph[(row * nx) + col];
+                if (!n.walkable)
+                    continue;
+                nbs.Clear();
+                costs.Clear();
+                for (var r = row - 1; r <= row + 1; r++)
+                {
+                    if (r < 0 || r >= ny)
+                        continue;
+                    for (var c = col - 1; c <= col + 1; c++)
+                    {
+                        if (c < 0 || c >= nx || (r == row && c == col))
+                            continue;
+                        var m = graph[(r * nx) + c];
+                        if (!m.walkable)
+                            continue;
+                        var d = GetHorizontalDistance(n.pos, m.pos);
+                        if (d >= reach)
+                            continue;
+                        if (!platform.ignoreAllCollider && Physics.Linecast(n.pos, m.pos, out _, obstacleMask))
+                            continue;
+                        nbs.Add(m);
+                        costs.Add(d);
+                    }
+                }
+
+                n.SetNeighbour(nbs, costs);
+            }
+        }
+
+        return graph;
+    }
+
+    /// <summary>What counts as an obstacle on a platform: anything but platforms, towers, terrain and no-build volumes.</summary>
+    public static int ObstacleMask() =>
+        ~(LayerMask.Of(Vornel.GetLayerPlatform(), Vornel.GetLayerTower(), Vornel.GetLayerTerrain()) | LayerMask.Of(Vornel.GetLayerNoBuild()));
+
+    private static Transform GetRefT()
+    {
+        if (refT is null || !refT.GameObject.IsAlive)
+            refT = new GameObject("RefT").Transform;
+        return refT;
+    }
+
+    /// <summary>Every node back to unvisited with no parent; scores stay as they are.</summary>
+    public static void ResetGraph(NodeTD[] graph)
+    {
+        for (var i = 0; i < graph.Length; i++)
+        {
+            graph[i].listState = NodeTD._ListStateTD.Unassigned;
+            graph[i].parent = null;
+        }
+    }
+}

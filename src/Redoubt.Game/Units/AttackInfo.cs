@@ -1,0 +1,103 @@
+using Redoubt.Engine;
+
+namespace Redoubt.Game.Units;
+
+/// <summary>
+/// One attack, rolled when it is launched (damage, critical, on-hit effect, type factors) and
+/// resolved when it lands. It travels with the shot from the shooter to the target.
+/// </summary>
+public class AttackInfo
+{
+    private const int ShieldArmorType = 2;
+
+    public Unit? srcUnit;
+    public Unit? tgtUnit;
+    public float damageMin;
+    public float damageMax;
+    public float aoeRange;
+    public float critChance;
+    public float critMultiplier;
+    public Effect? effect;
+    public float dmgMultiplierHP = 1;
+    public float dmgMultiplierSH = 1;
+    public float damage;
+    public bool hit;
+    public bool critical;
+
+    /// <summary>An attack of <paramref name="sUnit"/> on <paramref name="tUnit"/>, with the shooter's figures of this moment.</summary>
+    public AttackInfo(Unit sUnit, Unit tUnit, bool useAOE)
+    {
+        srcUnit = sUnit;
+        tgtUnit = tUnit;
+        Roll(
+            sUnit.GetDamageMin(),
+            sUnit.GetDamageMax(),
+            useAOE ? sUnit.GetAOERange() : 0,
+            sUnit.GetCritChance(),
+            sUnit.GetCritMultiplier(),
+            sUnit.GetEffectOnHitChance(),
+            sUnit,
+            null,
+            sUnit.GetDamageType());
+
+        // A unit's own attacks always hit; hit chance and dodge are for abilities.
+        hit = true;
+    }
+
+    private AttackInfo()
+    {
+    }
+
+    /// <summary>
+    /// An attack without a source unit (an ability's), from its figures: the same rolls as a
+    /// unit's attack, then a fourth draw against <paramref name="hitChance"/> minus the target's dodge.
+    /// </summary>
+    public static AttackInfo FromFigures(
+        Unit tUnit,
+        float dmgMin,
+        float dmgMax,
+        float aoe,
+        float critChance,
+        float critMul,
+        float effectChance,
+        Func<Effect?>? effectOnHit,
+        int damageType,
+        float hitChance)
+    {
+        var a = new AttackInfo { tgtUnit = tUnit };
+        a.Roll(dmgMin, dmgMax, aoe, critChance, critMul, effectChance, null, effectOnHit, damageType);
+        a.hit = Rand.Value < hitChance - tUnit.GetDodge();
+        return a;
+    }
+
+    // The draws happen in this order (effect, critical, damage) so a seeded game replays the same.
+    private void Roll(float dmgMin, float dmgMax, float aoe, float crit, float critMul, float effectChance, Unit? srcForEffect, Func<Effect?>? effectOnHit, int dmgType)
+    {
+        var tUnit = tgtUnit!;
+        damageMin = dmgMin;
+        damageMax = dmgMax;
+        aoeRange = aoe;
+        critChance = crit;
+        critMultiplier = tUnit.GetImmunedToCrit() ? 0 : critMul;
+
+        if (Rand.Value < effectChance)
+            effect = srcForEffect is not null ? srcForEffect.GetEffectOnHit() : effectOnHit?.Invoke();
+
+        critical = Rand.Value < critChance;
+        damage = Rand.Range(damageMin, damageMax) * (critical ? critMultiplier : 1);
+
+        dmgMultiplierHP = DamageTable.GetModifier(tUnit.GetArmorType(), dmgType);
+        dmgMultiplierSH = DamageTable.GetModifier(ShieldArmorType, dmgType);
+
+        damage *= 1 - tUnit.GetDmgReduction();
+    }
+
+    /// <summary>A bare attack of <paramref name="dmg"/> that always hits, with neutral factors.</summary>
+    public AttackInfo(float dmg)
+    {
+        hit = true;
+        damage = dmg;
+    }
+
+    public bool UseEffect() => effect is not null;
+}
