@@ -62,11 +62,27 @@ public static class Program
                 host.Frame();
             }
 
+            // The demo scene has every kind of renderer, particles, a trail and screen text: it
+            // shows whether any of those allocate once the scene is running.
+            var demo = new World(2);
+            DemoScene.Build(demo);
+            var demoHost = new Host(demo, backend);
+            for (var i = 0; i < warmup; i++)
+                demoHost.Frame();
+            var demoAlloc0 = GC.GetAllocatedBytesForCurrentThread();
+            var demoSw = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++)
+                demoHost.Frame();
+            var demoMs = demoSw.Elapsed.TotalMilliseconds / frames;
+            var demoAlloc = (double)(GC.GetAllocatedBytesForCurrentThread() - demoAlloc0) / frames;
+            world.MakeCurrent();
+
             var bareCubeMs = Bare(cam, warmup, frames, useMesh: false);
             var bareMeshMs = Bare(cam, warmup, frames, useMesh: true);
 
             Console.WriteLine($"cubes: {Cubes}, frames measured: {frames} (after {warmup} warm-up), window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, lighting: {backend.Lighting}");
             Console.WriteLine($"engine:            {engineMs,8:F3} ms/frame, {calls} mesh draw calls, {allocPerFrame:F1} bytes allocated per frame, {gcs} gen-0 collections");
+            Console.WriteLine($"demo scene:        {demoMs,8:F3} ms/frame, {demoAlloc:F1} bytes allocated per frame");
             Console.WriteLine($"bare DrawCube:     {bareCubeMs,8:F3} ms/frame");
             Console.WriteLine($"bare DrawMesh:     {bareMeshMs,8:F3} ms/frame");
             Console.WriteLine($"ratio engine / bare DrawCube loop: {engineMs / bareCubeMs:F3}");
