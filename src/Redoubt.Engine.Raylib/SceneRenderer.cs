@@ -111,7 +111,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        CollectBatches(reg);
         for (var c = 0; c < n; c++)
             DrawCamera(reg, cameras[c], screenWidth, screenHeight);
         Array.Clear(cameras, 0, n);
@@ -140,7 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void CollectBatches(RenderRegistry reg)
+    private void CollectBatches(RenderRegistry reg, int mask)
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].Count = 0;
@@ -150,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             var mat = r.Material;
-            if (mat is null || mat.Transparent || mat.Color.A < 0.999f)
+            if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
             var mesh = r.SharedMesh;
             var key = new BatchKey(mesh, mat.Color, mat.Lit);
@@ -196,8 +195,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetLightUniforms(reg);
+        CollectBatches(reg, cam.CullingMask);
         DrawOpaque();
-        CollectAlpha(reg, cam.Transform.Position);
+        CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -280,35 +280,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectAlpha(RenderRegistry reg, Vector3 eye)
+    private static bool Seen(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
+
+    private void CollectAlpha(RenderRegistry reg, Vector3 eye, int mask)
     {
         alphaCount = 0;
         var meshes = reg.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var mat = meshes[i].Material;
-            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f)
+            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
                 AddAlpha(KindMesh, i, meshes[i].Transform.Position, eye);
         }
 
         for (var i = 0; i < reg.Sprites.Count; i++)
-            AddAlpha(KindSprite, i, reg.Sprites[i].Transform.Position, eye);
+        {
+            if (Seen(reg.Sprites[i], mask))
+                AddAlpha(KindSprite, i, reg.Sprites[i].Transform.Position, eye);
+        }
+
         for (var i = 0; i < reg.Lines.Count; i++)
         {
             var line = reg.Lines[i];
-            if (line.Points.Count >= 2)
+            if (line.Points.Count >= 2 && Seen(line, mask))
                 AddAlpha(KindLine, i, (line.GetWorldPoint(0) + line.GetWorldPoint(line.Points.Count - 1)) * 0.5f, eye);
         }
 
         for (var i = 0; i < reg.Trails.Count; i++)
         {
-            if (reg.Trails[i].PointCount >= 2)
+            if (reg.Trails[i].PointCount >= 2 && Seen(reg.Trails[i], mask))
                 AddAlpha(KindTrail, i, reg.Trails[i].Transform.Position, eye);
         }
 
         for (var i = 0; i < reg.Particles.Count; i++)
         {
-            if (reg.Particles[i].ParticleCount > 0)
+            if (reg.Particles[i].ParticleCount > 0 && Seen(reg.Particles[i], mask))
                 AddAlpha(KindParticles, i, reg.Particles[i].Transform.Position, eye);
         }
 

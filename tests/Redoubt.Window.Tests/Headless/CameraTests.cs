@@ -23,13 +23,16 @@ public sealed class CameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(640f, 360f)]
-    [InlineData(0f, 0f)]
-    [InlineData(1279f, 719f)]
-    [InlineData(100f, 650f)]
-    public void A_point_along_the_ray_of_a_pixel_projects_back_onto_that_pixel(float x, float y)
+    [InlineData(640f, 360f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(1279f, 719f, false)]
+    [InlineData(100f, 650f, false)]
+    [InlineData(100f, 650f, true)]
+    [InlineData(1200f, 20f, true)]
+    public void A_point_along_the_ray_of_a_pixel_projects_back_onto_that_pixel(float x, float y, bool ortho)
     {
         var cam = MakeCamera(new Vector3(3f, 10f, -8f), new Vector3(0f, 0f, 2f));
+        cam.Orthographic = ortho;
 
         var ray = cam.ScreenPointToRay(new Vector2(x, y));
         var back = cam.WorldToScreenPoint(ray.GetPoint(25f));
@@ -54,12 +57,16 @@ public sealed class CameraTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, 2f, 3f)]
-    [InlineData(-4f, 0.5f, 9f)]
-    [InlineData(0f, -2f, 30f)]
-    public void Renderer_matrices_put_a_point_where_picking_says_it_is(float wx, float wy, float wz)
+    [InlineData(1f, 2f, 3f, false)]
+    [InlineData(-4f, 0.5f, 9f, false)]
+    [InlineData(0f, -2f, 30f, false)]
+    [InlineData(-4f, 0.5f, 9f, true)]
+    [InlineData(3f, 1f, 20f, true)]
+    public void Renderer_matrices_put_a_point_where_picking_says_it_is(float wx, float wy, float wz, bool ortho)
     {
         var cam = MakeCamera(new Vector3(2f, 6f, -9f), new Vector3(0f, 0f, 4f));
+        cam.Orthographic = ortho;
+        cam.OrthographicSize = 8f;
         var world = new Vector3(wx, wy, wz);
 
         var clip = Vector4.Transform(new Vector4(world, 1f), cam.ViewMatrix * cam.ProjectionMatrix);
