@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] lightDirLoc = new int[2];
     private readonly int[] lightColorLoc = new int[2];
     private readonly int[] ambientLoc = new int[2];
+    private readonly int[] uvLoc = new int[2];
     private RMaterial material;
     private Camera[] cameras = new Camera[4];
     private float[] alphaKeys = new float[64];
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightDirLoc[i] = RL.GetShaderLocation(s, "lightDir");
         lightColorLoc[i] = RL.GetShaderLocation(s, "lightColor");
         ambientLoc[i] = RL.GetShaderLocation(s, "ambient");
+        uvLoc[i] = RL.GetShaderLocation(s, "uvTransform");
     }
 
     public void Draw(World world, int screenWidth, int screenHeight)
@@ -151,11 +153,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material;
             if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            var mesh = r.SharedMesh;
-            var key = new BatchKey(mesh, mat.Color, mat.Lit);
+            var key = BatchKey.Of(r.SharedMesh, mat);
             if (!batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new MeshBatch(mesh, mat.Color, mat.Lit);
+                batch = new MeshBatch(key, mat.Texture);
                 batchByKey.Add(key, batch);
                 batches.Add(batch);
             }
@@ -242,12 +243,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLit(int which, bool lit)
+    private void SetLook(int which, bool lit, Sprite? texture, Vector4 uv)
     {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture, textures.White);
         if (!lighting)
             return;
+        var shader = which == 0 ? litShader : instancedShader;
         var v = lit ? 1f : 0f;
-        RL.SetShaderValue(which == 0 ? litShader : instancedShader, litLoc[which], &v, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, litLoc[which], &v, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, uvLoc[which], &uv, ShaderUniformDataType.Vec4);
     }
 
     private void DrawOpaque()
@@ -262,10 +266,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu is null)
                 continue;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(batch.Color);
+            SetLook(1, batch.Lit, batch.Texture, batch.Key.UvTransform);
             if (lighting)
             {
                 material.Shader = instancedShader;
-                SetLit(1, batch.Lit);
                 fixed (Matrix4x4* t = batch.Transforms)
                     RL.DrawMeshInstanced(gpu.Native, material, t, batch.Count);
                 MeshDrawCalls++;
@@ -383,11 +387,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(r.Material.Color);
+        var m = r.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
+        SetLook(0, m.Lit, m.Texture, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y));
         if (lighting)
         {
             material.Shader = litShader;
-            SetLit(0, r.Material.Lit);
         }
         else
         {
@@ -634,7 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.IdleFrames += 300;
             if (b.IdleFrames >= 600)
             {
-                batchByKey.Remove(new BatchKey(b.Mesh, b.Color, b.Lit));
+                batchByKey.Remove(b.Key);
                 batches.RemoveAt(i);
             }
         }

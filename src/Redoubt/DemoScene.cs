@@ -60,7 +60,9 @@ public static class DemoScene
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 0.9f;
 
-        Shape(world, "Ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(24f, 1f, 24f), GroundColor);
+        var ground = Shape(world, "Ground", PrimitiveType.Plane, Vector3.Zero, new Vector3(24f, 1f, 24f), GroundColor).GetComponent<MeshRenderer>()!.Material;
+        ground.Texture = new Sprite("builtin:grid");
+        ground.TextureScale = new Vector2(24f, 24f);
         Shape(world, "Cube", PrimitiveType.Cube, new Vector3(-3.2f, 0.5f, 0f), Vector3.One, new Color(0.78f, 0.32f, 0.26f)).AddComponent<DemoMotion>().SpinSpeed = 30f;
         Shape(world, "Sphere", PrimitiveType.Sphere, new Vector3(-1.2f, 0.6f, 1.8f), new Vector3(1.2f), new Color(0.25f, 0.45f, 0.85f));
         Shape(world, "Cylinder", PrimitiveType.Cylinder, new Vector3(0.8f, 0.75f, 0f), new Vector3(1f, 1.5f, 1f), new Color(0.72f, 0.72f, 0.76f));
