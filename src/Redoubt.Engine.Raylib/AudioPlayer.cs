@@ -19,6 +19,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public AudioPlayer(string contentRoot)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
+        AlsaQuiet.Apply();
         RL.InitAudioDevice();
         Available = RL.IsAudioDeviceReady();
         if (!Available)

@@ -68,6 +68,12 @@ public sealed class ScreenshotTests : IDisposable
         var ground = png[png.Width / 2, png.Height - 10];
         Assert.True(ground.G > ground.R + 20 && ground.G > ground.B + 20, $"ground pixel {ground}");
 
+        // The overhead map: its own clear colour in its corner of the screen, around the ground.
+        var map = DemoScene.MapViewport;
+        var mapCorner = png[(int)((map.X * png.Width) + 3), (int)((map.Y * png.Height) + 3)];
+        Assert.True(IsNear(mapCorner, DemoScene.MapBackground, 12), $"map corner pixel {mapCorner}");
+        Assert.False(IsNear(png[(int)(map.X * png.Width) - 4, (int)(map.Y * png.Height) + 3], DemoScene.MapBackground, 12), "the map spills out of its viewport");
+
         // Title glyphs in the title colour where the title is drawn, and none of that colour in
         // the empty sky to its right; the first three glyphs are the Chinese ones.
         var x = (int)DemoScene.TitlePosition.X;
