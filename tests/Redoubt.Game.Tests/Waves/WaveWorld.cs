@@ -28,7 +28,7 @@ internal sealed class WaveWorld : IDisposable
             Paths.Add(Redoubt.Game.Tests.Paths.LevelBuilder.Path(
                 "Start" + i,
                 Redoubt.Game.Tests.Paths.LevelBuilder.Point("A" + i, 0f, z),
-                Redoubt.Game.Tests.Paths.LevelBuilder.Point("B" + i, 20f, z)));
+                Redoubt.Game.Tests.Paths.LevelBuilder.Point("B" + i, PathLength, z)));
         }
 
         Sm = new GameObject("SpawnManager").AddComponent<SpawnManager>();
@@ -38,6 +38,9 @@ internal sealed class WaveWorld : IDisposable
         // Start from nothing so a test's gold is exactly what the waves paid.
         RscManager.SetRscList(new List<int> { 0, 0 });
     }
+
+    /// <summary>Long enough that a creep walking at the templates' speed never arrives within a test.</summary>
+    public const float PathLength = 500f;
 
     public Harness H { get; }
 
