@@ -254,7 +254,7 @@ public class TowerManager : Component
         for (var i = 0; i < list.Count; i++)
         {
             var go = list[i].GameObject;
-            if (go.Layer == terrain || go.Transform.IsChildOf(dragged.Transform))
+            if (go.Layer == terrain || go.Transform == dragged.Transform || go.Transform.IsChildOf(dragged.Transform))
                 continue;
             blocked = true;
             break;

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Redoubt.Engine;
+using Redoubt.Game.Building;
+using Redoubt.Game.Core;
+using Redoubt.Game.Progress;
+using Redoubt.Game.Tests.Towers;
+using Redoubt.Game.Units;
+using Kind = Redoubt.Game.Units.UnitTower._TowerType;
+
+namespace Redoubt.Game.Tests.Building;
+
+public class BuildingTests
+{
+    [Fact]
+    public void Without_the_level_select_every_catalogue_tower_is_buildable_each_with_a_hidden_preview()
+    {
+        using var w = new TowerWorld();
+        var a = w.AddToCatalogue(TowerWorld.Template("A", Kind.Turret, 10));
+        var b = w.AddToCatalogue(TowerWorld.Template("B", Kind.Mine, 11));
+        var m = w.Start();
+
+        Assert.Equal(new[] { a, b }, TowerManager.GetBuildableList());
+        Assert.Equal(2, m.sampleList.Count);
+        for (var i = 0; i < 2; i++)
+        {
+            var s = m.sampleList[i];
+            Assert.True(s.isPreview);
+            Assert.False(s.GameObject.ActiveSelf);
+            Assert.Equal(Vornel.GetLayerTerrain(), s.GameObject.Layer);
+            Assert.Equal(TowerManager.GetBuildableList()[i].prefabID, s.prefabID);
+            Assert.True(s.Transform.IsChildOf(m.Transform));
+        }
+    }
+
+    [Fact]
+    public void After_the_level_select_the_loadout_decides_in_its_order_and_entries_outside_the_catalogue_are_left_out()
+    {
+        using var w = new TowerWorld();
+        var a = w.AddToCatalogue(TowerWorld.Template("A", Kind.Turret, 10));
+        var b = w.AddToCatalogue(TowerWorld.Template("B", Kind.Turret, 11));
+        var c = w.AddToCatalogue(TowerWorld.Template("C", Kind.Turret, 12));
+        TowerManager.forceEnableAll = false;
+        ProgressManager.SetLoadoutList(new List<int> { 2, 7, 0 });
+        var m = w.Start();
+
+        Assert.Equal(new[] { c, a }, TowerManager.GetBuildableList());
+        Assert.Equal(2, m.sampleList.Count);
+        Assert.True(w.Harness.LogCapture.Contains("Loadout entry 1 names tower 7", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_template_without_stats_is_not_offered_and_cannot_be_built()
+    {
+        using var w = new TowerWorld();
+        var broken = w.AddToCatalogue(TowerWorld.Template("Broken", Kind.Turret, 10));
+        broken.statsList.Clear();
+        var ok = w.AddToCatalogue(TowerWorld.Template("Fine", Kind.Turret, 11));
+        w.Start();
+        Assert.Equal(new[] { ok }, TowerManager.GetBuildableList());
+
+        var plat = TowerWorld.Platform("P", 0, 0, 3, 3);
+        Assert.Null(TowerManager.BuildTower(broken, plat, 4, true));
+        Assert.Equal(new List<int> { 1000, 100 }, w.Resources);
+        Assert.Null(plat.GetNode(4)!.GetTower());
+        Assert.True(w.Harness.LogCapture.Contains("'Broken' has no stats", LogLevel.Warning));
+        Assert.Empty(broken.statsList); // the template itself is left as the designer made it
+    }
+
+    [Fact]
+    public void A_paid_build_spends_the_cost_and_stands_the_tower_upright_on_the_node()
+    {
+        using var w = new TowerWorld();
+        var gun = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 120, 30 }));
+        w.Start();
+        var plat = TowerWorld.Platform("P", 0, 0, 3, 3, 1f);
+        var t = TowerManager.BuildTower(gun, plat, 4, true)!;
+        Assert.Equal(new List<int> { 880, 70 }, w.Resources);
+        Assert.Same(t, plat.GetNode(4)!.GetTower());
+        Assert.Equal(plat.GetNode(4)!.pos, t.GetPos());
+        Assert.True(Vector3.Distance(Vector3.UnitY, t.Transform.Up) < 1e-4f);
+        Assert.True(w.Harness.LogCapture.Contains("BuildTower  Gun", LogLevel.Info));
+        Assert.Equal(0, t.instanceID);
+        Assert.False(t.isPreview);
+    }
+
+    [Fact]
+    public void A_build_without_enough_resources_is_refused_and_spends_nothing()
+    {
+        using var w = new TowerWorld(gold: 50);
+        var gun = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 120, 0 }));
+        w.Start();
+        var plat = TowerWorld.Platform("P", 0, 0, 3, 3);
+        Assert.Null(TowerManager.BuildTower(gun, plat, 4, true));
+        Assert.Equal(new List<int> { 50, 100 }, w.Resources);
+        Assert.Null(plat.GetNode(4)!.GetTower());
+        Assert.True(w.Harness.LogCapture.Contains("资源不足", LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_second_build_on_a_node_taken_in_the_same_frame_is_refused_before_the_node_is_touched()
+    {
+        using var w = new TowerWorld();
+        var gun = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 100, 0 }));
+        w.Start();
+        var plat = TowerWorld.Platform("P", 0, 0, 3, 3);
+        var first = TowerManager.BuildTower(gun, plat, 4, true);
+        var second = TowerManager.BuildTower(gun, plat, 4, true);
+
+        Assert.NotNull(first);
+        Assert.Null(second);
+        Assert.Same(first, plat.GetNode(4)!.GetTower());
+        Assert.Equal(new List<int> { 900, 100 }, w.Resources);
+        Assert.Single(TowerManager.GetActiveTowerList());
+        Assert.False(w.Harness.LogCapture.Contains("Node has been occupied!", LogLevel.Warning));
+        Assert.Equal(new[] { TowerManager.InvalidBuildPointText }, w.Popups);
+    }
+
+    [Fact]
+    public void A_build_on_a_node_the_platform_does_not_have_is_refused_with_a_warning()
+    {
+        using var w = new TowerWorld();
+        var gun = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 100, 0 }));
+        w.Start();
+        var plat = TowerWorld.Platform("P", 0, 0, 3, 3);
+        Assert.Null(TowerManager.BuildTower(gun, plat, 9, true));
+        Assert.Equal(new List<int> { 1000, 100 }, w.Resources);
+        Assert.True(w.Harness.LogCapture.Contains("has no node 9", LogLevel.Warning));
+    }
+}
