@@ -23,7 +23,7 @@ public sealed class DisplayTests
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
 
-        var r = GameProcess.RunWithEnvironment(env, "--headless", "--frames", "30", "--seed", "1");
+        var r = GameProcess.RunWithEnvironment(env, "--demo", "--headless", "--frames", "30", "--seed", "1");
 
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.Empty(GameProcess.OwnErrorLines(r.StdErr));

@@ -50,7 +50,7 @@ public sealed class ScreenshotTests : IDisposable
     public void Demo_scene_screenshot_shows_a_lit_scene_and_the_title_text()
     {
         var shot = Path.Combine(dir, "shot.png");
-        var r = GameProcess.RunWindowed("--frames", "120", "--screenshot", shot);
+        var r = GameProcess.RunWindowed("--demo", "--frames", "120", "--screenshot", shot);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot written");

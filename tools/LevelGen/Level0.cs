@@ -358,7 +358,7 @@ internal static class Level0
     private static JsonObject CameraRig()
     {
         // Looks down on the whole field from the south at about 50 degrees.
-        var cam = Obj("Main Camera", -1, 27, -20.5).With("tag", "MainCamera").With("rotation", Vec(51, 0, 0));
+        var cam = Obj("Main Camera", -0.5, 28, -21.5).With("tag", "MainCamera").With("rotation", Vec(51, 0, 0));
         cam.Add(Comp("Camera").With("FieldOfView", 50).With("FarClip", 300));
         return cam;
     }

@@ -41,9 +41,12 @@ public static class GameRunner
     /// started (and all of them are cleared), <paramref name="maxGameSeconds"/> have passed or
     /// <paramref name="maxFrames"/> frames have run.
     /// </summary>
-    public static RunResult RunHeadless(GameOptions options, int seed, int stopAtWave = 0, double maxGameSeconds = DefaultMaxGameSeconds, long? maxFrames = null)
+    public static RunResult RunHeadless(GameOptions options, int seed, int stopAtWave = 0, double maxGameSeconds = DefaultMaxGameSeconds, long? maxFrames = null) =>
+        RunHeadless(options, new World(seed), stopAtWave, maxGameSeconds, maxFrames);
+
+    /// <summary>The same, in a world made by the caller (a test harness's, whose log it watches).</summary>
+    public static RunResult RunHeadless(GameOptions options, World world, int stopAtWave = 0, double maxGameSeconds = DefaultMaxGameSeconds, long? maxFrames = null)
     {
-        var world = new World(seed);
         using var backend = new HeadlessBackend();
         var tally = Start(world, options);
         var host = new Host(world, backend);
