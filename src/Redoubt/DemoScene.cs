@@ -129,6 +129,15 @@ public static class DemoScene
             }
         }
 
+        // A rising chime when the scene opens, and a soft tick each time the orb comes round.
+        var chime = new GameObject(world, "Chime").AddComponent<AudioSource>();
+        chime.Clip = AudioClip.Sweep("chime", 520f, 1040f, 0.35f);
+        chime.Volume = 0.5f;
+        chime.PlayOnCreate = true;
+        var tick = orb.AddComponent<AudioSource>();
+        tick.Clip = AudioClip.Click("tick");
+        orb.GetComponent<DemoMotion>()!.PingInterval = 2f * MathF.PI / orbit.OrbitSpeed;
+
         var title = new GameObject(world, "Title").AddComponent<ScreenText>();
         title.Text = TitleText;
         title.Position = TitlePosition;

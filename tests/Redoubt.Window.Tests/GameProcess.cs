@@ -31,11 +31,14 @@ internal static class GameProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Runs the game with a window: on the display there is, else under xvfb-run.</summary>
-    public static Result RunWindowed(params string[] args)
+    public static Result RunWindowed(params string[] args) => RunWindowed(null, args);
+
+    /// <summary>Runs the game with a window and some environment variables changed.</summary>
+    public static Result RunWindowed(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
         if (HasDisplay || !OperatingSystem.IsLinux())
-            return Run("dotnet", [GameDll, .. args], null);
-        return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll, .. args], null);
+            return Run("dotnet", [GameDll, .. args], env);
+        return Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", GameDll, .. args], env);
     }
 
     /// <summary>Runs the game directly with some environment variables removed (null) or set.</summary>

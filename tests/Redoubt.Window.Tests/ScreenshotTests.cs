@@ -113,4 +113,24 @@ public sealed class ScreenshotTests : IDisposable
         if (MachineHasCjkFont())
             Assert.Contains("Font: /", r.StdOut, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void With_a_sound_device_the_demo_plays_its_synthesised_sounds_without_complaint()
+    {
+        // ALSA's null device takes sound and throws it away, so any machine with ALSA has a
+        // "sound card" here; without ALSA there is nothing to open and nothing to check.
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/share/alsa/alsa.conf"))
+            return;
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var shot = Path.Combine(dir, "sound.png");
+
+        // Long enough for the opening chime and the orb's first tick (about five seconds of game time).
+        var r = GameProcess.RunWindowed(new Dictionary<string, string?> { ["HOME"] = home }, "--windowed", "640x360", "--frames", "330", "--screenshot", shot);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.DoesNotContain("no audio device", r.StdOut, StringComparison.Ordinal);
+        Assert.Empty(GameProcess.OwnErrorLines(r.StdErr));
+    }
 }

@@ -5,8 +5,11 @@ namespace Redoubt.Engine;
 /// <summary>
 /// Triangles to draw: positions, normals, texture coordinates, optional vertex colours and
 /// indices (three per triangle, counter-clockwise when seen from the front, so the right-hand
-/// cross product of the edges points into the surface). Change the arrays, then call <see cref="MarkChanged"/> so the backend uploads them again.
+/// cross product of the edges points into the surface). Change the arrays, then call
+/// <see cref="MarkChanged"/> so the backend uploads them again. Copies of an object share its
+/// mesh; give a copy its own when it must differ.
 /// </summary>
+[ShareOnCopy]
 public sealed class Mesh
 {
     /// <summary>The backend keeps 16-bit indices, so a mesh may have at most this many vertices.</summary>

@@ -34,6 +34,24 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Play_on_create_starts_at_the_first_frame_and_on_each_re_enable()
+    {
+        var s = Source(null);
+        s.PlayOnCreate = true;
+        s.Clip = AudioClip.Beep("late", duration: 0.15f);
+        Assert.False(s.IsPlaying);
+
+        harness.RunFrame();
+        Assert.True(s.IsPlaying);
+
+        harness.RunFrames(3);
+        Assert.False(s.IsPlaying);
+        s.Enabled = false;
+        s.Enabled = true;
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void A_looping_source_plays_until_stopped_and_a_disabled_one_stops()
     {
         var s = Source(AudioClip.Beep("hum"), loop: true);
@@ -46,39 +64,43 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Requests_are_for_the_frame_they_were_made_in_only()
+    public void Requests_wait_one_frame_for_the_backend_then_expire()
     {
         var clip = AudioClip.Click("c");
         var s = Source(clip);
         var queue = RenderRegistry.Of(harness.World).Audio;
-        harness.RunFrame();
-        var frame = harness.World.Time.FrameCount;
 
+        // Asked for before the first frame, as a sound that plays when a scene opens.
         s.Play();
         s.PlayOneShot(AudioClip.Boom("boom"), 0.5f);
         s.PlayOneShot(null);
         Source(null).Play();
-
-        var now = queue.ForFrame(frame).ToArray();
-        Assert.Equal([AudioRequestKind.Play, AudioRequestKind.OneShot], now.Select(r => r.Kind));
-        Assert.Equal(0.5f, now[1].Volume);
-        Assert.True(queue.ForFrame(frame + 1).IsEmpty);
-
         harness.RunFrame();
+
+        var waiting = queue.Pending(harness.World.Time.FrameCount).ToArray();
+        Assert.Equal([AudioRequestKind.Play, AudioRequestKind.OneShot], waiting.Select(r => r.Kind));
+        Assert.Equal(0.5f, waiting[1].Volume);
+
+        // Nobody took them (no sound device): a frame later they are gone.
+        harness.RunFrame();
+        Assert.True(queue.Pending(harness.World.Time.FrameCount).IsEmpty);
+
         s.Stop();
-        Assert.Equal(AudioRequestKind.Stop, Assert.Single(queue.ForFrame(frame + 1).ToArray()).Kind);
+        Assert.Equal(AudioRequestKind.Stop, Assert.Single(queue.Pending(harness.World.Time.FrameCount).ToArray()).Kind);
+        queue.Clear();
+        Assert.True(queue.Pending(harness.World.Time.FrameCount).IsEmpty);
     }
 
     [Fact]
-    public void A_flood_of_requests_in_one_frame_is_capped()
+    public void A_flood_of_requests_is_capped()
     {
         var s = Source(AudioClip.Click("c"));
         var queue = RenderRegistry.Of(harness.World).Audio;
 
-        for (var i = 0; i < AudioQueue.MaxPerFrame + 10; i++)
+        for (var i = 0; i < AudioQueue.MaxPending + 10; i++)
             s.PlayOneShot(s.Clip);
 
-        Assert.Equal(AudioQueue.MaxPerFrame, queue.ForFrame(harness.World.Time.FrameCount).Length);
+        Assert.Equal(AudioQueue.MaxPending, queue.Pending(harness.World.Time.FrameCount).Length);
         Assert.Equal(10, queue.Dropped);
     }
 
