@@ -66,6 +66,13 @@ internal sealed class CreepWorld : IDisposable
         return t!;
     }
 
+    /// <summary>Makes the template's pool hold a single copy, so a creep that goes back is the next one out.</summary>
+    public static void SingleCopyPool(UnitCreep template)
+    {
+        ObjectPoolManager.New(template.GameObject, 1);
+        Assert.Equal(1, ObjectPoolManager.GetPool(template.GameObject)!.GetTotalObjectCount());
+    }
+
     /// <summary>Takes a creep from the pool and starts it at the path's start, as a wave does.</summary>
     public UnitCreep Spawn(string template, Path path, float hpMul = 1, float shMul = 0, int wave = 0) => Spawn(Template(template), path, hpMul, shMul, wave);
 
