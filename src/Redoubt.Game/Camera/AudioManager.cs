@@ -26,4 +26,12 @@ public class AudioManager : Component
     public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
     {
     }
+
+    public static void PlayHoverButton()
+    {
+    }
+
+    public static void PlayPressButton()
+    {
+    }
 }
