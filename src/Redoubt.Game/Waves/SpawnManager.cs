@@ -171,7 +171,9 @@ public class SpawnManager : Component
 
     public static int GetCurrentWaveIndex() => instance?.currentWaveIdx ?? 0;
 
-    public static float GetTimeToNextWaveRatio() => instance is null ? 0f : instance.timeToNextWave / instance.timeToNextWaveFull;
+    /// <summary>Share of the countdown left; 0 before any countdown was set, rather than a division by zero.</summary>
+    public static float GetTimeToNextWaveRatio() =>
+        instance is null || instance.timeToNextWaveFull == 0f ? 0f : instance.timeToNextWave / instance.timeToNextWaveFull;
 
     public static float GetTimeToNextWave() => instance?.timeToNextWave ?? 0f;
 
@@ -346,8 +348,8 @@ public class SpawnManager : Component
         Log.Info("Done spawning wave-" + wave.waveIdx);
         spawning = false;
 
-        // Every creep may be gone already (killed as it appeared, or none spawned at all); the
-        // last one's departure could not clear the wave then, so it is cleared here instead.
+        // A wave that spawned nothing (every group skipped or empty) has no last creep whose
+        // departure would clear it; without this the level could never end.
         if (wave.CheckClear() && !wave.IsCleared())
             OnWaveClear(wave);
     }

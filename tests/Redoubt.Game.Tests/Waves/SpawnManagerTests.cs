@@ -221,6 +221,36 @@ public class SpawnManagerTests
     }
 
     [Fact]
+    public void A_group_built_from_a_missing_catalogue_entry_is_a_warning_and_spawns_nothing()
+    {
+        SubWave? missing = null;
+        var g = Template("g");
+        using var w = new WaveWorld(sm =>
+        {
+            SetCatalogue(g);
+            missing = new SubWave(7, 0f, 2, 1f, 0f);
+            sm.waveList.Add(MakeWave(missing, new SubWave(0, 0f, 1, 1f, 0f) { spawnCount = 1 }));
+        });
+
+        Assert.Null(missing!.prefab);
+        Assert.True(w.Log.Contains("has no entry 7", LogLevel.Warning));
+        w.H.RunFrame();
+        SpawnManager.Spawn();
+        w.H.RunFrames(3);
+        var c = Assert.Single(w.LiveCreeps());
+        w.Kill(c);
+        Assert.True(GameControl.IsGameOver());
+    }
+
+    [Fact]
+    public void The_countdown_ratio_is_zero_before_any_countdown()
+    {
+        using var w = new WaveWorld(Level(SpawnManager._SpawnCDType.Spawned, MakeWave(Group(Template("g")))));
+        w.H.RunFrame();
+        Assert.Equal(0f, SpawnManager.GetTimeToNextWaveRatio());
+    }
+
+    [Fact]
     public void Swarms_spawn_their_members_a_swarm_spacing_apart_and_each_swarm_a_group_spacing_after_the_last()
     {
         var swarm = Template("swarm", swarmCount: 3, swarmSpacing: 0.1f);
@@ -378,6 +408,25 @@ public class SpawnManagerTests
 
         Assert.True(w.Log.Contains("Error, there are multiple instance of SpawnManager in the scene", LogLevel.Info));
         Assert.Same(w.Sm, SpawnManager.instance);
+        Assert.False(GameControl.HasGameStarted());
+    }
+
+    [Fact]
+    public void A_manager_made_for_a_level_preview_does_nothing_at_all()
+    {
+        using var w = new WaveWorld();
+        var realOne = SpawnManager.instance;
+        LevelPrefabList.previewMode = true;
+        GameControl.SetEndlessMode(true);
+        var preview = new GameObject("Preview").AddComponent<SpawnManager>();
+        preview.autoStart = true;
+        preview.startTimer = 0f;
+        preview.waveList.Add(MakeWave(Group(Template("g"))));
+
+        w.H.RunFrames(5);
+
+        Assert.Same(realOne, SpawnManager.instance);
+        Assert.Single(preview.waveList); // no endless list was built for it
         Assert.False(GameControl.HasGameStarted());
     }
 
