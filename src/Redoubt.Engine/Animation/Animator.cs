@@ -3,23 +3,32 @@ namespace Redoubt.Engine;
 /// <summary>
 /// An animation controller with named placeholder clips. The game drives it with float and
 /// bool parameters and triggers; a trigger plays its one-shot clip, a true bool holds its
-/// clip, otherwise the default clip loops. Each placeholder can be overridden by a real clip
-/// per object, so one controller serves many models. The backend reads
+/// clip, otherwise the default clip plays. Each placeholder can be overridden by a real clip
+/// per object, so one controller layout serves many models. The layout lives in public
+/// fields, so it loads from a template and survives copying; the backend reads
 /// <see cref="CurrentClip"/> and <see cref="NormalizedTime"/> to show the motion.
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, AnimationClip> placeholders = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AnimationClip> overrides = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
-    private readonly List<(string Trigger, string Clip)> triggerStates = new();
-    private readonly List<(string Bool, string Clip)> boolStates = new();
-    private float speed = 1f;
+    /// <summary>The clips of the layout, by name.</summary>
+    public List<AnimationClip> Placeholders = new();
 
-    /// <summary>Placeholder played when nothing else is asked for.</summary>
-    public string DefaultClip { get; set; } = "";
+    /// <summary>Trigger name → placeholder played once.</summary>
+    public List<AnimatorBinding> Triggers = new();
+
+    /// <summary>Bool name → placeholder held while the bool is true (the first true one wins).</summary>
+    public List<AnimatorBinding> Bools = new();
+
+    /// <summary>This object's own clips in place of placeholders.</summary>
+    public List<ClipOverride> Overrides = new();
+
+    /// <summary>Placeholder played when nothing else is asked for; empty means the first placeholder.</summary>
+    public string DefaultClip = "";
+
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> boolValues = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pendingTriggers = new(StringComparer.Ordinal);
+    private float speed = 1f;
 
     /// <summary>Playback speed; negative or non-finite values count as 0.</summary>
     public float Speed
@@ -54,42 +63,81 @@ public sealed class Animator : Component
 
     protected internal override void OnCreate()
     {
+        // Designer data may leave any list out.
+        Placeholders ??= new List<AnimationClip>();
+        Triggers ??= new List<AnimatorBinding>();
+        Bools ??= new List<AnimatorBinding>();
+        Overrides ??= new List<ClipOverride>();
+        DefaultClip ??= "";
         IsInitialized = true;
     }
 
-    /// <summary>Declares a placeholder clip (by its name) that objects may override.</summary>
+    /// <summary>Adds a placeholder clip (by its name) that objects may override.</summary>
     public void AddPlaceholder(AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        placeholders[clip.Name] = clip;
-        if (DefaultClip.Length == 0)
-            DefaultClip = clip.Name;
+        for (var i = 0; i < Placeholders.Count; i++)
+        {
+            if (Placeholders[i]?.Name == clip.Name)
+            {
+                Placeholders[i] = clip;
+                return;
+            }
+        }
+
+        Placeholders.Add(clip);
     }
 
-    public bool HasPlaceholder(string name) => placeholders.ContainsKey(name);
+    public bool HasPlaceholder(string name) => FindPlaceholder(name) is not null;
 
-    /// <summary>Plays <paramref name="clip"/> wherever the placeholder <paramref name="placeholder"/> would play.</summary>
+    /// <summary>Plays <paramref name="clip"/> wherever the placeholder <paramref name="placeholder"/> would play; null removes the override.</summary>
     public void SetOverride(string placeholder, AnimationClip? clip)
     {
-        if (clip is null)
-            overrides.Remove(placeholder);
-        else
-            overrides[placeholder] = clip;
+        for (var i = 0; i < Overrides.Count; i++)
+        {
+            if (Overrides[i]?.Placeholder == placeholder)
+            {
+                if (clip is null)
+                    Overrides.RemoveAt(i);
+                else
+                    Overrides[i].Clip = clip;
+                return;
+            }
+        }
+
+        if (clip is not null)
+            Overrides.Add(new ClipOverride { Placeholder = placeholder, Clip = clip });
     }
 
     /// <summary>The clip that plays for a placeholder: its override when there is one.</summary>
     public AnimationClip? GetClip(string placeholder)
     {
-        if (overrides.TryGetValue(placeholder, out var clip))
-            return clip;
-        return placeholders.TryGetValue(placeholder, out clip) ? clip : null;
+        for (var i = 0; i < Overrides.Count; i++)
+        {
+            var o = Overrides[i];
+            if (o is not null && o.Clip is not null && o.Placeholder == placeholder)
+                return o.Clip;
+        }
+
+        return FindPlaceholder(placeholder);
+    }
+
+    private AnimationClip? FindPlaceholder(string name)
+    {
+        for (var i = 0; i < Placeholders.Count; i++)
+        {
+            if (Placeholders[i] is { } c && c.Name == name)
+                return c;
+        }
+
+        return null;
     }
 
     /// <summary>A trigger of this name plays the placeholder once.</summary>
-    public void MapTrigger(string trigger, string placeholder) => triggerStates.Add((trigger, placeholder));
+    public void MapTrigger(string trigger, string placeholder) => Triggers.Add(new AnimatorBinding { Parameter = trigger, Clip = placeholder });
 
-    /// <summary>While the bool of this name is true the placeholder plays (the first true one wins).</summary>
-    public void MapBool(string parameter, string placeholder) => boolStates.Add((parameter, placeholder));
+    /// <summary>While the bool of this name is true the placeholder plays.</summary>
+    public void MapBool(string parameter, string placeholder) => Bools.Add(new AnimatorBinding { Parameter = parameter, Clip = placeholder });
 
     public void SetFloat(string name, float value) => floats[name] = value;
 
@@ -97,28 +145,27 @@ public sealed class Animator : Component
 
     public void SetBool(string name, bool value)
     {
-        bools[name] = value;
-        if (value)
+        boolValues[name] = value;
+        if (!value)
+            return;
+        for (var i = 0; i < Bools.Count; i++)
         {
-            for (var i = 0; i < boolStates.Count; i++)
+            if (Bools[i] is { } b && b.Parameter == name)
             {
-                if (boolStates[i].Bool == name)
-                {
-                    Play(boolStates[i].Clip);
-                    return;
-                }
+                Play(b.Clip);
+                return;
             }
         }
     }
 
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => boolValues.TryGetValue(name, out var v) && v;
 
-    /// <summary>Sets a trigger; it is consumed on the next frame when a mapping plays its clip.</summary>
-    public void SetTrigger(string name) => triggers.Add(name);
+    /// <summary>Sets a trigger; the next frame consumes it and plays its clip.</summary>
+    public void SetTrigger(string name) => pendingTriggers.Add(name);
 
-    public void ResetTrigger(string name) => triggers.Remove(name);
+    public void ResetTrigger(string name) => pendingTriggers.Remove(name);
 
-    public bool IsTriggerSet(string name) => triggers.Contains(name);
+    public bool IsTriggerSet(string name) => pendingTriggers.Contains(name);
 
     /// <summary>Starts a placeholder's clip from the beginning.</summary>
     public void Play(string placeholder)
@@ -133,14 +180,16 @@ public sealed class Animator : Component
     /// <summary>Consumes triggers and moves the current clip on by <paramref name="dt"/> game seconds.</summary>
     public void Advance(float dt)
     {
-        for (var i = 0; i < triggerStates.Count; i++)
+        if (pendingTriggers.Count > 0)
         {
-            var (trigger, clip) = triggerStates[i];
-            if (triggers.Remove(trigger))
-                Play(clip);
+            for (var i = 0; i < Triggers.Count; i++)
+            {
+                if (Triggers[i] is { } t && pendingTriggers.Remove(t.Parameter))
+                    Play(t.Clip);
+            }
         }
 
-        if (CurrentClip is null && CurrentState.Length == 0)
+        if (CurrentState.Length == 0)
         {
             FallBack();
             return;
@@ -153,9 +202,9 @@ public sealed class Animator : Component
 
     private bool HeldByBool(string placeholder)
     {
-        for (var i = 0; i < boolStates.Count; i++)
+        for (var i = 0; i < Bools.Count; i++)
         {
-            if (boolStates[i].Clip == placeholder && GetBool(boolStates[i].Bool))
+            if (Bools[i] is { } b && b.Clip == placeholder && GetBool(b.Parameter))
                 return true;
         }
 
@@ -165,17 +214,18 @@ public sealed class Animator : Component
     // After a one-shot clip: a held bool state if any, else the default clip.
     private void FallBack()
     {
-        for (var i = 0; i < boolStates.Count; i++)
+        for (var i = 0; i < Bools.Count; i++)
         {
-            if (GetBool(boolStates[i].Bool))
+            if (Bools[i] is { } b && GetBool(b.Parameter))
             {
-                if (CurrentState != boolStates[i].Clip)
-                    Play(boolStates[i].Clip);
+                if (CurrentState != b.Clip)
+                    Play(b.Clip);
                 return;
             }
         }
 
-        if (DefaultClip.Length > 0 && CurrentState != DefaultClip)
-            Play(DefaultClip);
+        var idle = DefaultClip.Length > 0 ? DefaultClip : (Placeholders.Count > 0 && Placeholders[0] is { } first ? first.Name : "");
+        if (idle.Length > 0 && CurrentState != idle)
+            Play(idle);
     }
 }

@@ -42,4 +42,12 @@ public class AudioManager : Component
     public static void PlaySound(AudioClip? clip, float volume, System.Numerics.Vector3 pos)
     {
     }
+
+    public static void PlayHoverButton()
+    {
+    }
+
+    public static void PlayPressButton()
+    {
+    }
 }

@@ -243,7 +243,8 @@ public class Unit : Component
         if (GameControl.instance is null)
             return;
 
-        // Deliberately the conjunction: units only hold still before the start while the game is paused.
+        // Units live before the first wave too; only a pause before the start holds them here
+        // (a pause in play stops the clock, and with it the fixed steps).
         if (!GameControl.HasGameStarted() && GameControl.IsGamePaused())
             return;
 

@@ -138,4 +138,64 @@ public class AnimationTests
         a.SetOverride(Unit.DummyIdle, null);
         Assert.Equal(Unit.DummyIdle, a.GetClip(Unit.DummyIdle)!.Name);
     }
+
+    private const string WalkerJson = """
+        {
+          "name": "Walker",
+          "components": [
+            {
+              "type": "Redoubt.Game.Units.Unit",
+              "unitName": "walker",
+              "animatorT": { "$ref": "Model" },
+              "clipHit": { "Name": "Flinch", "Length": 0.3, "Motion": "Shake" },
+              "clipDestroyed": { "Name": "Collapse", "Length": 1.2, "Motion": "Sink" }
+            }
+          ],
+          "children": [
+            {
+              "name": "Model",
+              "components": [
+                {
+                  "type": "Redoubt.Engine.Animator",
+                  "DefaultClip": "DummyIdle",
+                  "Placeholders": [
+                    { "Name": "DummyIdle", "Length": 1, "Loop": true, "Motion": "Bob" },
+                    { "Name": "DummyHit", "Length": 0.5 },
+                    { "Name": "DummyDestroyed", "Length": 1 }
+                  ],
+                  "Triggers": [ { "Parameter": "Hit", "Clip": "DummyHit" } ],
+                  "Bools": [ { "Parameter": "Destroyed", "Clip": "DummyDestroyed" } ]
+                }
+              ]
+            }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_controller_laid_out_in_a_template_survives_copying_and_takes_each_copys_clips()
+    {
+        using var w = new UnitWorld();
+        var root = Directory.CreateTempSubdirectory("redoubt-anim");
+        Directory.CreateDirectory(Path.Combine(root.FullName, "Units"));
+        File.WriteAllText(Path.Combine(root.FullName, "Units", "Walker.json"), WalkerJson);
+        Content.Root = root.FullName;
+
+        var template = Content.Load("Units/Walker");
+        Assert.NotNull(template);
+        var a = GameObject.Instantiate(template!).GetComponent<Unit>()!;
+        var b = GameObject.Instantiate(template!).GetComponent<Unit>()!;
+        Assert.Equal(0, w.Harness.LogCapture.Count(LogLevel.Warning));
+
+        Assert.NotNull(a.animator);
+        Assert.NotSame(a.animator, b.animator);
+        Assert.Same(a.GetComponentInChildren<Animator>(), a.animator);
+        Assert.Equal("Flinch", a.animator!.GetClip(Unit.DummyHit)!.Name);
+
+        a.AnimPlayHit();
+        w.Steps(1);
+        Assert.Equal(("Flinch", ProceduralMotion.Shake), (a.animator.CurrentClip!.Name, a.animator.CurrentClip.Motion));
+        Assert.Equal(("DummyIdle", ProceduralMotion.Bob), (b.animator!.CurrentClip!.Name, b.animator.CurrentClip.Motion));
+        Assert.Equal(1.2f, a.AnimPlayDestroyed());
+    }
 }
