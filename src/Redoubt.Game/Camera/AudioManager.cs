@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redoubt.Engine;
 
 namespace Redoubt.Game.Camera;

@@ -3,25 +3,24 @@ using Redoubt.Engine;
 
 namespace Redoubt.Game.Units;
 
-/// <summary>A one-off visual: the template to show and how long a shown copy lives.</summary>
+/// <summary>
+/// A one-off visual (hit spark, dust, explosion): which template to show and how long a
+/// shown copy lives before it goes back to the pool.
+/// </summary>
+[Serializable]
 public class VisualObject
 {
     public GameObject? obj;
     public bool autoDestroy = true;
     public float duration = 1.5f;
 
-    /// <summary>Shows a copy of <see cref="obj"/>; answers it, or none when there is no template.</summary>
-    public GameObject? Spawn(Vector3 pos, Quaternion rot)
+    /// <summary>Shows a pooled copy there; nothing when no template is set.</summary>
+    public GameObject? Spawn(Vector3 position, Quaternion rotation)
     {
-        if (obj is null || obj.IsDestroyed)
+        if (obj is null || !obj.IsAlive)
             return null;
-        var copy = GameObject.Instantiate(obj, pos, rot);
-        if (autoDestroy)
-            GameObject.Destroy(copy, duration);
-        return copy;
+        return ObjectPoolManager.Spawn(obj, position, rotation, autoDestroy ? duration : -1f);
     }
-
-    public GameObject? Spawn(Vector3 pos) => Spawn(pos, Quaternion.Identity);
 
     public VisualObject Clone() => new() { obj = obj, autoDestroy = autoDestroy, duration = duration };
 }

@@ -39,4 +39,22 @@ public class SpawnManager : Component
         if (instance is not null)
             UnitRangeQuery.Collect(instance.activeUnitList, pos, range, tgtGroup, results);
     }
+
+    // ---- Creeps leaving play and sub-creeps joining it. Only the live-list bookkeeping is
+    // here; the wave counts and rewards belong to the waves subsystem.
+
+    /// <summary>A creep left play: destroyed, or arrived at its destination (<paramref name="reachDest"/>).</summary>
+    public static void CreepDestroyed(UnitCreep creep, bool reachDest) => instance?.activeUnitList.Remove(creep);
+
+    /// <summary>A creep spawned by another creep joins the live list.</summary>
+    public static void SubUnitSpawned(UnitCreep creep)
+    {
+        if (instance is not null && !instance.activeUnitList.Contains(creep))
+            instance.activeUnitList.Add(creep);
+    }
+
+    /// <summary>Marks wave <paramref name="waveIdx"/> as not clean: one of its creeps reached the destination.</summary>
+    public static void ClearCleanWaveFlag(int waveIdx)
+    {
+    }
 }
