@@ -86,5 +86,28 @@ public class StarterTowerTests
         }
     }
 
+    [Theory]
+    [InlineData(0)] // machine gun: bullets
+    [InlineData(2)] // laser: a beam
+    [InlineData(11)] // mortar: arcing shells with splash
+    public void A_starter_turret_kills_a_creep_with_its_own_shots(int prefabID)
+    {
+        using var w = new TowerWorld(contentRoot: RepositoryContent());
+        w.Start();
+        var template = TowerDB.GetPrefab(prefabID)!;
+        var t = w.Built(template, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+        var creep = w.Creep(new Vector3(2, 0, 1), hp: 60);
+
+        Assert.True(w.Harness.RunUntil(() => creep.hp <= 0, 2000), template.unitName);
+        Assert.Equal(1, creep.destroyedCount);
+        Assert.True(w.Harness.LogCapture.Count(LogLevel.Warning) == 0);
+        Assert.True(t.IsAlive);
+
+        // The damage came by the tower's shot, which went back to the pool.
+        var shots = new List<ShootObject>();
+        w.Harness.World.FindObjectsOfType(shots, includeInactive: true);
+        Assert.Contains(shots, s => s.GameObject.Name.StartsWith(template.shootObject!.Name, StringComparison.Ordinal));
+    }
+
     private static bool RscManagerSpend(List<float> cost) => Redoubt.Game.Core.RscManager.SpendRsc(cost);
 }
