@@ -32,7 +32,7 @@ public class ContentValidationTests
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (Content.Load(relative[..^".json".Length]) is null)
+            if (Engine.Content.Load(relative[..^".json".Length]) is null)
                 problems.Add(relative + ": did not load");
         }
 

@@ -89,9 +89,9 @@ internal sealed class CreepWorld : IDisposable
     }
 
     /// <summary>A turret tower standing at a point, listed with the tower manager.</summary>
-    public UnitTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
+    public CreepTestTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
     {
-        var t = new GameObject("tower").AddComponent<UnitTower>();
+        var t = new GameObject("tower").AddComponent<CreepTestTower>();
         t.Transform.Position = pos;
         var s = t.statsList[0];
         s.attackRange = range;
@@ -120,4 +120,18 @@ internal sealed class CreepWorld : IDisposable
     public int Crystal => Rsc.rscList[1];
 
     public void Dispose() => H.Dispose();
+}
+
+/// <summary>A tower the tower manager can list, that notes its hits and may stop being a turret.</summary>
+internal sealed class CreepTestTower : UnitTower
+{
+    public bool turret = true;
+    public int destroyedCount;
+    public List<Vector3> hitEffects = new();
+
+    public override void SpawnHitEffect(Vector3 pos) => hitEffects.Add(pos);
+
+    public override bool IsTurret() => turret;
+
+    public override void Destroyed(bool spawnEffDestroyed) => destroyedCount++;
 }

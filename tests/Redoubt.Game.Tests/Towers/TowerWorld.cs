@@ -19,9 +19,9 @@ namespace Redoubt.Game.Tests.Towers;
 /// </summary>
 internal sealed class TowerWorld : IDisposable
 {
-    public TowerWorld(int gold = 1000, int crystal = 100)
+    public TowerWorld(int gold = 1000, int crystal = 100, string? contentRoot = null)
     {
-        Harness = new Harness(1, frameLength: GameTime.FixedStep);
+        Harness = new Harness(1, frameLength: GameTime.FixedStep, contentRoot: contentRoot);
         RscDB.instance = GameObject.CreateAsset("RscDB").AddComponent<RscDB>();
         RscDB.instance.rscList.Add(new RscItem { name = "gold" });
         RscDB.instance.rscList.Add(new RscItem { name = "crystal" });
@@ -30,9 +30,14 @@ internal sealed class TowerWorld : IDisposable
         Control = new GameObject("GameControl").AddComponent<GameControl>();
         Control.gameState = GameControl._GameState.Playing;
         Spawn = new GameObject("SpawnManager").AddComponent<SpawnManager>();
-        UnitWorld.SetDamageTable(new float[,] { { 1 }, { 1 }, { 1 } });
-        EffectDB.instance = GameObject.CreateAsset("EffectDB").AddComponent<EffectDB>();
-        TowerDB.instance = GameObject.CreateAsset("TowerDB").AddComponent<TowerDB>();
+
+        // With a content folder the shipped catalogues load from it; otherwise each test fills its own.
+        if (contentRoot is null)
+        {
+            UnitWorld.SetDamageTable(new float[,] { { 1 }, { 1 }, { 1 } });
+            EffectDB.instance = GameObject.CreateAsset("EffectDB").AddComponent<EffectDB>();
+            TowerDB.instance = GameObject.CreateAsset("TowerDB").AddComponent<TowerDB>();
+        }
         Vornel.onPopupMessageE += Popups.Add;
 
         var camObj = new GameObject("Camera");
