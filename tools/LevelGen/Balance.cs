@@ -13,6 +13,10 @@ internal static class Balance
     public const double DelayBeforeCountdown = 8;
     public const double WaveInterval = 15;
 
+    // Creep strength: wave w has HP factor HpStart + HpGrowth × w.
+    public const double HpStart = 1.2;
+    public const double HpGrowth = 0.15;
+
     /// <summary>One group of a wave: a creep, when it starts, how many, how far apart, on which road (null: either).</summary>
     private sealed record Group(string Creep, double Delay, int Count, double Spacing, string? Road = null, double Shield = 0);
 
@@ -57,7 +61,7 @@ internal static class Balance
             list.Add(new JsonObject
             {
                 ["subWaveList"] = groups,
-                ["HPMultiplier"] = Math.Round(1 + (0.1 * w), 2),
+                ["HPMultiplier"] = Math.Round(HpStart + (HpGrowth * w), 2),
                 ["rscGainOnCleared"] = Vec(20 + (5 * w), w == Waves.Length - 1 ? 0 : w % 3 == 2 ? 1 : 0),
             });
         }

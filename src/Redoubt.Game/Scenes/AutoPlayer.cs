@@ -147,15 +147,38 @@ public class AutoPlayer : Component
         return false;
     }
 
+    /// <summary>
+    /// How much the autoplayer likes a kind of tower: mostly guns, some slowing fields and
+    /// support, walls to lengthen the maze. It leaves mines and the towers that make
+    /// resources alone, so every coin it holds comes from creeps and waves, which the
+    /// level's figures are checked against.
+    /// </summary>
+    public static float Preference(UnitTower t)
+    {
+        if (t.IsMine() || t.IsResource() || t.IsResourceBuff())
+            return 0f;
+        if (t.IsTurret())
+            return t.GetTargetGroup() == Unit._TargetGroup.Air ? 0.8f : 3f;
+        if (t.IsAOE())
+            return 1.2f;
+        if (t.IsSupport())
+            return 0.6f;
+        return t.IsBlock() ? 1f : 0f;
+    }
+
     private bool TryBuild()
     {
         affordable.Clear();
+        var total = 0f;
         var list = TowerManager.GetBuildableList();
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t is not null && !t.IsMine() && RscManager.HasSufficientRsc(t.GetCost(-1)))
+            if (t is not null && Preference(t) > 0f && RscManager.HasSufficientRsc(t.GetCost(-1)))
+            {
                 affordable.Add(t);
+                total += Preference(t);
+            }
         }
 
         if (affordable.Count == 0 || candidates.Count == 0)
@@ -165,11 +188,26 @@ public class AutoPlayer : Component
         if (cam is null)
             return false;
 
-        var prefab = affordable[Rand.Range(0, affordable.Count)];
+        var pick = Rand.Value * total;
+        var prefab = affordable[^1];
+        for (var i = 0; i < affordable.Count; i++)
+        {
+            pick -= Preference(affordable[i]);
+            if (pick < 0f)
+            {
+                prefab = affordable[i];
+                break;
+            }
+        }
+
         for (var attempt = 0; attempt < nodeTries; attempt++)
         {
             var c = PickCandidate();
             if (c.Node.occupiedTower is not null || !c.Node.walkable)
+                continue;
+
+            // Walls only make sense where they lengthen the creeps' way.
+            if (prefab.IsBlock() && !c.Platform.walkable)
                 continue;
 
             // Through the screen, as a tap would: the tower manager decides what the point is.
@@ -192,12 +230,18 @@ public class AutoPlayer : Component
         return false;
     }
 
-    // Nearer nodes are likelier: of two random candidates the closer one to the route wins.
+    // Nearer nodes are likelier: of three random candidates the closest to the route wins.
     private Candidate PickCandidate()
     {
-        var a = candidates[Rand.Range(0, candidates.Count)];
-        var b = candidates[Rand.Range(0, candidates.Count)];
-        return a.Distance <= b.Distance ? a : b;
+        var best = candidates[Rand.Range(0, candidates.Count)];
+        for (var i = 0; i < 2; i++)
+        {
+            var c = candidates[Rand.Range(0, candidates.Count)];
+            if (c.Distance < best.Distance)
+                best = c;
+        }
+
+        return best;
     }
 
     // ---------------------------------------------------------------- upgrading

@@ -1,3 +1,4 @@
+using System.Collections;
 using Redoubt.Engine;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
@@ -62,10 +63,50 @@ public class LevelTally : Component
 
     private void OnNewUnit(Unit unit)
     {
-        if (unit is not UnitCreep creep || watched.Contains(creep))
+        if (unit is not UnitCreep creep)
             return;
-        watched.Add(creep);
+
+        // A pooled creep can die and be handed out again within one frame, before the tally
+        // looked: its last life ended unseen. Life lost that no counted arrival explains says
+        // whether it arrived.
+        if (watched.Contains(creep))
+        {
+            var unexplained = (GameControl.instance?.lifeLost ?? 0) - lifeCostOfArrivals;
+            var cost = LevelQueries.LifeCost(creep);
+            Classify(creep, arrived: cost > 0 && unexplained >= cost);
+        }
+        else
+        {
+            watched.Add(creep);
+        }
+
         creepsSpawned++;
+    }
+
+    private void Classify(UnitCreep c, bool arrived)
+    {
+        if (arrived)
+        {
+            creepsArrived++;
+            lifeCostOfArrivals += LevelQueries.LifeCost(c);
+            AddBounty(c, arrived: true);
+        }
+        else
+        {
+            creepsDestroyed++;
+            AddBounty(c, arrived: false);
+        }
+    }
+
+    // Runs before the spawn routines of each frame (it was started before any of them), so a
+    // creep gone in this frame's steps is counted before the pool can hand it out again.
+    private IEnumerator Watch()
+    {
+        while (true)
+        {
+            yield return null;
+            Sweep();
+        }
     }
 
     private void OnNewWave(int wave)
@@ -76,12 +117,15 @@ public class LevelTally : Component
 
     protected override void OnFirstFrame()
     {
+        StartRoutine(Watch());
         startResources.Clear();
         if (RscManager.instance is not null)
             startResources.AddRange(RscManager.GetResourceList());
     }
 
-    protected override void OnLateFrame()
+    protected override void OnLateFrame() => Sweep();
+
+    private void Sweep()
     {
         for (var i = watched.Count - 1; i >= 0; i--)
         {
@@ -89,17 +133,7 @@ public class LevelTally : Component
             if (LevelQueries.CreepOnField(c))
                 continue;
             watched.RemoveAt(i);
-            if (c.IsAlive && c.hp > 0f)
-            {
-                creepsArrived++;
-                lifeCostOfArrivals += LevelQueries.LifeCost(c);
-                AddBounty(c, arrived: true);
-            }
-            else
-            {
-                creepsDestroyed++;
-                AddBounty(c, arrived: false);
-            }
+            Classify(c, arrived: c.IsAlive && c.hp > 0f);
         }
     }
 
@@ -178,7 +212,7 @@ public class LevelTally : Component
     public RunResult Result()
     {
         // Creeps gone during the last frame have not been sorted yet.
-        OnLateFrame();
+        Sweep();
         var r = new RunResult
         {
             creepsSpawned = creepsSpawned,

@@ -60,6 +60,7 @@ public sealed class RunResult
         sb.Append(" creeps_destroyed=").Append(creepsDestroyed.ToString(c));
         sb.Append(" creeps_arrived=").Append(creepsArrived.ToString(c));
         sb.Append(" towers=").Append(towersBuilt.ToString(c));
+        sb.Append(" upgrades=").Append(upgrades.ToString(c));
         sb.Append(" game_s=").Append(gameSeconds.ToString("F1", c));
         sb.Append(" real_s=").Append(realSeconds.ToString("F2", c));
         sb.Append(" game_s_per_real_s=").Append(GameSecondsPerRealSecond.ToString("F1", c));

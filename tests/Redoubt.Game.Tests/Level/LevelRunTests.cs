@@ -25,7 +25,7 @@ public sealed class LevelRunTests
     public void The_play_scene_places_level_0_with_its_managers_camera_and_light()
     {
         using var h = new Harness(1, frameLength: GameTime.FixedStep, contentRoot: LevelContent.Root);
-        GameRunner.Start(h.World, Normal);
+        GameRunner.Start(h.World, new GameOptions { Level = 0 });
         h.RunFrames(3);
 
         Assert.NotNull(GameControl.instance);
