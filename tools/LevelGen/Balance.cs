@@ -14,8 +14,8 @@ internal static class Balance
     public const double WaveInterval = 15;
 
     // Creep strength: wave w has HP factor HpStart + HpGrowth × w.
-    public const double HpStart = 1.2;
-    public const double HpGrowth = 0.15;
+    public const double HpStart = 1.8;
+    public const double HpGrowth = 0.07;
 
     /// <summary>One group of a wave: a creep, when it starts, how many, how far apart, on which road (null: either).</summary>
     private sealed record Group(string Creep, double Delay, int Count, double Spacing, string? Road = null, double Shield = 0);
@@ -32,8 +32,8 @@ internal static class Balance
         [new("Hornet", 0, 6, 1.2), new("Footman", 2, 6, 1, "South")],
         [new("Warden", 0, 6, 1.5, "North"), new("Grunt", 1, 8, 0.8, "South")],
         [new("Ironclad", 0, 5, 2, "South"), new("Runner", 2, 8, 0.7, "North")],
-        [new("Hornet", 0, 6, 1), new("Warden", 2, 6, 1.4), new("Swarmling", 5, 4, 2)],
-        [new("Juggernaut", 0, 2, 6, "North"), new("Ironclad", 3, 4, 2.5, "South"), new("Footman", 6, 10, 0.8)],
+        [new("Hornet", 0, 5, 1.2), new("Warden", 2, 5, 1.6), new("Swarmling", 5, 3, 2.5)],
+        [new("Juggernaut", 0, 2, 6, "North"), new("Ironclad", 3, 4, 2.5, "South"), new("Footman", 6, 8, 1), new("Scout", 14, 4, 1.5)],
     ];
 
     public static JsonArray WaveList()

@@ -56,11 +56,12 @@ public class AutoPlayer : Component
 
     private readonly struct Candidate
     {
-        public Candidate(BuildPlatform platform, NodeTD node, float distance)
+        public Candidate(BuildPlatform platform, NodeTD node, float distance, int coverage)
         {
             Platform = platform;
             Node = node;
             Distance = distance;
+            Coverage = coverage;
         }
 
         public BuildPlatform Platform { get; }
@@ -68,6 +69,9 @@ public class AutoPlayer : Component
         public NodeTD Node { get; }
 
         public float Distance { get; }
+
+        /// <summary>How much of the creeps' way lies within reach: points of the route, half a unit apart.</summary>
+        public int Coverage { get; }
     }
 
     protected override void OnFrame()
@@ -160,10 +164,10 @@ public class AutoPlayer : Component
         if (t.IsTurret())
             return t.GetTargetGroup() == Unit._TargetGroup.Air ? 0.8f : 3f;
         if (t.IsAOE())
-            return 1.2f;
-        if (t.IsSupport())
             return 0.6f;
-        return t.IsBlock() ? 1f : 0f;
+        if (t.IsSupport())
+            return 0.3f;
+        return t.IsBlock() ? 0.6f : 0f;
     }
 
     private bool TryBuild()
@@ -230,14 +234,18 @@ public class AutoPlayer : Component
         return false;
     }
 
-    // Nearer nodes are likelier: of three random candidates the closest to the route wins.
+    /// <summary>Random candidates compared per pick: more makes the placement greedier and steadier.</summary>
+    public int candidateDraws = 5;
+
+    // Nodes that watch more of the road are likelier: of a few random candidates the one
+    // with the most route within reach wins (the nearer one on a tie).
     private Candidate PickCandidate()
     {
         var best = candidates[Rand.Range(0, candidates.Count)];
-        for (var i = 0; i < 2; i++)
+        for (var i = 1; i < candidateDraws; i++)
         {
             var c = candidates[Rand.Range(0, candidates.Count)];
-            if (c.Distance < best.Distance)
+            if (c.Coverage > best.Coverage || (c.Coverage == best.Coverage && c.Distance < best.Distance))
                 best = c;
         }
 
@@ -294,6 +302,7 @@ public class AutoPlayer : Component
     {
         candidatesReady = true;
         candidates.Clear();
+        var samples = RouteSamples();
         var platforms = new List<BuildPlatform>();
         World.FindObjectsOfType(platforms);
         for (var p = 0; p < platforms.Count; p++)
@@ -307,10 +316,40 @@ public class AutoPlayer : Component
                 if (!node.walkable || node.blockedForTower)
                     continue;
                 var d = DistanceToRoutes(node.pos);
-                if (d <= reach)
-                    candidates.Add(new Candidate(platforms[p], node, d));
+                if (d > reach)
+                    continue;
+                var coverage = 0;
+                for (var k = 0; k < samples.Count; k++)
+                {
+                    if (Vector3.DistanceSquared(samples[k], node.pos) <= reach * reach)
+                        coverage++;
+                }
+
+                candidates.Add(new Candidate(platforms[p], node, d, coverage));
             }
         }
+    }
+
+    // Points half a unit apart along every path as creeps walk it at the start.
+    private List<Vector3> RouteSamples()
+    {
+        var samples = new List<Vector3>();
+        var paths = GamePath.individualPathList;
+        for (var i = 0; i < paths.Count; i++)
+        {
+            routeScratch.Clear();
+            paths[i].AppendAllWaypoints(routeScratch);
+            for (var k = 1; k < routeScratch.Count; k++)
+            {
+                var a = routeScratch[k - 1];
+                var b = routeScratch[k];
+                var n = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+                for (var j = 0; j < n; j++)
+                    samples.Add(Vector3.Lerp(a, b, j / (float)n));
+            }
+        }
+
+        return samples;
     }
 
     private float DistanceToRoutes(Vector3 point)

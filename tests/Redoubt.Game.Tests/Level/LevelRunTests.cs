@@ -77,6 +77,20 @@ public sealed class LevelRunTests
     }
 
     [Fact]
+    public void The_autoplayer_wins_most_normal_runs_without_a_flawless_sweep_every_time()
+    {
+        var results = new List<RunResult>();
+        for (var seed = 1; seed <= 5; seed++)
+            results.Add(Play(Normal, seed).Result);
+        var lines = string.Join("\n", results.Select(r => r.Summary()));
+
+        Assert.True(results.Count(r => r.outcome == RunResult._Outcome.Won) >= 3, lines);
+
+        // A level the autoplayer always finishes untouched would be too easy to earn its stars.
+        Assert.True(results.Count(r => r.outcome == RunResult._Outcome.Won && r.stars <= 3) >= 2, lines);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var a = Play(Normal, 7).Result;
