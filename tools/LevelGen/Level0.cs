@@ -27,7 +27,7 @@ internal static class Level0
     private const double FieldX = 3, FieldZ = 1, FieldW = 10, FieldD = 8;
 
     // The bastion between the two roads: towers only, no creeps.
-    private const double BastionX = -14.5, BastionZ = 1, BastionW = 5, BastionD = 10;
+    private const double BastionX = -14.5, BastionZ = 1, BastionW = 5, BastionD = 11;
 
     private const double RoadWidth = 1.7;
 
@@ -74,7 +74,7 @@ internal static class Level0
         ground.Add(Comp("BoxCollider").With("Size", Vec(1, 0.1, 1)).With("Center", Vec(0, -0.05, 0)));
 
         // A darker rim beyond the playing field, so the edge of the world is not a hard line.
-        var rim = Shape("Rim", "Plane", "#46703A", (-1, -0.06, 1), (90, 1, 70));
+        var rim = Shape("Rim", "Plane", "#46703A", (-1, -0.06, 1), (240, 1, 240));
         return Obj("Terrain").Child(ground).Child(rim);
     }
 

@@ -22,7 +22,7 @@ public class AutoPlayer : Component
     public float thinkInterval = 0.5f;
 
     /// <summary>How far from the creeps' route a node may be to be worth a tower.</summary>
-    public float reach = 3.2f;
+    public float reach = 4f;
 
     /// <summary>Call the next wave early when no more creeps than this are on the field.</summary>
     public int earlyCallCreeps = 0;
@@ -190,6 +190,38 @@ public class AutoPlayer : Component
 
         var cam = Redoubt.Engine.Camera.Main;
         if (cam is null)
+            return false;
+
+        // Walls and helpers only alongside guns: never more walls than guns, nor helpers.
+        var guns = 0;
+        var walls = 0;
+        var helpers = 0;
+        var standing = TowerManager.GetActiveTowerList();
+        for (var i = 0; i < standing.Count; i++)
+        {
+            var t = standing[i];
+            if (t is null)
+                continue;
+            if (t.IsTurret())
+                guns++;
+            else if (t.IsBlock())
+                walls++;
+            else
+                helpers++;
+        }
+
+        for (var i = affordable.Count - 1; i >= 0; i--)
+        {
+            var t = affordable[i];
+            var tooMany = t.IsBlock() ? walls >= guns : !t.IsTurret() && (helpers + 1) * 3 > guns;
+            if (tooMany)
+            {
+                total -= Preference(t);
+                affordable.RemoveAt(i);
+            }
+        }
+
+        if (affordable.Count == 0)
             return false;
 
         var pick = Rand.Value * total;

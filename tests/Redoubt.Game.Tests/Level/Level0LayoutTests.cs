@@ -100,7 +100,7 @@ public sealed class Level0LayoutTests : IDisposable
         Assert.Equal(80, nodes.Length);
         Assert.Equal(new[] { 1, 16, 64 }, nodes.Where(n => !n.walkable).Select(n => n.ID));
         Assert.False(bastion.walkable);
-        Assert.Equal(50, bastion.GetNodeGraph()!.Length);
+        Assert.Equal(55, bastion.GetNodeGraph()!.Length);
         Assert.All(bastion.GetNodeGraph()!, n => Assert.True(bastion.CheckForNode(n.ID)));
     }
 
@@ -111,7 +111,7 @@ public sealed class Level0LayoutTests : IDisposable
         {
             var route = PathNamed(name).waypointTList.Select(w => w!.Transform.Position).ToList();
             var nearest = bastion.GetNodeGraph()!.Min(n => DistanceToRoute(n.pos, route));
-            Assert.InRange(nearest, 1.5f, 4f);
+            Assert.InRange(nearest, 1.5f, 3.5f);
         }
     }
 
