@@ -116,11 +116,12 @@ internal static class Level0
     /// <summary>
     /// A platform is an upright quad that the tower manager lays flat (turned 90° about x), so
     /// its visible surface is a child turned back by −90° to lie in the platform's own plane.
-    /// After the turn the platform's local −z points up; the surface is lifted a hair that way.
+    /// After the turn the platform's local −z points up; the surface sits a hair below the
+    /// nodes, level with the roads, so the route line drawn at the nodes' height shows on it.
     /// </summary>
     private static JsonObject Platform(string name, double x, double z, double w, double d, string color)
     {
-        var surface = Obj("Surface", 0, 0, -0.01).With("rotation", Vec(-90, 0, 0)).Add(Mesh("Plane", color));
+        var surface = Obj("Surface", 0, 0, 0.01).With("rotation", Vec(-90, 0, 0)).Add(Mesh("Plane", color));
         return Obj(name, x, 0, z)
             .With("layer", LayerPlatform)
             .With("scale", Vec(w, d, 1))

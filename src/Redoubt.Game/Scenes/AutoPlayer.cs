@@ -238,8 +238,7 @@ public class AutoPlayer : Component
 
         for (var attempt = 0; attempt < nodeTries; attempt++)
         {
-            var c = PickCandidate();
-            if (c.Node.occupiedTower is not null || !c.Node.walkable)
+            if (!PickCandidate(out var c))
                 continue;
 
             // Walls only make sense where they lengthen the creeps' way.
@@ -267,21 +266,34 @@ public class AutoPlayer : Component
     }
 
     /// <summary>Random candidates compared per pick: more makes the placement greedier and steadier.</summary>
-    public int candidateDraws = 5;
+    public int candidateDraws = 8;
 
-    // Nodes that watch more of the road are likelier: of a few random candidates the one
-    // with the most route within reach wins (the nearer one on a tie).
-    private Candidate PickCandidate()
+    // The first random free candidate picks the platform (so every build area gets its
+    // share); of a few more free ones on that platform, the node watching the most road wins
+    // (the nearer on a tie). False when no free candidate turned up.
+    private bool PickCandidate(out Candidate best)
     {
-        var best = candidates[Rand.Range(0, candidates.Count)];
-        for (var i = 1; i < candidateDraws; i++)
+        best = default;
+        var found = false;
+        for (var i = 0; i < candidateDraws; i++)
         {
             var c = candidates[Rand.Range(0, candidates.Count)];
+            if (c.Node.occupiedTower is not null || !c.Node.walkable)
+                continue;
+            if (!found)
+            {
+                best = c;
+                found = true;
+                continue;
+            }
+
+            if (c.Platform != best.Platform)
+                continue;
             if (c.Coverage > best.Coverage || (c.Coverage == best.Coverage && c.Distance < best.Distance))
                 best = c;
         }
 
-        return best;
+        return found;
     }
 
     // ---------------------------------------------------------------- upgrading
@@ -293,7 +305,8 @@ public class AutoPlayer : Component
         for (var i = 0; i < towers.Count; i++)
         {
             var t = towers[i];
-            if (t is null || !t.IsAlive || t.InConstruction() || t.Sold() || t.GetUpgradeOptionCount() <= 0)
+            // Walls are cheap to raise but kill nothing; the money goes into the guns.
+            if (t is null || !t.IsAlive || t.InConstruction() || t.Sold() || t.IsBlock() || t.GetUpgradeOptionCount() <= 0)
                 continue;
             if (RscManager.HasSufficientRsc(t.GetUpgradeCost(0)))
                 upgradable.Add(t);
