@@ -5,6 +5,9 @@ namespace Redoubt;
 /// <summary>The executable's options, parsed from the command line.</summary>
 public sealed class CommandLine
 {
+    /// <summary>Frames run before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
     public bool Headless { get; private set; }
 
     public long? Frames { get; private set; }
@@ -17,6 +20,15 @@ public sealed class CommandLine
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Window size asked for with --windowed WxH (null: the default size).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public string? FontPath { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
     /// <summary>Options this build does not handle itself, kept for the backend and the game (name → value or null).</summary>
     public Dictionary<string, string?> Extra { get; } = new(StringComparer.Ordinal);
 
@@ -25,6 +37,11 @@ public sealed class CommandLine
 
         Usage: Redoubt [options]
 
+          --windowed WxH      open a window of W by H pixels (the default is a 1366x768 window)
+          --fullscreen        fill the screen
+          --font PATH         draw text with this font file (.ttf, .otf, .ttc) instead of a system font
+          --screenshot PATH   save a PNG of the window after the last frame and exit
+                              (after --frames N frames, else after 60)
           --headless          run without a window (no drawing, no sound)
           --frames N          stop after N frames
           --seed N            seed the random source (runs with the same seed replay the same)
@@ -56,6 +73,48 @@ public sealed class CommandLine
                 case "--help":
                     cl.ShowHelp = true;
                     break;
+                case "--fullscreen":
+                    cl.Fullscreen = true;
+                    break;
+                case "--windowed":
+                    {
+                        var v = NextValue();
+                        if (!TryParseSize(v, out var w, out var h))
+                        {
+                            error = $"--windowed needs a size such as 1280x720 (each side 320 to 16384), not '{v}'.";
+                            return null;
+                        }
+
+                        cl.WindowSize = (w, h);
+                        break;
+                    }
+
+                case "--font":
+                    {
+                        var v = NextValue();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--font needs a font file.";
+                            return null;
+                        }
+
+                        cl.FontPath = v;
+                        break;
+                    }
+
+                case "--screenshot":
+                    {
+                        var v = NextValue();
+                        if (string.IsNullOrWhiteSpace(v))
+                        {
+                            error = "--screenshot needs a file name for the PNG.";
+                            return null;
+                        }
+
+                        cl.ScreenshotPath = v;
+                        break;
+                    }
+
                 case "--frames":
                     {
                         var v = NextValue();
@@ -121,6 +180,36 @@ public sealed class CommandLine
             }
         }
 
+        if (cl.Headless && (cl.WindowSize is not null || cl.Fullscreen || cl.ScreenshotPath is not null))
+        {
+            error = "--headless runs without a window, so it cannot be combined with --windowed, --fullscreen or --screenshot.";
+            return null;
+        }
+
+        if (cl.Fullscreen && cl.WindowSize is not null)
+        {
+            error = "Choose either --fullscreen or --windowed WxH, not both.";
+            return null;
+        }
+
+        if (cl.ScreenshotPath is not null && cl.Frames == 0)
+        {
+            error = "--screenshot needs at least one frame to draw (--frames 1 or more).";
+            return null;
+        }
+
         return cl;
+    }
+
+    private static bool TryParseSize(string? v, out int w, out int h)
+    {
+        w = h = 0;
+        if (v is null)
+            return false;
+        var x = v.IndexOfAny(['x', 'X']);
+        return x > 0 &&
+            int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w) &&
+            int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h) &&
+            w is >= 320 and <= 16384 && h is >= 240 and <= 16384;
     }
 }

@@ -1,5 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
+using Redoubt.Engine.Raylib;
+using Redoubt.Engine.Raylib.Ui;
 
 namespace Redoubt;
 
@@ -7,7 +9,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error);
+        var cl = CommandLine.Parse(args, out var error, new HashSet<string> { "--ui-demo" }, new HashSet<string> { "--ui-demo-click" });
+        long uiDemoClick = -1;
+        if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
+        {
+            cl = null;
+            error = $"--ui-demo-click needs a frame number, not '{clickArg}'.";
+        }
+
         if (cl is null)
         {
             Console.Error.WriteLine(error);
@@ -22,19 +31,65 @@ public static class Program
         }
 
         var world = new World(cl.Seed);
-        IPlatformBackend backend = new HeadlessBackend();
-        if (!cl.Headless)
+        if (cl.Headless)
         {
-            Console.Error.WriteLine("This build has no window yet; run with --headless.");
-            return 1;
+            using var headless = new HeadlessBackend();
+            BuildScene(world, cl, uiDemoClick);
+            new Host(world, headless).Run(cl.Frames);
+            return world.ExceptionCount == 0 ? 0 : 1;
+        }
+
+        var options = new RaylibOptions { Fullscreen = cl.Fullscreen, FontPath = cl.FontPath };
+        if (cl.WindowSize is { } size)
+        {
+            options.Width = size.Width;
+            options.Height = size.Height;
+        }
+
+        var backend = RaylibBackend.Open(options, out error);
+        if (backend is null)
+        {
+            Console.Error.WriteLine(error);
+            return 3;
         }
 
         using (backend)
         {
+            backend.Overlays.Add(new UiDrawer(backend.Fonts));
+            BuildScene(world, cl, uiDemoClick);
             var host = new Host(world, backend);
-            host.Run(cl.Frames);
+            if (cl.ScreenshotPath is null)
+            {
+                host.Run(cl.Frames);
+            }
+            else
+            {
+                var frames = cl.Frames ?? CommandLine.DefaultScreenshotFrames;
+                var ran = host.Run(frames - 1);
+                if (ran == frames - 1 && !backend.QuitRequested)
+                {
+                    backend.RequestScreenshot(cl.ScreenshotPath);
+                    host.Frame();
+                }
+
+                if (backend.ScreenshotSaved != true)
+                {
+                    Console.Error.WriteLine(backend.ScreenshotSaved is null
+                        ? "The window closed before the screenshot was taken."
+                        : $"Could not save the screenshot to {cl.ScreenshotPath}.");
+                    return 1;
+                }
+            }
         }
 
         return world.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    private static void BuildScene(World world, CommandLine cl, long uiDemoClick)
+    {
+        if (cl.Extra.ContainsKey("--ui-demo"))
+            UiDemoScreen.Build(uiDemoClick);
+        else
+            DemoScene.Build(world);
     }
 }

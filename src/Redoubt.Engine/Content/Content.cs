@@ -142,6 +142,9 @@ public static class Content
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
             text = text[3..];
 
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            return byKey[key] = Entry.Fail(file, Failure.Broken, $"{file}: {InvalidUtf8(text.Span)}");
+
         JsonDocument doc;
         try
         {
@@ -173,6 +176,32 @@ public static class Content
 
             return entry;
         }
+    }
+
+    /// <summary>Where a file stops being UTF-8 text, so a designer can find the stray byte.</summary>
+    private static string InvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        var at = 0;
+        while (at < bytes.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(bytes[at..], out _, out var used);
+            if (status != System.Buffers.OperationStatus.Done)
+                break;
+            at += used;
+        }
+
+        var line = 1;
+        var lineStart = 0;
+        for (var i = 0; i < at; i++)
+        {
+            if (bytes[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+
+        return $"not UTF-8 text at line {line}, position {at - lineStart + 1}; save the file as UTF-8";
     }
 
     /// <summary>The parser's own explanation without its position suffix, which the message already gives.</summary>

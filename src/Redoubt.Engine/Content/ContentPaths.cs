@@ -25,9 +25,16 @@ internal static class ContentPaths
         }
 
         var p = path.Trim().Replace('\\', '/');
-        if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':', StringComparison.Ordinal))
+        if (p.StartsWith('/') || Path.IsPathRooted(p) || (p.Length >= 2 && p[1] == ':'))
         {
             problem = $"content path '{path}' is absolute; give a path inside the content folder such as \"DB/TowerDB\"";
+            return false;
+        }
+
+        // Drive letters and alternate streams on Windows; never part of a template's name.
+        if (p.Contains(':', StringComparison.Ordinal))
+        {
+            problem = $"content path '{path}' contains ':'";
             return false;
         }
 

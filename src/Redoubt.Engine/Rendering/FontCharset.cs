@@ -106,9 +106,11 @@ public static class FontCharset
     }
 
     /// <summary>Adds the characters of every string literal compiled into <paramref name="assembly"/>.</summary>
-    public static void AddAssemblyLiterals(Assembly assembly, HashSet<int> into)
+    public static void AddAssemblyLiterals(Assembly assembly, HashSet<int> into) => AddAssemblyLiterals(assembly.Location, into);
+
+    /// <summary>Adds the characters of every string literal compiled into the assembly file at <paramref name="path"/>.</summary>
+    public static void AddAssemblyLiterals(string path, HashSet<int> into)
     {
-        var path = assembly.Location;
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
             return;
         try

@@ -14,6 +14,14 @@ public class AudioManager : Component
     {
     }
 
+    public static void PlayHoverButton()
+    {
+    }
+
+    public static void PlayPressButton()
+    {
+    }
+
     /// <summary>Plays a clip of the caller's own at a volume and a position (shell: silent until the audio subsystem lands).</summary>
     public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
     {

@@ -29,23 +29,9 @@ public class CreepDB : Component
 
     public static List<UnitCreep> GetList() => Init().creepList ??= new List<UnitCreep>();
 
-    public static UnitCreep? GetItem(int index)
-    {
-        var list = GetList();
-        return index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static UnitCreep? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
-    public static int GetPrefabIndex(int pID)
-    {
-        var list = GetList();
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is { } t && t.prefabID == pID)
-                return i;
-        }
-
-        return -1;
-    }
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
 
     public static int GetPrefabIndex(UnitCreep? creep) => creep is null ? -1 : GetPrefabIndex(creep.prefabID);
 }

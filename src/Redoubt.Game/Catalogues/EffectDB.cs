@@ -29,29 +29,11 @@ public class EffectDB : Component
 
     public static List<Effect> GetList() => Init().effectList ??= new List<Effect>();
 
-    public static Effect? GetItem(int index)
-    {
-        var list = GetList();
-        return index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static Effect? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
-    public static Effect? GetPrefab(int pID)
-    {
-        var idx = GetPrefabIndex(pID);
-        return idx < 0 ? null : GetList()[idx];
-    }
+    public static Effect? GetPrefab(int pID) => CatalogueLookup.FirstWithId(GetList(), GetPrefabIndex(pID));
 
-    public static int GetPrefabIndex(int pID)
-    {
-        var list = GetList();
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is { } item && item.prefabID == pID)
-                return i;
-        }
-
-        return -1;
-    }
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Effect? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
 }

@@ -32,23 +32,9 @@ public class PerkDB : Component
 
     public static Sprite? GetRscIcon() => Init().rscIcon;
 
-    public static Perk? GetItem(int index)
-    {
-        var list = GetList();
-        return index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static Perk? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
-    public static int GetPrefabIndex(int pID)
-    {
-        var list = GetList();
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is { } item && item.prefabID == pID)
-                return i;
-        }
-
-        return -1;
-    }
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Perk? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
 }

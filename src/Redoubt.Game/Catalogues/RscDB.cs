@@ -29,11 +29,7 @@ public class RscDB : Component
 
     public static List<RscItem> GetList() => Init().rscList ??= new List<RscItem>();
 
-    public static RscItem? GetItem(int index)
-    {
-        var list = GetList();
-        return index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static RscItem? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
     public static int GetCount() => GetList().Count;
 

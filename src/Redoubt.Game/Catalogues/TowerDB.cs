@@ -29,29 +29,11 @@ public class TowerDB : Component
 
     public static List<UnitTower> GetList() => Init().towerList ??= new List<UnitTower>();
 
-    public static UnitTower? GetItem(int index)
-    {
-        var list = GetList();
-        return index >= 0 && index < list.Count ? list[index] : null;
-    }
+    public static UnitTower? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
-    public static UnitTower? GetPrefab(int pID)
-    {
-        var idx = GetPrefabIndex(pID);
-        return idx < 0 ? null : GetList()[idx];
-    }
+    public static UnitTower? GetPrefab(int pID) => CatalogueLookup.FirstWithId(GetList(), GetPrefabIndex(pID));
 
-    public static int GetPrefabIndex(int pID)
-    {
-        var list = GetList();
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is { } t && t.prefabID == pID)
-                return i;
-        }
-
-        return -1;
-    }
+    public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
 
     public static int GetPrefabIndex(UnitTower? tower) => tower is null ? -1 : GetPrefabIndex(tower.prefabID);
 }

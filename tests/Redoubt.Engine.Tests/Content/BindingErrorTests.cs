@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Redoubt.Engine.Testing;
 
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 public class BindingErrorTests
 {
@@ -89,7 +89,7 @@ public class BindingErrorTests
         content.Write("Bad.json", "{ \"children\": [ { \"name\": \"Barrel\" } ], \"components\": [ { \"type\": \"Turret\", \"serial\": 5, " + field + ", \"weight\": 2 } ] }");
         using var h = new Harness(contentRoot: content.Root);
 
-        var t = Engine.Content.Load<Turret>("Bad");
+        var t = Content.Load<Turret>("Bad");
 
         var warning = Assert.Single(Warnings(h));
         Assert.StartsWith("Bad.json: " + path + ": ", warning);
@@ -104,7 +104,7 @@ public class BindingErrorTests
     // Problems with the object tree itself rather than a component's fields.
     [Theory]
     [InlineData("{ \"components\": [ { \"type\": \"NoSuchThing\" } ] }", "$.components[0].type", "unknown component type 'NoSuchThing'")]
-    [InlineData("{ \"components\": [ { \"type\": \"Twin\" } ] }", "$.components[0].type", "ambiguous (Redoubt.Engine.Tests.Content.Left.Twin, Redoubt.Engine.Tests.Content.Right.Twin)")]
+    [InlineData("{ \"components\": [ { \"type\": \"Twin\" } ] }", "$.components[0].type", "ambiguous (Redoubt.Engine.Tests.Templates.Left.Twin, Redoubt.Engine.Tests.Templates.Right.Twin)")]
     [InlineData("{ \"components\": [ { \"type\": \"Transform\" } ] }", "$.components[0].type", "'Transform' is not a component")]
     [InlineData("{ \"components\": [ { \"level\": 1 } ] }", "$.components[0]", "a component needs \"type\"")]
     [InlineData("{ \"components\": [ { \"type\": 4 } ] }", "$.components[0].type", "expected a component class name")]
@@ -125,7 +125,7 @@ public class BindingErrorTests
         content.Write("Bad.json", json);
         using var h = new Harness(contentRoot: content.Root);
 
-        var root = Engine.Content.Load("Bad");
+        var root = Content.Load("Bad");
 
         Assert.NotNull(root);
         var warning = Assert.Single(Warnings(h));
@@ -140,7 +140,7 @@ public class BindingErrorTests
         content.Write("Bad.json", "{ \"components\": [ { \"type\": \"Turret\", \"ids\": [1, \"x\", 3, 4.5, 5], \"slots\": [7, null, 9] } ] }");
         using var h = new Harness(contentRoot: content.Root);
 
-        var t = Engine.Content.Load<Turret>("Bad")!;
+        var t = Content.Load<Turret>("Bad")!;
 
         Assert.Equal(new[] { 1, 3, 5 }, t.ids);
         Assert.Equal(new[] { 7, 9 }, t.slots);
@@ -158,7 +158,7 @@ public class BindingErrorTests
         content.Write("Bad.json", "{ \"components\": [ { \"type\": \"Nope\", \"x\": 1 }, { \"type\": \"Turret\", \"level\": 4 } ] }");
         using var h = new Harness(contentRoot: content.Root);
 
-        var root = Engine.Content.Load("Bad")!;
+        var root = Content.Load("Bad")!;
 
         Assert.Single(root.Components);
         Assert.Equal(4, root.GetComponent<Turret>()!.level);
@@ -167,14 +167,14 @@ public class BindingErrorTests
 
     [Theory]
     [InlineData("Turret")]
-    [InlineData("Redoubt.Engine.Tests.Content.Turret")]
+    [InlineData("Redoubt.Engine.Tests.Templates.Turret")]
     public void Component_types_are_found_by_simple_or_full_name(string name)
     {
         using var content = new TempContent();
         content.Write("T.json", "{ \"components\": [ { \"type\": \"" + name + "\", \"level\": 2 } ] }");
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Equal(2, Engine.Content.Load<Turret>("T")!.level);
+        Assert.Equal(2, Content.Load<Turret>("T")!.level);
         Assert.Empty(Warnings(h));
     }
 }

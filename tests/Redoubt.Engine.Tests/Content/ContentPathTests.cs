@@ -1,6 +1,6 @@
 using Redoubt.Engine.Testing;
 
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 public class ContentPathTests
 {
@@ -24,9 +24,9 @@ public class ContentPathTests
         using var content = new TempContent();
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Null(Engine.Content.Load("Nope/Missing"));
-        Assert.Null(Engine.Content.Load("Nope/Missing"));
-        Assert.Null(Engine.Content.Load<Turret>("Nope/Missing"));
+        Assert.Null(Content.Load("Nope/Missing"));
+        Assert.Null(Content.Load("Nope/Missing"));
+        Assert.Null(Content.Load<Turret>("Nope/Missing"));
 
         var warning = Assert.Single(Warnings(h));
         Assert.StartsWith("Nope/Missing.json: no such template", warning);
@@ -42,11 +42,24 @@ public class ContentPathTests
         content.Write("Broken.json", text);
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Null(Engine.Content.Load("Broken"));
-        Assert.Null(Engine.Content.Load("Broken"));
+        Assert.Null(Content.Load("Broken"));
+        Assert.Null(Content.Load("Broken"));
 
         var warning = Assert.Single(Warnings(h));
         Assert.StartsWith($"Broken.json: malformed JSON at line {line}, position {position}: ", warning);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_UTF8_is_refused_with_the_place_of_the_bad_byte()
+    {
+        using var content = new TempContent();
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\n  \"name\": \"ab\"\n}");
+        bytes[Array.IndexOf(bytes, (byte)'b')] = 0xFF;
+        File.WriteAllBytes(Path.Combine(content.Root, "Latin.json"), bytes);
+        using var h = new Harness(contentRoot: content.Root);
+
+        Assert.Null(Content.Load("Latin"));
+        Assert.Equal("Latin.json: not UTF-8 text at line 2, position 13; save the file as UTF-8", Assert.Single(Warnings(h)));
     }
 
     [Fact]
@@ -56,7 +69,7 @@ public class ContentPathTests
         content.Write("List.json", "[1, 2]");
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Null(Engine.Content.Load("List"));
+        Assert.Null(Content.Load("List"));
         Assert.StartsWith("List.json: a template must be a JSON object", Assert.Single(Warnings(h)));
     }
 
@@ -67,7 +80,7 @@ public class ContentPathTests
         content.Write("Loose.json", "\uFEFF{\n  // a designer's note\n  \"components\": [ { \"type\": \"Turret\", \"level\": 2, }, ],\n}");
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Equal(2, Engine.Content.Load<Turret>("Loose")!.level);
+        Assert.Equal(2, Content.Load<Turret>("Loose")!.level);
         Assert.Empty(Warnings(h));
     }
 
@@ -78,6 +91,7 @@ public class ContentPathTests
     [InlineData("..\\Outside", "climbs out")]
     [InlineData("ABSOLUTE", "is absolute")]
     [InlineData("C:/Outside", "is absolute")]
+    [InlineData("Sub/Outside.json:stream", "contains ':'")]
     [InlineData("", "is empty")]
     [InlineData("  ", "is empty")]
     [InlineData("./.", "names no file")]
@@ -91,7 +105,7 @@ public class ContentPathTests
         if (path == "ABSOLUTE")
             path = Path.Combine(content.Parent, "Outside");
 
-        Assert.Null(Engine.Content.Load(path));
+        Assert.Null(Content.Load(path));
 
         var warning = Assert.Single(Warnings(h));
         Assert.StartsWith("Content: ", warning);
@@ -121,15 +135,15 @@ public class ContentPathTests
 
         using var h = new Harness(contentRoot: content.Root);
 
-        Assert.Null(Engine.Content.Load("Away/Secret"));
-        Assert.Null(Engine.Content.Load("Leak"));
+        Assert.Null(Content.Load("Away/Secret"));
+        Assert.Null(Content.Load("Leak"));
         var w = Warnings(h);
         Assert.Equal(2, w.Count);
         Assert.All(w, line => Assert.Contains("link that leads outside the content folder", line));
 
         h.LogCapture.Clear();
-        Assert.Equal("plain", Engine.Content.Load<Turret>("Alias/Inner")!.label);
-        Assert.Equal("plain", Engine.Content.Load<Turret>("Hop")!.label);
+        Assert.Equal("plain", Content.Load<Turret>("Alias/Inner")!.label);
+        Assert.Equal("plain", Content.Load<Turret>("Hop")!.label);
         Assert.Empty(Warnings(h));
     }
 
@@ -140,19 +154,19 @@ public class ContentPathTests
         var file = content.Write("Towers/Plain.json", Plain);
         using var h = new Harness(contentRoot: content.Root);
 
-        var first = Engine.Content.Load("Towers/Plain");
+        var first = Content.Load("Towers/Plain");
         Assert.NotNull(first);
         File.Delete(file);
 
-        Assert.Same(first, Engine.Content.Load("Towers/Plain"));
-        Assert.Same(first, Engine.Content.Load("Towers/Plain.json"));
-        Assert.Same(first, Engine.Content.Load("Towers//Plain"));
-        Assert.Same(first, Engine.Content.Load("./Towers/Plain"));
+        Assert.Same(first, Content.Load("Towers/Plain"));
+        Assert.Same(first, Content.Load("Towers/Plain.json"));
+        Assert.Same(first, Content.Load("Towers//Plain"));
+        Assert.Same(first, Content.Load("./Towers/Plain"));
         Assert.Empty(Warnings(h));
 
         // Once the cache is emptied the file is looked for again, and now it is gone.
-        Engine.Content.ClearCache();
-        Assert.Null(Engine.Content.Load("Towers/Plain"));
+        Content.ClearCache();
+        Assert.Null(Content.Load("Towers/Plain"));
         Assert.Single(Warnings(h));
     }
 
@@ -164,16 +178,16 @@ public class ContentPathTests
         GameObject? first;
         using (var h = new Harness(contentRoot: content.Root))
         {
-            first = Engine.Content.Load("Towers/Plain");
+            first = Content.Load("Towers/Plain");
             Assert.NotNull(first);
-            Assert.Equal(Path.GetFullPath(content.Root), Engine.Content.Root);
+            Assert.Equal(Path.GetFullPath(content.Root), Content.Root);
         }
 
         StaticState.ResetAll();
-        Assert.NotEqual(Path.GetFullPath(content.Root), Engine.Content.Root);
+        Assert.NotEqual(Path.GetFullPath(content.Root), Content.Root);
 
         using var h2 = new Harness(contentRoot: content.Root);
-        var again = Engine.Content.Load("Towers/Plain");
+        var again = Content.Load("Towers/Plain");
         Assert.NotNull(again);
         Assert.NotSame(first, again);
     }
@@ -187,8 +201,8 @@ public class ContentPathTests
         b.Write("T.json", "{ \"components\": [ { \"type\": \"Turret\", \"label\": \"b\" } ] }");
         using var h = new Harness(contentRoot: a.Root);
 
-        Assert.Equal("a", Engine.Content.Load<Turret>("T")!.label);
-        Engine.Content.Root = b.Root;
-        Assert.Equal("b", Engine.Content.Load<Turret>("T")!.label);
+        Assert.Equal("a", Content.Load<Turret>("T")!.label);
+        Content.Root = b.Root;
+        Assert.Equal("b", Content.Load<Turret>("T")!.label);
     }
 }

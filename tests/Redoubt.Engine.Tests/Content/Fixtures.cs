@@ -1,4 +1,4 @@
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 internal static class Fixtures
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Redoubt.Engine.Testing;
-using Twin = Redoubt.Engine.Tests.Content.Left.Twin;
+using Twin = Redoubt.Engine.Tests.Templates.Left.Twin;
 
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 public class InstantiateTests
 {
-    private static GameObject Full() => Engine.Content.Load("Turrets/Full")!;
+    private static GameObject Full() => Content.Load("Turrets/Full")!;
 
     [Fact]
     public void Copies_have_their_own_lists_arrays_and_records()
@@ -162,7 +162,7 @@ public class InstantiateTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
         var journal = new Journal();
-        var template = Engine.Content.Load("Lifecycle/Squad")!;
+        var template = Content.Load("Lifecycle/Squad")!;
         foreach (var r in new List<Recorder>(Recorders(template)))
             r.journal = journal;
         var spawner = new GameObject("spawner").AddComponent<Spawner>();
@@ -199,7 +199,7 @@ public class InstantiateTests
     public void A_copy_of_a_component_answers_the_same_component_in_the_copied_tree()
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
-        var template = Engine.Content.Load("Lifecycle/Squad")!;
+        var template = Content.Load("Lifecycle/Squad")!;
         var off = template.Transform.Find("Lead")!.GameObject.Components[1];
 
         var copy = GameObject.Instantiate((Recorder)off);

@@ -1,4 +1,4 @@
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 /// <summary>A throw-away content folder (inside a throw-away parent, so "outside" files have somewhere to live).</summary>
 internal sealed class TempContent : IDisposable

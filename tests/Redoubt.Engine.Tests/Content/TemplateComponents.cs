@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 public enum TurretKind
 {

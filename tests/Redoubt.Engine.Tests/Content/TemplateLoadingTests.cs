@@ -1,8 +1,8 @@
 using System.Numerics;
 using Redoubt.Engine.Testing;
-using Twin = Redoubt.Engine.Tests.Content.Left.Twin;
+using Twin = Redoubt.Engine.Tests.Templates.Left.Twin;
 
-namespace Redoubt.Engine.Tests.Content;
+namespace Redoubt.Engine.Tests.Templates;
 
 public class TemplateLoadingTests
 {
@@ -23,7 +23,7 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        var root = Engine.Content.Load("Turrets/Full");
+        var root = Content.Load("Turrets/Full");
 
         Assert.Empty(Warnings(h));
         Assert.NotNull(root);
@@ -83,7 +83,7 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        var root = Engine.Content.Load("Turrets/Full")!;
+        var root = Content.Load("Turrets/Full")!;
         var t = root.GetComponent<Turret>()!;
         var barrel = root.Transform.Find("Barrel")!;
         var muzzle = root.Transform.Find("Barrel/Muzzle")!;
@@ -94,7 +94,7 @@ public class TemplateLoadingTests
         Assert.Same(t, t.self);
         Assert.Equal(new[] { barrel.GameObject, muzzle.GameObject, root.Transform.Find("Base")!.GameObject }, t.parts);
 
-        var bullet = Engine.Content.Load("Shots/Bullet")!;
+        var bullet = Content.Load("Shots/Bullet")!;
         Assert.Same(bullet.GetComponent<Shot>(), t.shot);
 
         // The shot's own "type" field is free because its class is named with "$type".
@@ -107,9 +107,9 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        var a = Engine.Content.Load("Loops/A")!;
-        var b = Engine.Content.Load("Loops/B")!;
-        var self = Engine.Content.Load("Loops/Self")!;
+        var a = Content.Load("Loops/A")!;
+        var b = Content.Load("Loops/B")!;
+        var self = Content.Load("Loops/Self")!;
 
         Assert.Empty(Warnings(h));
         Assert.Same(b, a.GetComponent<Link>()!.other);
@@ -125,7 +125,7 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        var db = Engine.Content.Load<Catalogue>("DB/TowerDB")!;
+        var db = Content.Load<Catalogue>("DB/TowerDB")!;
 
         Assert.Equal(new[] { "DB/TowerDB.json: $.components[0].towerList[2]: no template 'Towers/Foo'" }, Warnings(h));
         Assert.Equal(new[] { "cannon", "mortar" }, db.towerList.ConvertAll(x => x.label));
@@ -136,8 +136,8 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        Assert.Same(Engine.Content.Load("Towers/Cannon")!.GetComponent<Turret>(), Engine.Content.Load<Turret>("Towers/Cannon"));
-        Assert.Null(Engine.Content.Load<Shot>("Towers/Cannon"));
+        Assert.Same(Content.Load("Towers/Cannon")!.GetComponent<Turret>(), Content.Load<Turret>("Towers/Cannon"));
+        Assert.Null(Content.Load<Shot>("Towers/Cannon"));
         Assert.Empty(Warnings(h));
     }
 
@@ -146,7 +146,7 @@ public class TemplateLoadingTests
     {
         using var h = new Harness(contentRoot: Fixtures.ContentRoot);
 
-        var squad = Engine.Content.Load("Lifecycle/Squad")!;
+        var squad = Content.Load("Lifecycle/Squad")!;
         var journal = new Journal();
         squad.GetComponent<Recorder>()!.journal = journal;
         h.RunFrames(2);

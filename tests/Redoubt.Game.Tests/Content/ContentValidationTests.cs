@@ -1,7 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Testing;
 
-namespace Redoubt.Game.Tests.ContentFiles;
+namespace Redoubt.Game.Tests.Templates;
 
 public class ContentValidationTests
 {
@@ -32,7 +32,7 @@ public class ContentValidationTests
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (Engine.Content.Load(relative[..^".json".Length]) is null)
+            if (Content.Load(relative[..^".json".Length]) is null)
                 problems.Add(relative + ": did not load");
         }
 

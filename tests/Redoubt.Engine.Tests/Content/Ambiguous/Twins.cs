@@ -1,4 +1,4 @@
-namespace Redoubt.Engine.Tests.Content.Left
+namespace Redoubt.Engine.Tests.Templates.Left
 {
     /// <summary>Shares its simple name with the other Twin, so content must name it in full.</summary>
     public class Twin : Component
@@ -7,7 +7,7 @@ namespace Redoubt.Engine.Tests.Content.Left
     }
 }
 
-namespace Redoubt.Engine.Tests.Content.Right
+namespace Redoubt.Engine.Tests.Templates.Right
 {
     /// <summary>Shares its simple name with the other Twin.</summary>
     public class Twin : Component

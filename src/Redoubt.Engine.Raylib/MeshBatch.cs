@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Redoubt.Engine.Raylib;
+
+/// <summary>All the opaque renderers of one frame that share a mesh and a material look.</summary>
+internal sealed class MeshBatch
+{
+    public MeshBatch(Mesh mesh, Color color, bool lit)
+    {
+        Mesh = mesh;
+        Color = color;
+        Lit = lit;
+    }
+
+    public Mesh Mesh { get; }
+
+    public Color Color { get; }
+
+    public bool Lit { get; }
+
+    /// <summary>Model matrices in the native (column-vector) layout.</summary>
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+    public int Count;
+
+    /// <summary>Frames in a row with nothing to draw; long-empty batches are dropped.</summary>
+    public int IdleFrames;
+
+    public void Add(in Matrix4x4 nativeTransform)
+    {
+        if (Count == Transforms.Length)
+            Array.Resize(ref Transforms, Transforms.Length * 2);
+        Transforms[Count++] = nativeTransform;
+    }
+}

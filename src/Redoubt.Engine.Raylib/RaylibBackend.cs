@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using Redoubt.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+
+namespace Redoubt.Engine.Raylib;
+
+/// <summary>
+/// The desktop platform: a resizable window with real frame times, keyboard, mouse and touch
+/// input written into the world, the scene drawn with light, overlays (screen text, then the
+/// UI) drawn on top, sound, and screenshots.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly SceneRenderer renderer;
+    private readonly TextureCache textures;
+    private readonly AudioPlayer? audio;
+    private string? screenshotPath;
+    private bool focused = true;
+    private bool disposed;
+
+    private RaylibBackend(RaylibOptions options, string contentRoot)
+    {
+        Options = options;
+        textures = new TextureCache(contentRoot);
+        renderer = new SceneRenderer(textures);
+        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath);
+        Overlays.Add(new ScreenTextDrawer(Fonts));
+        if (options.Audio)
+            audio = new AudioPlayer(contentRoot);
+    }
+
+    public RaylibOptions Options { get; }
+
+    /// <summary>The glyph atlas every overlay draws its text with.</summary>
+    public FontAtlas Fonts { get; }
+
+    /// <summary>Drawn after the 3D picture, in order; the UI adds its drawer here.</summary>
+    public List<IOverlayDrawer> Overlays { get; } = new();
+
+    /// <summary>Whether the scene is lit by our shader (false when it failed to compile).</summary>
+    public bool Lighting => renderer.Lighting;
+
+    public bool SoundAvailable => audio?.Available ?? false;
+
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int MeshDrawCalls => renderer.MeshDrawCalls;
+
+    /// <summary>Result of the last screenshot: null when none was taken yet.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
+    public bool QuitRequested => RL.WindowShouldClose();
+
+    /// <summary>
+    /// Why no window can open here, or null when it may: on Linux a window needs an X11 or
+    /// Wayland display, which is checked before the native library tries and fails noisily.
+    /// </summary>
+    public static string? CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display: DISPLAY and WAYLAND_DISPLAY are not set, so no window can open. Run with --headless to play without a window.";
+        return null;
+    }
+
+    /// <summary>Opens the window; null with the reason when it cannot.</summary>
+    public static RaylibBackend? Open(RaylibOptions options, out string? error)
+    {
+        error = CheckDisplay();
+        if (error is not null)
+            return null;
+
+        // The native library is chatty; our own log says what matters.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Antialias)
+            flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        var w = Math.Clamp(options.Width, 160, 16384);
+        var h = Math.Clamp(options.Height, 120, 16384);
+        RL.InitWindow(w, h, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            error = $"Could not open a {w}x{h} window on display '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}'. Run with --headless to play without a window.";
+            return null;
+        }
+
+        RL.SetWindowMinSize(320, 240);
+
+        // Escape belongs to the game (pause); closing is the window's close button.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        if (options.Fullscreen)
+        {
+            var m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            RL.ToggleFullscreen();
+        }
+
+        return new RaylibBackend(options, options.ContentRoot ?? Content.Root);
+    }
+
+    /// <summary>Every character the game may show: basics, content strings, our assemblies' literals, registrations.</summary>
+    private static HashSet<int> CollectCharset(string contentRoot)
+    {
+        var set = new HashSet<int>();
+        FontCharset.AddBasics(set);
+        FontCharset.AddContentStrings(contentRoot, set);
+        var dir = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(dir, "Redoubt*.dll"))
+            FontCharset.AddAssemblyLiterals(file, set);
+
+        FontCharset.CopyRegistered(set);
+        return set;
+    }
+
+    /// <summary>Saves a PNG of the window at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    public float NextFrameDelta()
+    {
+        // Time of the last frame as the window measured it; a stall (dragging the window,
+        // a breakpoint) is cut short so the game does not leap.
+        var dt = RL.GetFrameTime();
+        if (!float.IsFinite(dt) || dt <= 0f)
+            return 1f / 60f;
+        return MathF.Min(dt, 0.25f);
+    }
+
+    public void PollInput(World world)
+    {
+        var input = world.Input;
+        input.BeginFrame();
+        input.ScreenWidth = RL.GetScreenWidth();
+        input.ScreenHeight = RL.GetScreenHeight();
+
+        var nowFocused = RL.IsWindowFocused();
+        if (!nowFocused)
+        {
+            // Keys released while another window had focus would otherwise stay held.
+            if (focused)
+                input.ReleaseAll();
+            focused = false;
+            return;
+        }
+
+        focused = true;
+        for (var k = Key.A; k <= Key.End; k++)
+            input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+        input.SetMousePosition(RL.GetMousePosition());
+        for (var b = 0; b < 3; b++)
+            input.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f)
+            input.AddMouseWheel(wheel);
+
+        // The desktop window layer has no touch events of its own: what it calls touches are
+        // the mouse again, so they are not copied, or every click would arrive twice.
+    }
+
+    public void Present(World world)
+    {
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        renderer.Draw(world, w, h);
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            try
+            {
+                Overlays[i].Draw(world);
+            }
+            catch (Exception ex)
+            {
+                // A broken overlay must not take the whole picture down with it.
+                Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {ex}");
+                Overlays.RemoveAt(i);
+                i--;
+            }
+        }
+
+        if (screenshotPath is not null)
+        {
+            SaveScreenshot(screenshotPath);
+            screenshotPath = null;
+        }
+
+        RL.EndDrawing();
+        audio?.Update(world);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var img = RL.LoadImageFromScreen();
+            var ok = RL.ExportImage(img, full);
+            RL.UnloadImage(img);
+            ScreenshotSaved = ok;
+            if (ok)
+                Log.Info($"Screenshot saved to {full} ({w(img)}).");
+            else
+                Log.Error($"Could not save the screenshot to {full}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotSaved = false;
+            Log.Error($"Could not save the screenshot to {path}: {ex.Message}");
+        }
+
+        static string w(Image img) => $"{img.Width}x{img.Height}";
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        audio?.Dispose();
+        Fonts.Dispose();
+        renderer.Dispose();
+        textures.Dispose();
+        RL.CloseWindow();
+    }
+}

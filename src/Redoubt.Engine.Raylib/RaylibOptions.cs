@@ -1,0 +1,30 @@
+namespace Redoubt.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibOptions
+{
+    public int Width = 1366;
+
+    public int Height = 768;
+
+    public bool Fullscreen;
+
+    public bool VSync = true;
+
+    /// <summary>Frames per second to aim for; 0 runs as fast as the machine (and vsync) allow.</summary>
+    public int TargetFps = 60;
+
+    /// <summary>Smooths edges; turned off by itself when the display cannot do it.</summary>
+    public bool Antialias = true;
+
+    /// <summary>A font file to use instead of searching the system.</summary>
+    public string? FontPath;
+
+    public string Title = "Redoubt";
+
+    /// <summary>Folder that sprite and sound files are read from; defaults to the content folder.</summary>
+    public string? ContentRoot;
+
+    /// <summary>Open the sound device (benchmarks turn it off).</summary>
+    public bool Audio = true;
+}

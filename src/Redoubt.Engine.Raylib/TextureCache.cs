@@ -1,0 +1,132 @@
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Redoubt.Engine.Raylib;
+
+/// <summary>
+/// Textures of sprites, loaded once: files under the content folder, or built-in shapes drawn
+/// in code ("builtin:circle", "builtin:softcircle", "builtin:ring", "builtin:square",
+/// "builtin:arrow", "builtin:dash"). A missing file is reported once and drawn as a square.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private const int BuiltinSize = 64;
+
+    private readonly Dictionary<string, Texture2D> byPath = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> owned = new();
+    private readonly string contentRoot;
+
+    public TextureCache(string contentRoot)
+    {
+        this.contentRoot = Path.GetFullPath(contentRoot);
+        White = Builtin("square");
+        SoftCircle = Builtin("softcircle");
+    }
+
+    public Texture2D White { get; }
+
+    public Texture2D SoftCircle { get; }
+
+    public Texture2D Get(Sprite? sprite, Texture2D fallback)
+    {
+        if (sprite is null || string.IsNullOrEmpty(sprite.Path))
+            return fallback;
+        if (byPath.TryGetValue(sprite.Path, out var t))
+            return t;
+        t = Load(sprite.Path);
+        byPath[sprite.Path] = t;
+        return t;
+    }
+
+    private Texture2D Load(string path)
+    {
+        if (path.StartsWith("builtin:", StringComparison.Ordinal))
+        {
+            var name = path["builtin:".Length..];
+            if (IsBuiltin(name))
+                return Builtin(name);
+            Log.Warning($"Sprite \"{path}\": no such built-in image; drawing a square.");
+            return White;
+        }
+
+        var full = Path.GetFullPath(Path.Combine(contentRoot, path));
+        if (!full.StartsWith(contentRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            Log.Warning($"Sprite \"{path}\": outside the content folder; drawing a square.");
+            return White;
+        }
+
+        if (!File.Exists(full))
+        {
+            Log.Warning($"Sprite \"{path}\": file {full} not found; drawing a square.");
+            return White;
+        }
+
+        Image img;
+        fixed (byte* p = Encoding.UTF8.GetBytes(full + "\0"))
+            img = RL.LoadImage((sbyte*)p);
+        if (img.Data == null || img.Width <= 0)
+        {
+            Log.Warning($"Sprite \"{path}\": {full} is not an image this game can read; drawing a square.");
+            return White;
+        }
+
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        owned.Add(tex);
+        return tex;
+    }
+
+    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash";
+
+    private Texture2D Builtin(string name)
+    {
+        const int n = BuiltinSize;
+        var data = (byte*)RL.MemAlloc(n * n * 4);
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var u = ((x + 0.5f) / n * 2f) - 1f;
+                var v = ((y + 0.5f) / n * 2f) - 1f;
+                var r = MathF.Sqrt((u * u) + (v * v));
+                var a = name switch
+                {
+                    "circle" => Smooth(1f - r, 0.04f),
+                    "softcircle" => MathF.Pow(MathUtil.Clamp01(1f - r), 2f),
+                    "ring" => Smooth(1f - r, 0.04f) * Smooth(r - 0.7f, 0.04f),
+
+                    // Chevrons pointing along +u, repeated as the texture tiles.
+                    "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.3f - (MathF.Abs(v) * 0.3f)), 0.03f),
+                    "dash" => x < n / 2 ? 1f : 0f,
+                    _ => 1f,
+                };
+                var i = ((y * n) + x) * 4;
+                data[i] = 255;
+                data[i + 1] = 255;
+                data[i + 2] = 255;
+                data[i + 3] = (byte)(MathUtil.Clamp01(a) * 255f);
+            }
+        }
+
+        var img = new Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+        RL.SetTextureWrap(tex, name is "arrow" or "dash" ? TextureWrap.Repeat : TextureWrap.Clamp);
+        owned.Add(tex);
+        return tex;
+    }
+
+    private static float Smooth(float d, float edge) => MathUtil.Clamp01(d / edge);
+
+    public void Dispose()
+    {
+        foreach (var t in owned)
+            RL.UnloadTexture(t);
+        owned.Clear();
+        byPath.Clear();
+    }
+}

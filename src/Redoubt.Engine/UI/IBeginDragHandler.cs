@@ -1,0 +1,7 @@
+namespace Redoubt.Engine.UI;
+
+/// <summary>A pointer that went down on the element started to move.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

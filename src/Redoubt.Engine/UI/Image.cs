@@ -1,0 +1,59 @@
+namespace Redoubt.Engine.UI;
+
+/// <summary>
+/// A filled rectangle, rounded panel or sprite. A filled image shows only the
+/// <see cref="FillAmount"/> part of itself, which is how bars and cooldown wipes are drawn.
+/// </summary>
+public sealed class Image : Graphic
+{
+    /// <summary>How much of an image is drawn.</summary>
+    public enum Kind
+    {
+        Simple,
+        Filled,
+    }
+
+    /// <summary>Which way a filled image grows.</summary>
+    public enum Fill
+    {
+        LeftToRight,
+        RightToLeft,
+        BottomToTop,
+        TopToBottom,
+    }
+
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+
+    public Kind Type { get; set; } = Kind.Simple;
+
+    public Fill FillMethod { get; set; } = Fill.LeftToRight;
+
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Corner radius in canvas units; 0 draws square corners.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>Width of an outline only, in canvas units; 0 fills the shape.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>The part of <paramref name="rect"/> that is drawn, after the fill.</summary>
+    public UiRect GetFilledRect(UiRect rect)
+    {
+        if (Type != Kind.Filled)
+            return rect;
+        var f = fillAmount;
+        return FillMethod switch
+        {
+            Fill.RightToLeft => new UiRect(rect.XMax - (rect.Width * f), rect.Y, rect.Width * f, rect.Height),
+            Fill.BottomToTop => new UiRect(rect.X, rect.YMax - (rect.Height * f), rect.Width, rect.Height * f),
+            Fill.TopToBottom => new UiRect(rect.X, rect.Y, rect.Width, rect.Height * f),
+            _ => new UiRect(rect.X, rect.Y, rect.Width * f, rect.Height),
+        };
+    }
+}

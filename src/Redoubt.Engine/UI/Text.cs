@@ -1,0 +1,82 @@
+namespace Redoubt.Engine.UI;
+
+/// <summary>
+/// A label. It wraps at word boundaries (and between any two Chinese characters) to the width
+/// of its rectangle, and drops what does not fit, so it never spills outside its rectangle
+/// unless <see cref="Clip"/> is off. Lines are laid out again only when something changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextLine> lines = new();
+    private string value = "";
+    private string? cachedValue;
+    private float cachedSize = -1;
+    private float cachedWidth = -1;
+    private float cachedHeight = -1;
+    private int cachedMeasureVersion = -1;
+    private int cachedSettings = -1;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The string shown; null is taken as empty.</summary>
+    public string Value
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines to the rectangle's width; when off, a long line is cut at the edge instead.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Drop lines and characters that fall outside the rectangle.</summary>
+    public bool Clip { get; set; } = true;
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>True when the last layout had to drop lines or characters.</summary>
+    public bool IsTruncated { get; private set; }
+
+    /// <summary>Font size in pixels at the given canvas scale.</summary>
+    public float GetPixelSize(float scale) => MathF.Max(1f, FontSize * scale);
+
+    /// <summary>The lines for a rectangle (pixels) at a canvas scale; the list is reused, do not keep it.</summary>
+    public IReadOnlyList<TextLine> GetLines(UiRect rect, float scale)
+    {
+        var size = GetPixelSize(scale);
+        var settings = ((int)Alignment * 8) + (Wrap ? 1 : 0) + (Clip ? 2 : 0) + (int)(LineSpacing * 1000) * 64;
+        if (ReferenceEquals(cachedValue, value) && cachedSize == size && cachedWidth == rect.Width && cachedHeight == rect.Height
+            && cachedMeasureVersion == TextMeasure.Version && cachedSettings == settings)
+            return lines;
+
+        cachedValue = value;
+        cachedSize = size;
+        cachedWidth = rect.Width;
+        cachedHeight = rect.Height;
+        cachedMeasureVersion = TextMeasure.Version;
+        cachedSettings = settings;
+        IsTruncated = TextLayout.Layout(value, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines);
+        return lines;
+    }
+
+    /// <summary>The lines for the text's current rectangle.</summary>
+    public IReadOnlyList<TextLine> GetLines()
+    {
+        var rt = RectTransform;
+        if (rt is null)
+            return GetLines(new UiRect(0, 0, float.MaxValue, float.MaxValue), 1f);
+        var rect = rt.GetScreenRect(out var scale);
+        return GetLines(rect, scale);
+    }
+
+    /// <summary>Width in canvas units the text needs on one line.</summary>
+    public float GetPreferredWidth() => TextMeasure.Current.MeasureWidth(value, FontSize);
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using Redoubt.Engine;
+using Redoubt.Engine.Testing;
+
+namespace Redoubt.Engine.Tests.Core;
+
+public class FrameAllocationTests
+{
+    private sealed class Waiter : Component
+    {
+        private readonly WaitForSeconds wait = new(0.05f);
+
+        protected internal override void OnFirstFrame() => StartRoutine(Loop());
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return wait;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_with_steps_frames_and_routines_allocate_nothing()
+    {
+        using var h = new Harness(frameLength: 1f / 60f);
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("o" + i);
+            go.AddComponent<StepCounter>();
+            go.AddComponent<Waiter>();
+        }
+
+        h.World.Time.TimeScale = 2f;
+        h.RunFrames(120); // warm up: first frames, routine start, list growth
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.RunFrames(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
