@@ -81,6 +81,11 @@ public class UnitCreep : Unit
     /// <summary>Turns back along the path (its way ahead has closed).</summary>
     public void Reverse()
     {
+        // A flyer that bypasses platforms never takes their ground routes, so a closed route
+        // does not stop it; turned back, it would wait at the start for ever, since such a
+        // flyer never walks on again (see Move).
+        if (EnableBypass())
+            return;
         Log.Info("Reverse");
         reverse = true;
         if ((uint)subWpIdx < (uint)subPath.Count)
