@@ -14,16 +14,24 @@ public class AudioManager : Component
     {
     }
 
-    public static void PlayHoverButton()
+    public static void OnNewWave()
     {
     }
 
-    public static void PlayPressButton()
+    public static void OnWaveCleared()
     {
     }
 
     /// <summary>Plays a clip of the caller's own at a volume and a position (shell: silent until the audio subsystem lands).</summary>
     public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
+    {
+    }
+
+    public static void PlayHoverButton()
+    {
+    }
+
+    public static void PlayPressButton()
     {
     }
 }
