@@ -32,4 +32,7 @@ public class TowerManager : Component
         if (instance is not null)
             UnitRangeQuery.Collect(instance.activeTowerList, pos, range, Unit._TargetGroup.All, results);
     }
+
+    /// <summary>The resource bonus towers around <paramref name="pos"/> add to a creep's bounty (none until resource-buff towers exist).</summary>
+    public static float GetOnDestroyResourceBuff(Vector3 pos) => 0f;
 }

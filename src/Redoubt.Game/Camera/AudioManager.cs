@@ -1,3 +1,4 @@
+using System.Numerics;
 using Redoubt.Engine;
 
 namespace Redoubt.Game.Camera;
@@ -10,6 +11,19 @@ public class AudioManager : Component
     }
 
     public static void OnInvalidAction()
+    {
+    }
+
+    public static void OnNewWave()
+    {
+    }
+
+    public static void OnWaveCleared()
+    {
+    }
+
+    /// <summary>Plays a clip of the caller's own at a volume and a position (shell: silent until the audio subsystem lands).</summary>
+    public static void PlaySound(AudioClip? clip, float volume, Vector3 pos)
     {
     }
 

@@ -1091,7 +1091,11 @@ public class Unit : Component
     /// Pitch (degrees) the shot needs from <paramref name="from"/> to <paramref name="to"/>; flat
     /// shots need none. Arcing projectiles answer their own angle.
     /// </summary>
-    protected virtual float GetAimElevation(Vector3 from, Vector3 to) => 0;
+    protected virtual float GetAimElevation(Vector3 from, Vector3 to)
+    {
+        var so = shootObject is not null && shootObject.IsAlive ? shootObject.GetComponent<ShootObject>() : null;
+        return so is null ? 0 : so.GetElevationAngle(from, to);
+    }
 
     // ---------------------------------------------------------------- firing
 
@@ -1143,8 +1147,21 @@ public class Unit : Component
     /// </summary>
     protected virtual void LaunchShot(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit)
     {
-        if (aInfo?.tgtUnit is not null)
-            aInfo.tgtUnit.ApplyAttack(aInfo);
+        var template = shootObject is not null && shootObject.IsAlive && shootObject.GetComponent<ShootObject>() is not null ? shootObject : null;
+        if (template is null)
+        {
+            if (aInfo?.tgtUnit is not null)
+                aInfo.tgtUnit.ApplyAttack(aInfo);
+            return;
+        }
+
+        var shot = ObjectPoolManager.Spawn(template, shootPointT.Position, Quaternion.Identity)?.GetComponent<ShootObject>();
+        if (shot is null)
+            return;
+        if (aInfo is not null)
+            shot.InitShoot(aInfo, null);
+        else
+            shot.InitShoot(tgtUnit);
     }
 
     /// <summary>The spark a turret tower leaves where its attack lands; a tower overrides it with its hit visual.</summary>

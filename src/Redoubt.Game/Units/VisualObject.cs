@@ -1,0 +1,26 @@
+using System.Numerics;
+using Redoubt.Engine;
+
+namespace Redoubt.Game.Units;
+
+/// <summary>
+/// A one-off visual (hit spark, dust, explosion): which template to show and how long a
+/// shown copy lives before it goes back to the pool.
+/// </summary>
+[Serializable]
+public class VisualObject
+{
+    public GameObject? obj;
+    public bool autoDestroy = true;
+    public float duration = 1.5f;
+
+    /// <summary>Shows a pooled copy there; nothing when no template is set.</summary>
+    public GameObject? Spawn(Vector3 position, Quaternion rotation)
+    {
+        if (obj is null || !obj.IsAlive)
+            return null;
+        return ObjectPoolManager.Spawn(obj, position, rotation, autoDestroy ? duration : -1f);
+    }
+
+    public VisualObject Clone() => new() { obj = obj, autoDestroy = autoDestroy, duration = duration };
+}
