@@ -56,7 +56,7 @@ public static class GameLaunch
     }
 
     /// <summary>Plays the level headless and prints its summary line; warnings go to the error stream.</summary>
-    public static int RunHeadless(GameOptions options, CommandLine cl)
+    public static int RunHeadless(GameOptions options, CommandLine cl, World world)
     {
         // Information lines would drown the one summary line; problems are still reported.
         Log.ConsoleEnabled = false;
@@ -64,7 +64,7 @@ public static class GameLaunch
         Log.AddSink(problems);
         try
         {
-            var result = GameRunner.RunHeadless(options, cl.Seed, maxFrames: cl.Frames);
+            var result = GameRunner.RunHeadless(options, world, maxFrames: cl.Frames);
             Console.WriteLine(result.Summary());
             if (result.exceptions > 0)
                 return 1;

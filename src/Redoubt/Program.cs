@@ -10,7 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error, GameLaunch.WithFlags("--ui-demo"), GameLaunch.WithValued("--ui-demo-click"));
+        var cl = CommandLine.Parse(args, out var error, GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo"]), GameLaunch.WithValued("--ui-demo-click"));
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
         {
@@ -39,10 +39,11 @@ public static class Program
         }
 
         var world = new World(cl.Seed);
+        Startup.Prepare(world, cl, args);
         if (cl.Headless)
         {
             if (game is not null)
-                return GameLaunch.RunHeadless(game, cl);
+                return GameLaunch.RunHeadless(game, cl, world);
             using var headless = new HeadlessBackend();
             BuildScene(world, cl, uiDemoClick);
             new Host(world, headless).Run(cl.Frames);

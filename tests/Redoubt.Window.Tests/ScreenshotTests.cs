@@ -68,6 +68,31 @@ public sealed class ScreenshotTests : IDisposable
         var ground = png[png.Width / 2, png.Height - 10];
         Assert.True(ground.G > ground.R + 20 && ground.G > ground.B + 20, $"ground pixel {ground}");
 
+        // The sphere is where the camera's picking maths says it is, blue, and shaded by the sun.
+        using (var scene = new Redoubt.Engine.Testing.Harness())
+        {
+            scene.World.Input.ScreenWidth = png.Width;
+            scene.World.Input.ScreenHeight = png.Height;
+            DemoScene.Build(scene.World);
+            var cam = Camera.Main!;
+            var sphere = scene.World.FindObject("Sphere")!.Transform;
+            var c = cam.WorldToScreenPoint(sphere.Position);
+            var edge = cam.WorldToScreenPoint(sphere.Position + (cam.Transform.Right * 0.6f));
+            var radius = edge.X - c.X;
+            Assert.InRange(radius, 10f, 200f);
+            var samples = new List<(byte R, byte G, byte B)>();
+            for (var dy = -1; dy <= 1; dy++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                    samples.Add(png[(int)(c.X + (dx * radius * 0.6f)), (int)(c.Y + (dy * radius * 0.6f))]);
+            }
+
+            Assert.All(samples, p => Assert.True(p.B > p.R + 30 && p.B > p.G + 10, $"not sphere-blue: {p} around {c}"));
+            var brightest = samples.Max(p => p.R + p.G + p.B);
+            var darkest = samples.Min(p => p.R + p.G + p.B);
+            Assert.True(brightest - darkest > 60, $"the sphere looks flat: brightness {darkest}..{brightest}");
+        }
+
         // The overhead map: its own clear colour in its corner of the screen, around the ground.
         var map = DemoScene.MapViewport;
         var mapCorner = png[(int)((map.X * png.Width) + 3), (int)((map.Y * png.Height) + 3)];
