@@ -33,7 +33,8 @@ public class TowerManager : Component
     public List<int> unavailablePrefabIDList = new();
     public List<UnitTower> buildableList = new();
     public List<UnitTower> sampleList = new();
-    public List<UnitTower> activeTowerList = new();
+    // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
+    public List<Unit> activeTowerList = new();
     public List<UnitTower> supportTowerList = new();
     public int towerCounter;
 
@@ -177,7 +178,7 @@ public class TowerManager : Component
 
     public static List<UnitTower> GetBuildableList() => instance?.buildableList ?? new List<UnitTower>();
 
-    public static List<UnitTower> GetActiveTowerList() => instance?.activeTowerList ?? new List<UnitTower>();
+    public static List<Unit> GetActiveTowerList() => instance?.activeTowerList ?? new List<Unit>();
 
     public static List<UnitTower> GetSupportTowerList() => instance?.supportTowerList ?? new List<UnitTower>();
 

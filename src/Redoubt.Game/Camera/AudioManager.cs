@@ -14,6 +14,14 @@ public class AudioManager : Component
     {
     }
 
+    public static void OnNewWave()
+    {
+    }
+
+    public static void OnWaveCleared()
+    {
+    }
+
     // ---- Tower and selection cues (no sound until the audio subsystem fills them).
     public static void OnBuildStart()
     {

@@ -22,6 +22,22 @@ public class PerkManager : Component
     {
     }
 
+    /// <summary>Applies the perks that unlock on reaching wave number <paramref name="waveIdx"/>.</summary>
+    public static void WaveCleared(int waveIdx)
+    {
+    }
+
+    /// <summary>Life paid for a cleared wave after perk bonuses; neutral for now.</summary>
+    public static int GetLifeGainOnWaveCleared(int gain) => gain;
+
+    /// <summary>Ability resource paid for a cleared wave after perk bonuses; neutral for now.</summary>
+    public static int GetAbRscGainOnWaveCleared(int gain) => gain;
+
+    /// <summary>Adds perk currency; nothing to add it to until the perk tree is built.</summary>
+    public static void GainRsc(int value)
+    {
+    }
+
     /// <summary>Keeps the perk progress in memory for the next level.</summary>
     public static void CachedProgress()
     {

@@ -547,7 +547,7 @@ public class UnitTower : Unit
             var range = tower.GetAttackRange();
             for (var i = 0; i < active.Count; i++)
             {
-                var t = active[i];
+                var t = active[i]?.GetTower();
                 if (t is null || t == tower || t.IsSupport())
                     continue;
                 if (Vector3.Distance(t.GetPos(), tower.GetPos()) < range)

@@ -89,7 +89,7 @@ internal sealed class CreepWorld : IDisposable
         return c;
     }
 
-    /// <summary>A turret tower standing at a point (a stand-in: the tower manager lists only real towers).</summary>
+    /// <summary>A turret tower standing at a point, listed with the tower manager.</summary>
     public TestTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
     {
         var t = new GameObject("tower").AddComponent<TestTower>();
@@ -100,6 +100,7 @@ internal sealed class CreepWorld : IDisposable
         s.damageMax = damage;
         s.hp = hp;
         t.hp = hp;
+        Towers.activeTowerList.Add(t);
         return t;
     }
 

@@ -1,0 +1,64 @@
+using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Units;
+using Path = Redoubt.Game.Paths.Path;
+
+namespace Redoubt.Game.Waves;
+
+/// <summary>
+/// One group of a wave: a number of creeps (or swarms) of one template on one path, starting
+/// a given delay after the wave and spaced evenly.
+/// </summary>
+[Serializable]
+public class SubWave
+{
+    public UnitCreep? prefab;
+    public float delay;
+    public int spawnCount = 1;
+    public int count = -1;
+    public float spacing = 1f;
+    public Path? path;
+    public float HP = 1f;
+    public float SH;
+    public float speed = -1f;
+    public bool overrideRscGain;
+    public List<int> rscGain = new();
+
+    public SubWave()
+    {
+    }
+
+    /// <summary>A group of the creep at <paramref name="prefabIdx"/> of the creep catalogue, as code-built waves author them.</summary>
+    public SubWave(int prefabIdx, float delay, int count, float spacing, float sh)
+    {
+        prefab = CreepDB.GetItem(prefabIdx);
+        if (prefab is null)
+        {
+            Log.Warning("Creep catalogue \"" + CreepDB.LoadPath + "\" has no entry " + prefabIdx
+                + " (" + CreepDB.GetList().Count + " creeps); the sub-wave has no creep and will be skipped");
+        }
+
+        this.delay = delay;
+        this.count = count;
+        this.spacing = spacing;
+        SH = sh;
+    }
+
+    public float GetSpawnDuration() => delay + (spacing * spawnCount);
+
+    /// <summary>A copy with its own bounty list; the template and path stay shared.</summary>
+    public SubWave Clone() => new()
+    {
+        prefab = prefab,
+        delay = delay,
+        spawnCount = spawnCount,
+        count = count,
+        spacing = spacing,
+        path = path,
+        HP = HP,
+        SH = SH,
+        speed = speed,
+        overrideRscGain = overrideRscGain,
+        rscGain = new List<int>(rscGain),
+    };
+}
