@@ -157,4 +157,33 @@ public class BuildingTests
         Assert.Equal(new Unit[] { edge, near }, found);
         Assert.DoesNotContain(far, found);
     }
+
+    [Fact]
+    public void A_preview_is_shown_at_the_build_point_selected_and_hidden_again()
+    {
+        using var w = new TowerWorld();
+        w.AddToCatalogue(TowerWorld.Template("A", Kind.Turret, 10));
+        w.AddToCatalogue(TowerWorld.Template("B", Kind.AOE, 11));
+        var m = w.Start();
+        var plat = Paths.LevelBuilder.Platform("P", 3, 3, 3, 3, yaw: 90f);
+        var info = new SelectInfo(plat, 2);
+
+        TowerManager.ShowSampleTower(11, info);
+        var sample = m.sampleList[1];
+        Assert.True(sample.GameObject.ActiveSelf);
+        Assert.False(m.sampleList[0].GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(plat.GetNode(2)!.pos, sample.GetPos()) < 1e-4f);
+        Assert.Equal(90f, sample.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0f, sample.Transform.EulerAngles.X, 2);
+        Assert.Same(sample, SelectControl.GetSelectedUnit());
+
+        // Showing another one puts the first away; hiding clears the selection.
+        TowerManager.ShowSampleTower(10, info);
+        Assert.False(sample.GameObject.ActiveSelf);
+        Assert.True(m.sampleList[0].GameObject.ActiveSelf);
+        TowerManager.HideSampleTower();
+        Assert.False(m.sampleList[0].GameObject.ActiveSelf);
+        Assert.Null(SelectControl.GetSelectedUnit());
+        Assert.Equal(-1, m.activeSampleTowerIdx);
+    }
 }
