@@ -179,6 +179,20 @@ public class TowerPhaseTests
     }
 
     [Fact]
+    public void A_tower_being_sold_cannot_be_upgraded_back_into_service()
+    {
+        using var w = new TowerWorld();
+        var tpl = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 100, 0 }, new float[] { 50, 0 }));
+        w.Start();
+        var t = w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+        t.Sell();
+        t.Upgrade(0);
+        Assert.Equal(State.Sell, t.constructState);
+        Assert.True(w.Harness.RunUntil(() => !t.IsAlive, 200));
+        Assert.Equal(0, t.level);
+    }
+
+    [Fact]
     public void A_tower_that_cannot_be_sold_stays()
     {
         using var w = new TowerWorld();
