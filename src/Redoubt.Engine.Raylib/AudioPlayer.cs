@@ -19,6 +19,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public AudioPlayer(string contentRoot)
     {
         this.contentRoot = Path.GetFullPath(contentRoot);
+        AlsaQuiet.Apply();
         RL.InitAudioDevice();
         Available = RL.IsAudioDeviceReady();
         if (!Available)
@@ -32,9 +33,10 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!Available)
             return;
         var reg = RenderRegistry.Of(world);
-        var requests = reg.Audio.ForFrame(world.Time.FrameCount);
+        var requests = reg.Audio.Pending(world.Time.FrameCount);
         for (var i = 0; i < requests.Length; i++)
             Handle(requests[i]);
+        reg.Audio.Clear();
 
         foreach (var (source, voice) in voices)
         {

@@ -154,9 +154,12 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Width of the widest line and total height, in pixels.</summary>
-    public Vector2 MeasureText(string? text, float size)
+    public Vector2 MeasureText(string? text, float size) => MeasureText(text.AsSpan(), size);
+
+    /// <summary>Width of the widest line and total height, in pixels, of a slice of text (no copy needed).</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0f)
+        if (text.IsEmpty || size <= 0f)
             return Vector2.Zero;
         var scale = Scale(size);
         var spacing = Spacing(size);
@@ -185,9 +188,12 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Draws <paramref name="text"/> with its first line's top-left at <paramref name="position"/>.</summary>
-    public void DrawText(string? text, Vector2 position, float size, Color color)
+    public void DrawText(string? text, Vector2 position, float size, Color color) => DrawText(text.AsSpan(), position, size, color);
+
+    /// <summary>Draws a slice of text with its first line's top-left at <paramref name="position"/>.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0f || color.A <= 0f)
+        if (text.IsEmpty || size <= 0f || color.A <= 0f)
             return;
         var scale = Scale(size);
         var spacing = Spacing(size);
@@ -226,7 +232,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private static int NextCodepoint(string s, ref int i)
+    private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)
     {
         var c = s[i];
         if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))

@@ -5,18 +5,21 @@ namespace Redoubt.Engine.Raylib;
 /// <summary>All the opaque renderers of one frame that share a mesh and a material look.</summary>
 internal sealed class MeshBatch
 {
-    public MeshBatch(Mesh mesh, Color color, bool lit)
+    public MeshBatch(BatchKey key, Sprite? texture)
     {
-        Mesh = mesh;
-        Color = color;
-        Lit = lit;
+        Key = key;
+        Texture = texture;
     }
 
-    public Mesh Mesh { get; }
+    public BatchKey Key { get; }
 
-    public Color Color { get; }
+    public Mesh Mesh => Key.Mesh;
 
-    public bool Lit { get; }
+    public Color Color => Key.Color;
+
+    public bool Lit => Key.Lit;
+
+    public Sprite? Texture { get; }
 
     /// <summary>Model matrices in the native (column-vector) layout.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[16];

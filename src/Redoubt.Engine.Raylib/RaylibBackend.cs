@@ -59,9 +59,16 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "No display: DISPLAY and WAYLAND_DISPLAY are not set, so no window can open. Run with --headless to play without a window.";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display: DISPLAY and WAYLAND_DISPLAY are not set, so no window can open. Run with --headless to play without a window."
+                : "No X display: the window needs X11 (or XWayland), but DISPLAY is not set. Run with --headless to play without a window.";
+        }
+
+        if (!X11Display.CanConnect(display, out var reason))
+            return $"No display: {reason}, so no window can open. Run with --headless to play without a window.";
         return null;
     }
 

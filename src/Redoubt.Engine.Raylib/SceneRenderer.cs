@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] lightDirLoc = new int[2];
     private readonly int[] lightColorLoc = new int[2];
     private readonly int[] ambientLoc = new int[2];
+    private readonly int[] uvLoc = new int[2];
     private RMaterial material;
     private Camera[] cameras = new Camera[4];
     private float[] alphaKeys = new float[64];
@@ -97,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightDirLoc[i] = RL.GetShaderLocation(s, "lightDir");
         lightColorLoc[i] = RL.GetShaderLocation(s, "lightColor");
         ambientLoc[i] = RL.GetShaderLocation(s, "ambient");
+        uvLoc[i] = RL.GetShaderLocation(s, "uvTransform");
     }
 
     public void Draw(World world, int screenWidth, int screenHeight)
@@ -111,7 +113,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        CollectBatches(reg);
         for (var c = 0; c < n; c++)
             DrawCamera(reg, cameras[c], screenWidth, screenHeight);
         Array.Clear(cameras, 0, n);
@@ -140,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return n;
     }
 
-    private void CollectBatches(RenderRegistry reg)
+    private void CollectBatches(RenderRegistry reg, int mask)
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].Count = 0;
@@ -150,13 +151,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             var mat = r.Material;
-            if (mat is null || mat.Transparent || mat.Color.A < 0.999f)
+            if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            var mesh = r.SharedMesh;
-            var key = new BatchKey(mesh, mat.Color, mat.Lit);
+            var key = BatchKey.Of(r.SharedMesh, mat);
             if (!batchByKey.TryGetValue(key, out var batch))
             {
-                batch = new MeshBatch(mesh, mat.Color, mat.Lit);
+                batch = new MeshBatch(key, mat.Texture);
                 batchByKey.Add(key, batch);
                 batches.Add(batch);
             }
@@ -196,8 +196,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetLightUniforms(reg);
+        CollectBatches(reg, cam.CullingMask);
         DrawOpaque();
-        CollectAlpha(reg, cam.Transform.Position);
+        CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 
         Rlgl.DrawRenderBatchActive();
@@ -242,12 +243,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLit(int which, bool lit)
+    private void SetLook(int which, bool lit, Sprite? texture, Vector4 uv)
     {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(texture, textures.White);
         if (!lighting)
             return;
+        var shader = which == 0 ? litShader : instancedShader;
         var v = lit ? 1f : 0f;
-        RL.SetShaderValue(which == 0 ? litShader : instancedShader, litLoc[which], &v, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, litLoc[which], &v, ShaderUniformDataType.Float);
+        RL.SetShaderValue(shader, uvLoc[which], &uv, ShaderUniformDataType.Vec4);
     }
 
     private void DrawOpaque()
@@ -262,10 +266,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gpu is null)
                 continue;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(batch.Color);
+            SetLook(1, batch.Lit, batch.Texture, batch.Key.UvTransform);
             if (lighting)
             {
                 material.Shader = instancedShader;
-                SetLit(1, batch.Lit);
                 fixed (Matrix4x4* t = batch.Transforms)
                     RL.DrawMeshInstanced(gpu.Native, material, t, batch.Count);
                 MeshDrawCalls++;
@@ -280,35 +284,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectAlpha(RenderRegistry reg, Vector3 eye)
+    private static bool Seen(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
+
+    private void CollectAlpha(RenderRegistry reg, Vector3 eye, int mask)
     {
         alphaCount = 0;
         var meshes = reg.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var mat = meshes[i].Material;
-            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f)
+            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
                 AddAlpha(KindMesh, i, meshes[i].Transform.Position, eye);
         }
 
         for (var i = 0; i < reg.Sprites.Count; i++)
-            AddAlpha(KindSprite, i, reg.Sprites[i].Transform.Position, eye);
+        {
+            if (Seen(reg.Sprites[i], mask))
+                AddAlpha(KindSprite, i, reg.Sprites[i].Transform.Position, eye);
+        }
+
         for (var i = 0; i < reg.Lines.Count; i++)
         {
             var line = reg.Lines[i];
-            if (line.Points.Count >= 2)
+            if (line.Points.Count >= 2 && Seen(line, mask))
                 AddAlpha(KindLine, i, (line.GetWorldPoint(0) + line.GetWorldPoint(line.Points.Count - 1)) * 0.5f, eye);
         }
 
         for (var i = 0; i < reg.Trails.Count; i++)
         {
-            if (reg.Trails[i].PointCount >= 2)
+            if (reg.Trails[i].PointCount >= 2 && Seen(reg.Trails[i], mask))
                 AddAlpha(KindTrail, i, reg.Trails[i].Transform.Position, eye);
         }
 
         for (var i = 0; i < reg.Particles.Count; i++)
         {
-            if (reg.Particles[i].ParticleCount > 0)
+            if (reg.Particles[i].ParticleCount > 0 && Seen(reg.Particles[i], mask))
                 AddAlpha(KindParticles, i, reg.Particles[i].Transform.Position, eye);
         }
 
@@ -377,11 +387,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(r.Material.Color);
+        var m = r.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
+        SetLook(0, m.Lit, m.Texture, new Vector4(m.TextureScale.X, m.TextureScale.Y, m.TextureOffset.X, m.TextureOffset.Y));
         if (lighting)
         {
             material.Shader = litShader;
-            SetLit(0, r.Material.Lit);
         }
         else
         {
@@ -440,6 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var uPerUnit = line.TilesPerUnit > 0f ? line.TilesPerUnit : 1f / total;
         var half = line.Width * 0.5f;
         var run = 0f;
+        var flatUp = line.Transform.Up;
         var a = line.GetWorldPoint(0);
         for (var i = 1; i < count; i++)
         {
@@ -447,7 +459,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var seg = Vector3.Distance(a, b);
             if (seg > 1e-6f)
             {
-                var side = Side(a, b, eye) * half;
+                var side = (line.Alignment == LineAlignment.Flat ? FlatSide(a, b, flatUp) : Side(a, b, eye)) * half;
                 var u0 = (run * uPerUnit) + line.TextureOffset.X;
                 var u1 = ((run + seg) * uPerUnit) + line.TextureOffset.X;
                 Quad(a - side, b - side, b + side, a + side, u0, line.TextureOffset.Y, u1, 1f + line.TextureOffset.Y, col);
@@ -474,6 +486,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         return side / len;
+    }
+
+    private static Vector3 FlatSide(Vector3 a, Vector3 b, Vector3 up)
+    {
+        var side = Vector3.Cross(up, b - a);
+        var len = side.Length();
+        return len < 1e-6f ? Vector3.UnitX : side / len;
     }
 
     private void DrawTrail(TrailRenderer trail, Vector3 eye)
@@ -620,7 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.IdleFrames += 300;
             if (b.IdleFrames >= 600)
             {
-                batchByKey.Remove(new BatchKey(b.Mesh, b.Color, b.Lit));
+                batchByKey.Remove(b.Key);
                 batches.RemoveAt(i);
             }
         }

@@ -8,12 +8,16 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec4 uvTransform;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -25,12 +29,16 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec4 uvTransform;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             // Inverse-transpose keeps normals square to squashed surfaces (scaled boxes, flat ground).
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             fragColor = vertexColor;
@@ -42,6 +50,8 @@ internal static class Shaders
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -50,7 +60,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);

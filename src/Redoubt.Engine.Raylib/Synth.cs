@@ -61,7 +61,7 @@ public static class Synth
             }
 
             var env = attack > 0f && t < attack ? t / attack : MathF.Exp(-decay * (t - attack));
-            var tail = duration - t;
+            var tail = (float)(n - 1 - i) / sampleRate;
             if (tail < release)
                 env *= MathF.Max(0f, tail / release);
             samples[i] = (short)Math.Clamp(s * env * gain * short.MaxValue, short.MinValue, short.MaxValue);

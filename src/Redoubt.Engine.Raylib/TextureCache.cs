@@ -7,7 +7,7 @@ namespace Redoubt.Engine.Raylib;
 /// <summary>
 /// Textures of sprites, loaded once: files under the content folder, or built-in shapes drawn
 /// in code ("builtin:circle", "builtin:softcircle", "builtin:ring", "builtin:square",
-/// "builtin:arrow", "builtin:dash"). A missing file is reported once and drawn as a square.
+/// "builtin:arrow", "builtin:dash", "builtin:grid"). A missing file is reported once and drawn as a square.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -75,11 +75,16 @@ internal sealed unsafe class TextureCache : IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+
+        // Files may tile across meshes (ground, platforms); sprites only use 0..1 anyway.
+        RL.SetTextureWrap(tex, TextureWrap.Repeat);
         owned.Add(tex);
         return tex;
     }
 
-    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash";
+    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash" or "grid";
+
+    private static bool Tiles(string name) => name is "arrow" or "dash" or "grid";
 
     private Texture2D Builtin(string name)
     {
@@ -99,14 +104,18 @@ internal sealed unsafe class TextureCache : IDisposable
                     "ring" => Smooth(1f - r, 0.04f) * Smooth(r - 0.7f, 0.04f),
 
                     // Chevrons pointing along +u, repeated as the texture tiles.
-                    "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.3f - (MathF.Abs(v) * 0.3f)), 0.03f),
+                    "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.65f + (MathF.Abs(v) * 0.3f)), 0.03f),
                     "dash" => x < n / 2 ? 1f : 0f,
                     _ => 1f,
                 };
+                // The grid is opaque: thin darker lines on the cell edges, for tiling over ground.
+                var shade = name == "grid" && (x < 2 || y < 2 || x >= n - 2 || y >= n - 2) ? (byte)200 : (byte)255;
+                if (name == "grid")
+                    a = 1f;
                 var i = ((y * n) + x) * 4;
-                data[i] = 255;
-                data[i + 1] = 255;
-                data[i + 2] = 255;
+                data[i] = shade;
+                data[i + 1] = shade;
+                data[i + 2] = shade;
                 data[i + 3] = (byte)(MathUtil.Clamp01(a) * 255f);
             }
         }
@@ -115,7 +124,7 @@ internal sealed unsafe class TextureCache : IDisposable
         var tex = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
-        RL.SetTextureWrap(tex, name is "arrow" or "dash" ? TextureWrap.Repeat : TextureWrap.Clamp);
+        RL.SetTextureWrap(tex, Tiles(name) ? TextureWrap.Repeat : TextureWrap.Clamp);
         owned.Add(tex);
         return tex;
     }

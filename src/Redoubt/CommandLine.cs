@@ -46,6 +46,9 @@ public sealed class CommandLine
           --frames N          stop after N frames
           --seed N            seed the random source (runs with the same seed replay the same)
           --data-dir DIR      keep saves and settings in DIR instead of the user's data folder
+          --desktop           desktop controls (keyboard shortcuts, blur) instead of touch
+          --dev               developer switches (Q ends the level, fast-forward x3)
+          --ui-demo           show the UI toolkit's demo screen instead of the scene
           -h, --help          show this text
         """;
 

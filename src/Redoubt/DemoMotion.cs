@@ -20,9 +20,20 @@ public sealed class DemoMotion : Component
     /// <summary>Texture scroll of a line renderer on the same object, units per second.</summary>
     public float ScrollSpeed;
 
-    private LineRenderer? line;
+    /// <summary>Seconds between short sounds from an audio source on the same object; 0 stays quiet.</summary>
+    public float PingInterval;
 
-    protected override void OnCreate() => line = GetComponent<LineRenderer>();
+    private LineRenderer? line;
+    private AudioSource? audio;
+    private double nextPing;
+
+    // The scene adds the other components after this one, so look them up once it runs.
+    protected override void OnFirstFrame()
+    {
+        line = GetComponent<LineRenderer>();
+        audio = GetComponent<AudioSource>();
+        nextPing = World.Time.GameSeconds + PingInterval;
+    }
 
     protected override void OnFrame()
     {
@@ -37,5 +48,11 @@ public sealed class DemoMotion : Component
 
         if (line is not null && ScrollSpeed != 0f)
             line.TextureOffset = new Vector2(-t * ScrollSpeed, 0f);
+
+        if (audio is not null && PingInterval > 0f && World.Time.GameSeconds >= nextPing)
+        {
+            nextPing += PingInterval;
+            audio.PlayOneShot(audio.Clip, 0.6f);
+        }
     }
 }

@@ -9,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error, new HashSet<string> { "--ui-demo" }, new HashSet<string> { "--ui-demo-click" });
+        var cl = CommandLine.Parse(args, out var error, new HashSet<string>(Startup.GameFlags) { "--ui-demo" }, new HashSet<string> { "--ui-demo-click" });
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
         {
@@ -31,6 +31,7 @@ public static class Program
         }
 
         var world = new World(cl.Seed);
+        Startup.Prepare(world, cl, args);
         if (cl.Headless)
         {
             using var headless = new HeadlessBackend();

@@ -2,8 +2,10 @@ namespace Redoubt.Engine;
 
 /// <summary>
 /// A sound: either a file under content/ (<see cref="File"/>) or a short effect described by
-/// numbers and made from samples by the backend, so the game needs no sound files.
+/// numbers and made from samples by the backend, so the game needs no sound files. Copies of an
+/// object share its clips, so the backend prepares each sound once.
 /// </summary>
+[ShareOnCopy]
 public sealed class AudioClip
 {
     public string Name = "clip";

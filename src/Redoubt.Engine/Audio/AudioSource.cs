@@ -14,8 +14,10 @@ public sealed class AudioSource : Component, IRenderListItem
 
     public bool Loop;
 
-    /// <summary>Starts the clip as soon as the player is created.</summary>
+    /// <summary>Starts the clip when the player starts running (its first frame), and again each time it is re-enabled.</summary>
     public bool PlayOnCreate;
+
+    private bool started;
 
     private bool playing;
     private double endsAt;
@@ -60,6 +62,16 @@ public sealed class AudioSource : Component, IRenderListItem
     protected internal override void OnEnable()
     {
         RenderRegistry.Of(World).AudioSources.Add(this);
+
+        // The first start waits for the first frame, so code that adds the player and then
+        // sets its clip is heard just like a template.
+        if (started && PlayOnCreate && !playing)
+            Play();
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        started = true;
         if (PlayOnCreate && !playing)
             Play();
     }

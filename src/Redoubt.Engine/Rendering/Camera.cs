@@ -38,6 +38,15 @@ public sealed class Camera : Component
     /// <summary>Part of the screen drawn into, as fractions of the screen (x, y from the top left, width, height).</summary>
     public Vector4 Viewport = new(0f, 0f, 1f, 1f);
 
+    /// <summary>Layers this camera draws (bit n for layer n); an overhead map camera can see markers the main view leaves out.</summary>
+    public int CullingMask = -1;
+
+    /// <summary>A flat projection with no perspective, as for an overhead map.</summary>
+    public bool Orthographic;
+
+    /// <summary>Half the height of the orthographic view in world units.</summary>
+    public float OrthographicSize = 5f;
+
     /// <summary>The running world's main camera, or null.</summary>
     public static Camera? Main => World.HasCurrent ? RenderRegistry.Of(World.Current).MainCamera : null;
 
@@ -82,6 +91,12 @@ public sealed class Camera : Component
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        if (Orthographic)
+        {
+            var h = SafeOrthoSize();
+            var offset = (right * (ndcX * h * Aspect)) + (up * (ndcY * h));
+            return new Ray(Transform.Position + offset + (forward * NearClip), forward);
+        }
 
         // Unnormalised, this direction reaches the plane one unit ahead; scaling by the near
         // distance puts the origin on the near plane as the picture sees it.
@@ -100,13 +115,23 @@ public sealed class Camera : Component
         var z = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, rot));
         var x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, rot));
         var y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, rot));
-        var tanHalf = MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad);
         var size = PixelSize;
         var origin = PixelOrigin;
-        if (MathF.Abs(z) < 1e-6f)
-            z = z < 0 ? -1e-6f : 1e-6f;
-        var ndcX = x / (z * tanHalf * Aspect);
-        var ndcY = y / (z * tanHalf);
+        float ndcX, ndcY;
+        if (Orthographic)
+        {
+            var h = SafeOrthoSize();
+            ndcX = x / (h * Aspect);
+            ndcY = y / h;
+        }
+        else
+        {
+            var tanHalf = MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad);
+            var zs = MathF.Abs(z) < 1e-6f ? (z < 0 ? -1e-6f : 1e-6f) : z;
+            ndcX = x / (zs * tanHalf * Aspect);
+            ndcY = y / (zs * tanHalf);
+        }
+
         return new Vector3(origin.X + ((ndcX + 1f) * 0.5f * size.X), origin.Y + ((1f - ndcY) * 0.5f * size.Y), z);
     }
 
@@ -128,8 +153,19 @@ public sealed class Camera : Component
         {
             var near = NearClip > 1e-4f ? NearClip : 1e-4f;
             var far = FarClip > near + 1e-3f ? FarClip : near + 1e-3f;
-            var f = 1f / MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad);
             var m = default(Matrix4x4);
+            if (Orthographic)
+            {
+                var h = SafeOrthoSize();
+                m.M11 = 1f / (h * Aspect);
+                m.M22 = 1f / h;
+                m.M33 = -2f / (far - near);
+                m.M43 = -(far + near) / (far - near);
+                m.M44 = 1f;
+                return m;
+            }
+
+            var f = 1f / MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad);
             m.M11 = f / Aspect;
             m.M22 = f;
             m.M33 = (far + near) / (near - far);
@@ -138,6 +174,11 @@ public sealed class Camera : Component
             return m;
         }
     }
+
+    private float SafeOrthoSize() => OrthographicSize > 1e-4f && float.IsFinite(OrthographicSize) ? OrthographicSize : 5f;
+
+    /// <summary>Whether this camera draws objects on <paramref name="layer"/>.</summary>
+    public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
     private float SafeFov() => FieldOfView is > 1f and < 179f ? FieldOfView : 60f;
 

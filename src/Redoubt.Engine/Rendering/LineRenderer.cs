@@ -15,6 +15,8 @@ public sealed class LineRenderer : Component, IRenderListItem
 
     public float Width = 0.1f;
 
+    public LineAlignment Alignment = LineAlignment.View;
+
     public Color Color = Color.White;
 
     /// <summary>Image along the band ("builtin:arrow", "builtin:dash" or a file); null for a plain band.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Redoubt.Engine;
 
 /// <summary>How a mesh's surface looks. Renderers whose materials look the same are drawn together.</summary>
@@ -11,6 +13,15 @@ public sealed class Material
     /// <summary>Shaded by the sun and ambient light; off for glowing or flat-coloured things.</summary>
     public bool Lit = true;
 
+    /// <summary>Image on the surface, multiplied with the colour; null for plain colour.</summary>
+    public Sprite? Texture;
+
+    /// <summary>Repeats of the texture across the mesh's texture coordinates.</summary>
+    public Vector2 TextureScale = Vector2.One;
+
+    /// <summary>Shift of the texture (scrolling, or lining a grid up with its cells).</summary>
+    public Vector2 TextureOffset;
+
     public Material()
     {
     }
@@ -22,5 +33,13 @@ public sealed class Material
     }
 
     /// <summary>A separate copy, for a renderer that needs its own colour.</summary>
-    public Material Clone() => new() { Color = Color, Transparent = Transparent, Lit = Lit };
+    public Material Clone() => new()
+    {
+        Color = Color,
+        Transparent = Transparent,
+        Lit = Lit,
+        Texture = Texture,
+        TextureScale = TextureScale,
+        TextureOffset = TextureOffset,
+    };
 }

@@ -4,9 +4,12 @@ namespace Redoubt.Engine;
 
 /// <summary>
 /// Triangles to draw: positions, normals, texture coordinates, optional vertex colours and
-/// indices (three per triangle, clockwise when seen from the front, as suits this left-handed
-/// world). Change the arrays, then call <see cref="MarkChanged"/> so the backend uploads them again.
+/// indices (three per triangle, counter-clockwise when seen from the front, so the right-hand
+/// cross product of the edges points into the surface). Change the arrays, then call
+/// <see cref="MarkChanged"/> so the backend uploads them again. Copies of an object share its
+/// mesh; give a copy its own when it must differ.
 /// </summary>
+[ShareOnCopy]
 public sealed class Mesh
 {
     /// <summary>The backend keeps 16-bit indices, so a mesh may have at most this many vertices.</summary>
@@ -104,7 +107,7 @@ public sealed class Mesh
             if ((uint)a >= (uint)normals.Length || (uint)b >= (uint)normals.Length || (uint)c >= (uint)normals.Length)
                 continue;
 
-            // Clockwise front faces: the right-hand cross product points inwards, so flip it.
+            // Front faces wind so that the right-hand cross product points inwards: flip it.
             var n = -Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             normals[a] += n;
             normals[b] += n;

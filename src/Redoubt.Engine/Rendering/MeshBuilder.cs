@@ -167,7 +167,7 @@ internal static class MeshBuilder
             var idx = indices.ToArray();
 
             // Shapes above are written in whatever order reads best; turn every triangle so that
-            // it is clockwise seen from outside (its right-hand normal points inwards), and drop
+            // it is counter-clockwise seen from outside (its right-hand normal points inwards), and drop
             // the slivers at the poles and the cone tip that have no area.
             var kept = new List<int>(idx.Length);
             for (var t = 0; t < idx.Length; t += 3)

@@ -8,9 +8,24 @@ public sealed class MeshRenderer : Component, IRenderListItem
     /// <summary>A generated mesh; when null the built-in <see cref="Primitive"/> is drawn.</summary>
     public Mesh? Mesh;
 
+    /// <summary>The look; copies of a template share it, so changing it changes them all (see <see cref="OwnMaterial"/>).</summary>
     public Material Material = new();
 
+    private Material? own;
+
     int IRenderListItem.RenderListIndex { get; set; } = -1;
+
+    /// <summary>A material only this renderer uses: made from the shared one on first call, the same one after.</summary>
+    public Material OwnMaterial()
+    {
+        if (own is null || !ReferenceEquals(own, Material))
+        {
+            own = Material.Clone();
+            Material = own;
+        }
+
+        return own;
+    }
 
     /// <summary>The mesh that is drawn.</summary>
     public Mesh SharedMesh => Mesh ?? Mesh.Primitive(Primitive);

@@ -84,7 +84,16 @@ public class LogOutput : Component
     public void _Write(string text)
     {
         var line = GetTimeStamp() + " - " + text;
-        Log.Info(line);
+        writing = true;
+        try
+        {
+            Log.Info(line);
+        }
+        finally
+        {
+            writing = false;
+        }
+
         if (sw is null)
             return;
         try
@@ -96,6 +105,37 @@ public class LogOutput : Component
         {
             Log.Warning($"Writing the log file failed ({ex.Message}); log lines go to the console only.");
             Close();
+        }
+    }
+
+    // Set while our own line passes through the engine log, so the mirror does not write it twice.
+    [ThreadStatic]
+    private static bool writing;
+
+    /// <summary>
+    /// Copies an engine log line (any subsystem's information or warning) into the open log
+    /// file, so the file holds everything the console showed. Lines before the file opens, or
+    /// with no writer, stay on the console only.
+    /// </summary>
+    public static void Mirror(LogLevel level, string message)
+    {
+        var w = instance;
+        if (writing || w is null || w.sw is null || !w.IsAlive)
+            return;
+        var prefix = level switch
+        {
+            LogLevel.Warning => "[warning] ",
+            LogLevel.Error => "[error] ",
+            _ => "",
+        };
+        try
+        {
+            w.sw.WriteLine(GetTimeStamp() + " - " + prefix + message);
+            w.sw.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            w.Close();
         }
     }
 

@@ -146,4 +146,30 @@ public sealed class LogOutputTests : IDisposable
         Assert.True(h.LogCapture.Contains(" - two", LogLevel.Info));
         Assert.Null(LogOutput.instance!.sw);
     }
+
+    [Fact]
+    public void Engine_log_lines_are_mirrored_into_the_open_file_once_each()
+    {
+        var sink = new LogFileSink();
+        Log.AddSink(sink);
+        try
+        {
+            LogOutput.Write("opening");
+            h.RunFrame(); // the writer opens its file on its first frame
+
+            Log.Warning("a subsystem warns");
+            Log.Info("a subsystem informs");
+            LogOutput.Write("own line");
+
+            var lines = ReadShared(LogFile).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith(" - [warning] a subsystem warns", lines[0]);
+            Assert.EndsWith(" - a subsystem informs", lines[1]);
+            Assert.EndsWith(" - own line", lines[2]);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
 }
