@@ -81,6 +81,11 @@ public class UnitCreep : Unit
     /// <summary>Turns back along the path (its way ahead has closed).</summary>
     public void Reverse()
     {
+        // A flyer that bypasses platforms never takes their ground routes, so a closed route
+        // does not stop it; turned back, it would wait at the start for ever, since such a
+        // flyer never walks on again (see Move).
+        if (EnableBypass())
+            return;
         Log.Info("Reverse");
         reverse = true;
         if ((uint)subWpIdx < (uint)subPath.Count)
@@ -816,7 +821,7 @@ public class UnitCreep : Unit
 
         var t = Transform;
         var pos = t.Position;
-        var dir = subPath.Count > 0 ? FlatOrFull(subPath[Math.Clamp(subWpIdx, 0, subPath.Count - 1)] - pos) : Vector3.Zero;
+        var dir = subPath.Count > 0 ? Direction(subPath[Math.Clamp(subWpIdx, 0, subPath.Count - 1)] - pos) : Vector3.Zero;
         var at = pos + (dir * Rand.Range(-0.5f, 0.5f));
 
         var obj = ObjectPoolManager.Spawn(prefab.GameObject, at, t.Rotation);
@@ -838,7 +843,7 @@ public class UnitCreep : Unit
         return creep;
     }
 
-    private static Vector3 FlatOrFull(Vector3 v)
+    private static Vector3 Direction(Vector3 v)
     {
         var len = v.Length();
         return len > 1e-6f ? v / len : Vector3.Zero;

@@ -169,6 +169,7 @@ public class CreepKindsTests
         Assert.Equal(16, child.hp); // 8 × the parent's factor 2
         Assert.Equal(0, child.sh); // its template has 3, but children spawn bare
         Assert.Equal(4, child.waveIdx);
+        Assert.Equal(2, w.Spawns.waveList[4].activeUnitCount);
         Assert.Same(main, child.path);
         Assert.Equal((brood.wpIdx, brood.subWpIdx), (child.wpIdx, child.subWpIdx));
         Assert.Same(brood.subPath, child.subPath);
@@ -189,6 +190,7 @@ public class CreepKindsTests
 
         Assert.Equal(110, w.Gold);
         Assert.Equal(2, w.Spawns.activeUnitList.Count);
+        Assert.Equal(2, w.Spawns.waveList[2].activeUnitCount); // the parent left, its two children count
         foreach (var u in w.Spawns.activeUnitList)
         {
             var c = (UnitCreep)u;

@@ -221,4 +221,44 @@ public class CreepLifeTests
         Assert.Equal(3, parent.sodOverride.GetHP(parent), 4);
         Assert.Equal(2, parent.sodOverride.GetSH(parent), 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_creep_playing_its_last_animation_is_out_of_play_until_the_pool_takes_it_back(bool arrives)
+    {
+        using var w = new CreepWorld();
+        var main = Path("Main", Point("A", 0, 0), Point("B", 0, 1));
+        w.StartLevel();
+        var t = GameObject.CreateAsset("Actor");
+        t.Layer = Vornel.GetLayerCreep();
+        t.AddComponent<Animator>();
+        var c = t.AddComponent<UnitCreep>();
+        c.animatorT = t.Transform;
+        c.clipDestroyed = new AnimationClip("Collapse", 0.6f);
+        c.clipDestination = new AnimationClip("Vanish", 0.6f);
+        c.rscGainOnDestroyed = new List<int> { 4, 0 };
+        c.statsList[0].speed = arrives ? 4 : 0;
+
+        var creep = w.Spawn(c, main);
+        if (arrives)
+            w.RunUntil(() => creep.IsGone(), 2);
+        else
+            Kill(creep);
+        var paid = w.Gold;
+        var life = GameControl.GetLife();
+        Assert.DoesNotContain<Unit>(creep, w.Spawns.activeUnitList);
+
+        // Still shown, but nothing it is hit with now pays, costs or reports anything again.
+        w.Seconds(0.5f);
+        Assert.True(creep.GameObject.ActiveSelf);
+        Kill(creep);
+        creep.Destroyed(true);
+        Assert.Equal(paid, w.Gold);
+        Assert.Equal(life, GameControl.GetLife());
+        Assert.Equal(0, w.Spawns.waveList[0].activeUnitCount);
+
+        w.RunUntil(() => !creep.GameObject.ActiveSelf, 0.3f);
+        Assert.Contains(creep.GameObject, ObjectPoolManager.GetPool(t)!.inactiveList);
+    }
 }

@@ -119,4 +119,21 @@ public class CreepReroutingTests
         Assert.Empty(l.creepOnPath);
         Assert.Empty(s.creepOnPath);
     }
+
+    [Fact]
+    public void A_flyer_that_bypasses_platforms_flies_on_when_their_ground_route_closes()
+    {
+        using var w = new CreepWorld(flyingBypass: true);
+        var plat = Platform("Plat", 0, 0, 5, 3);
+        var main = Path("Main", Point("A", -5, 0), plat.GameObject, Point("B", 5, 0));
+        w.StartLevel();
+        var flyer = w.Spawn("Flyer", main);
+        w.RunUntil(() => flyer.wpIdx == 1, 5);
+        for (var z = -1; z <= 1; z++)
+            PlaceTower(plat, NodeAt(plat, 1, z));
+        w.H.RunFrame();
+        Assert.False(flyer.reverse);
+        w.RunUntil(() => !CreepWorld.InPlay(flyer), 10);
+        Assert.Equal(14, Redoubt.Game.Core.GameControl.GetLife());
+    }
 }

@@ -16,6 +16,7 @@ namespace Redoubt.Game.Tests.Creeps;
 /// A level for creep tests: one fixed step per frame, two resource kinds (gold, crystal), the
 /// managers creeps talk to, and the creep templates of Fixtures/Creeps. Build the paths, then
 /// <see cref="StartLevel"/>, which makes the game controller (setting up pool and paths).
+/// Creeps belong to waves 0 to 9 of the spawn manager, which are never started.
 /// </summary>
 internal sealed class CreepWorld : IDisposable
 {
@@ -34,6 +35,10 @@ internal sealed class CreepWorld : IDisposable
         AStar.flyingBypass = flyingBypass;
         Rsc = new GameObject("RscManager").AddComponent<RscManager>();
         Spawns = new GameObject("SpawnManager").AddComponent<SpawnManager>();
+
+        // Waves the creeps can belong to; never started, so no creep leaving play clears one.
+        for (var i = 0; i < 10; i++)
+            Spawns.waveList.Add(new Wave(i));
         TowerDB.instance = GameObject.CreateAsset("TowerDB").AddComponent<TowerDB>();
         Towers = new GameObject("TowerManager").AddComponent<TowerManager>();
     }
@@ -86,6 +91,7 @@ internal sealed class CreepWorld : IDisposable
         c.SetHP(hpMul);
         c.Init(wave, path);
         SpawnManager.AddActiveUnit(c);
+        Spawns.waveList[wave].activeUnitCount += 1;
         return c;
     }
 

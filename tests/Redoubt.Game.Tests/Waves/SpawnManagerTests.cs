@@ -412,6 +412,25 @@ public class SpawnManagerTests
     }
 
     [Fact]
+    public void A_manager_made_for_a_level_preview_does_nothing_at_all()
+    {
+        using var w = new WaveWorld();
+        var realOne = SpawnManager.instance;
+        LevelPrefabList.previewMode = true;
+        GameControl.SetEndlessMode(true);
+        var preview = new GameObject("Preview").AddComponent<SpawnManager>();
+        preview.autoStart = true;
+        preview.startTimer = 0f;
+        preview.waveList.Add(MakeWave(Group(Template("g"))));
+
+        w.H.RunFrames(5);
+
+        Assert.Same(realOne, SpawnManager.instance);
+        Assert.Single(preview.waveList); // no endless list was built for it
+        Assert.False(GameControl.HasGameStarted());
+    }
+
+    [Fact]
     public void Auto_start_calls_the_first_wave_after_the_start_timer()
     {
         using var w = new WaveWorld(sm =>

@@ -207,6 +207,35 @@ public class WaveTests
     }
 
     [Fact]
+    public void Endless_play_with_the_shipped_creeps_pays_each_wave_its_target()
+    {
+        using var w = new WaveWorld(gameEndless: true, contentRoot: ContentRoot());
+        w.H.RunFrame(); // endless play starts with 200 gold
+        Assert.Equal(200, w.Gold);
+        var seen = new Dictionary<int, double>();
+
+        SpawnManager.Spawn();
+        while (SpawnManager.GetCurrentWaveIndex() < 3 && w.H.World.Time.GameSeconds < 300)
+        {
+            w.H.RunFrame();
+            var now = w.H.World.Time.GameSeconds;
+            foreach (var u in SpawnManager.GetActiveUnitList().ToArray())
+            {
+                var c = (UnitCreep)u;
+                if (!seen.TryGetValue(c.instanceID, out var t))
+                    seen[c.instanceID] = t = now;
+                if (now - t >= 0.2)
+                    c.Destroyed(true);
+            }
+        }
+
+        // Waves 0 to 2 were cleared before wave 3 was called: bounties and clear reward make 100 each.
+        Assert.True(w.Sm.waveList[2].IsCleared());
+        Assert.Equal(200 + 300, w.Gold);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void The_shipped_catalogue_holds_fifteen_distinct_creeps_for_the_endless_list()
     {
         var root = ContentRoot();

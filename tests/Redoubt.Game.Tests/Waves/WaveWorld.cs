@@ -16,9 +16,9 @@ namespace Redoubt.Game.Tests.Waves;
 /// </summary>
 internal sealed class WaveWorld : IDisposable
 {
-    public WaveWorld(Action<SpawnManager>? configure = null, int paths = 1, bool gameEndless = false, int seed = 1)
+    public WaveWorld(Action<SpawnManager>? configure = null, int paths = 1, bool gameEndless = false, int seed = 1, string? contentRoot = null)
     {
-        H = new Harness(seed, frameLength: GameTime.FixedStep);
+        H = new Harness(seed, frameLength: GameTime.FixedStep, contentRoot: contentRoot);
         CoreKit.SetTwoKinds();
         GameControl.SetEndlessMode(gameEndless);
         Rsc = CoreKit.AddRscManager();
