@@ -373,6 +373,8 @@ public class SpawnManager : Component
             sw.path = pathList[Rand.Range(0, pathList.Count)];
         }
 
+        // One wait reused for the whole group: the engine reads its length when it is yielded.
+        var wait = new WaitForSeconds(0f);
         var template = sw.prefab!;
         var swarmCount = template.swarm && template.swarmCount > 1 ? template.swarmCount : 1;
         for (var i = 0; i < sw.spawnCount; i++)
@@ -386,7 +388,8 @@ public class SpawnManager : Component
                 for (var j = 0; j < swarmCount; j++)
                 {
                     AddSpawned(SpawnUnit(template, wave.waveIdx, sw.path, sw, wave.HPMultiplier), wave);
-                    yield return new WaitForSeconds(template.swarmSpacing);
+                    wait.Seconds = template.swarmSpacing;
+                    yield return wait;
                 }
 
                 swarmWait = (float)(Time.GameSeconds - swarmStart);
@@ -398,8 +401,16 @@ public class SpawnManager : Component
 
             if (i < sw.spawnCount - 1)
             {
-                var wait = sw.spacing - swarmWait;
-                yield return wait > 0f ? new WaitForSeconds(wait) : null;
+                var left = sw.spacing - swarmWait;
+                if (left > 0f)
+                {
+                    wait.Seconds = left;
+                    yield return wait;
+                }
+                else
+                {
+                    yield return null;
+                }
             }
         }
 
@@ -447,12 +458,10 @@ public class SpawnManager : Component
         if (!reachDest && !GameControl.IsGameOver())
             endlessScore += creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0;
 
+        // A creep that no wave spawned (placed by hand) has no wave to account to.
         var wave = FindWave(creep.waveIdx);
         if (wave is null)
-        {
-            Log.Warning("SpawnManager: a creep of wave-" + creep.waveIdx + " left play, but there is no such wave");
             return;
-        }
 
         if (reachDest)
             wave.clean = false;
@@ -511,10 +520,7 @@ public class SpawnManager : Component
 
         var wave = FindWave(creep.waveIdx);
         if (wave is null)
-        {
-            Log.Warning("SpawnManager: a sub-creep joined wave-" + creep.waveIdx + ", but there is no such wave");
             return;
-        }
 
         wave.activeUnitCount += 1;
         if (wave.IsCleared())
