@@ -426,7 +426,10 @@ public class TowerManager : Component
         if (platform is not null && nodeID >= 0)
         {
             tower.SetBuildPoint(platform, nodeID);
-            platform.BuildTower(nodeID, tower);
+
+            // A tower the platform already holds there (set up by hand) is not recorded twice.
+            if (platform.GetNode(nodeID)?.GetTower() != tower)
+                platform.BuildTower(nodeID, tower);
         }
 
         UnitTower.NewTower(tower);
