@@ -122,6 +122,17 @@ public class SpawnManager : Component
             }
 
             waveList[i].waveIdx = i;
+
+            // A null group in designer data would trip every loop over the groups; drop it here.
+            var groups = waveList[i].subWaveList ??= new List<SubWave>();
+            for (var j = groups.Count - 1; j >= 0; j--)
+            {
+                if (groups[j] is null)
+                {
+                    Log.Warning("SpawnManager: sub-wave " + j + " of wave-" + i + " is empty; it is dropped");
+                    groups.RemoveAt(j);
+                }
+            }
         }
     }
 

@@ -243,6 +243,29 @@ public class SpawnManagerTests
     }
 
     [Fact]
+    public void Empty_entries_in_a_wave_list_are_repaired_with_warnings_and_the_level_runs()
+    {
+        var g = Template("g");
+        using var w = new WaveWorld(sm =>
+        {
+            sm.waveList.Add(MakeWave(null!, Group(g)));
+            sm.waveList.Add(null!);
+        });
+
+        Assert.True(w.Log.Contains("sub-wave 0 of wave-0 is empty; it is dropped", LogLevel.Warning));
+        Assert.True(w.Log.Contains("wave 1 of the wave list is empty", LogLevel.Warning));
+        Assert.Single(w.Sm.waveList[0].subWaveList);
+        Assert.Equal(10f, w.Sm.waveList[0].GetTotalHP(1f)); // totals run over the repaired list
+
+        w.H.RunFrame();
+        SpawnManager.Spawn();
+        w.H.RunFrames(3);
+        w.KillAll();
+        w.H.RunUntil(GameControl.IsGameOver, 3000);
+        Assert.True(GameControl.HasPlayerWon());
+    }
+
+    [Fact]
     public void The_countdown_ratio_is_zero_before_any_countdown()
     {
         using var w = new WaveWorld(Level(SpawnManager._SpawnCDType.Spawned, MakeWave(Group(Template("g")))));
