@@ -18,10 +18,16 @@ internal static class Startup
         Prefs.Open(cl.DataDir);
         Prefs.AttachTo(world);
 
+        // The writer opens its file on its first frame; from then on every engine log line is
+        // mirrored into it. It lives in the scene, so a new scene opens a new file.
         Log.AddSink(new LogFileSink());
-        LogOutput.Write("Redoubt " + DevControl.GetVersion() + " started, seed " + cl.Seed);
+        OpenLogWriter();
+        world.Scenes.SceneLoaded += _ => OpenLogWriter();
+    }
 
-        // The log writer lives in the scene; a new scene gets a new file, opened right away.
-        world.Scenes.SceneLoaded += name => LogOutput.Write("Scene loaded: " + name);
+    private static void OpenLogWriter()
+    {
+        if (LogOutput.instance is null || !LogOutput.instance.IsAlive)
+            new GameObject("Log").AddComponent<LogOutput>();
     }
 }
