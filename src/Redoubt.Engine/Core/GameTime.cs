@@ -9,6 +9,12 @@ public sealed class GameTime
     /// <summary>Length of one fixed simulation step, in game seconds.</summary>
     public const float FixedStep = 0.02f;
 
+    /// <summary>
+    /// Slack when a wait compares clocks: waits are given as floats and clocks add up float
+    /// frame lengths, so a 0.1 s wait must not miss its fifth 0.02 s frame by a rounding error.
+    /// </summary>
+    public const double WaitSlack = 1e-5;
+
     private float timeScale = 1f;
     private float frameDelta;
 

@@ -92,8 +92,8 @@ public sealed class Routine
     internal bool Ready(World world) => Waiting switch
     {
         null => true,
-        WaitForSeconds => world.Time.GameSeconds + 1e-9 >= WaitUntil,
-        WaitForRealSeconds => world.Time.RealSeconds + 1e-9 >= WaitUntil,
+        WaitForSeconds => world.Time.GameSeconds + GameTime.WaitSlack >= WaitUntil,
+        WaitForRealSeconds => world.Time.RealSeconds + GameTime.WaitSlack >= WaitUntil,
         Routine other => other.IsDone,
         _ => true,
     };

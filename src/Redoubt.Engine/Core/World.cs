@@ -393,7 +393,7 @@ public sealed class World
         for (var i = delayedDestroy.Count - 1; i >= 0; i--)
         {
             var (obj, at) = delayedDestroy[i];
-            if (Time.GameSeconds + 1e-9 >= at || obj.IsDestroyed)
+            if (Time.GameSeconds + GameTime.WaitSlack >= at || obj.IsDestroyed)
             {
                 delayedDestroy.RemoveAt(i);
                 if (!obj.IsDestroyed)

@@ -96,6 +96,26 @@ public class TimeTests
         Assert.Equal(5, frames);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.02f, 5)]
+    [InlineData(0.3f, 0.1f, 3)]
+    [InlineData(1f, 1f / 60f, 60)]
+    public void A_wait_ends_on_the_frame_its_time_is_reached_despite_float_rounding(float wait, float frame, int expectedFrames)
+    {
+        using var h = new Harness(frameLength: frame);
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        var done = false;
+        host.Run(Wait(new WaitForSeconds(wait), () => done = true));
+        var frames = 0;
+        while (!done && frames < 1000)
+        {
+            h.RunFrame();
+            frames++;
+        }
+
+        Assert.Equal(expectedFrames, frames);
+    }
+
     private static IEnumerator Wait(object instruction, Action then)
     {
         yield return instruction;
