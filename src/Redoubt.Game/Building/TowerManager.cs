@@ -33,7 +33,8 @@ public class TowerManager : Component
     public List<int> unavailablePrefabIDList = new();
     public List<UnitTower> buildableList = new();
     public List<UnitTower> sampleList = new();
-    public List<UnitTower> activeTowerList = new();
+    // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
+    public List<Unit> activeTowerList = new();
     public List<UnitTower> supportTowerList = new();
     public int towerCounter;
 
@@ -177,7 +178,7 @@ public class TowerManager : Component
 
     public static List<UnitTower> GetBuildableList() => instance?.buildableList ?? new List<UnitTower>();
 
-    public static List<UnitTower> GetActiveTowerList() => instance?.activeTowerList ?? new List<UnitTower>();
+    public static List<Unit> GetActiveTowerList() => instance?.activeTowerList ?? new List<Unit>();
 
     public static List<UnitTower> GetSupportTowerList() => instance?.supportTowerList ?? new List<UnitTower>();
 
@@ -425,7 +426,10 @@ public class TowerManager : Component
         if (platform is not null && nodeID >= 0)
         {
             tower.SetBuildPoint(platform, nodeID);
-            platform.BuildTower(nodeID, tower);
+
+            // A tower the platform already holds there (set up by hand) is not recorded twice.
+            if (platform.GetNode(nodeID)?.GetTower() != tower)
+                platform.BuildTower(nodeID, tower);
         }
 
         UnitTower.NewTower(tower);

@@ -6,6 +6,37 @@ namespace Redoubt.Game.Perks;
 /// <summary>The perk tree in play and every modifier it applies; a shell until the perk subsystem fills it.</summary>
 public class PerkManager : Component
 {
+    public static PerkManager? instance;
+
+    // The two resource-tower perk switches (the rest of the perk state comes with the perk subsystem).
+    public bool rscTowerBonus;
+    public bool rscTowerDmg;
+
+    static PerkManager()
+    {
+        StaticState.Register(static () => instance = null);
+    }
+
+    protected override void OnCreate() => instance ??= this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    public static void RscTowerBonus()
+    {
+        if (instance is not null)
+            instance.rscTowerBonus = true;
+    }
+
+    public static void RscTowerDamage()
+    {
+        if (instance is not null)
+            instance.rscTowerDmg = true;
+    }
+
     // ---- Level hooks and resource-gain adjustments called by the game core (neutral for now).
 
     /// <summary>Adds the perk bonuses for a plain gain to <paramref name="list"/> in place.</summary>
@@ -135,9 +166,9 @@ public class PerkManager : Component
 
     public static bool EnableArtilleryBonus() => false;
 
-    public static bool EnableRscTowerBonus() => false;
+    public static bool EnableRscTowerBonus() => instance is not null && instance.rscTowerBonus;
 
-    public static bool EnableRscTowerDamage() => false;
+    public static bool EnableRscTowerDamage() => instance is not null && instance.rscTowerDmg;
 
     // ---- Tower cost and timing lookups, neutral for now (towers and the tower manager call them).
     public static float GetModUnitBuildDur(int prefabID, float value) => value;

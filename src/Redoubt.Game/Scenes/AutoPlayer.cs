@@ -199,7 +199,7 @@ public class AutoPlayer : Component
         var standing = TowerManager.GetActiveTowerList();
         for (var i = 0; i < standing.Count; i++)
         {
-            var t = standing[i];
+            var t = standing[i]?.GetTower();
             if (t is null)
                 continue;
             if (t.IsTurret())
@@ -304,7 +304,8 @@ public class AutoPlayer : Component
         var towers = TowerManager.GetActiveTowerList();
         for (var i = 0; i < towers.Count; i++)
         {
-            var t = towers[i];
+            var t = towers[i]?.GetTower();
+
             // Walls are cheap to raise but kill nothing; the money goes into the guns.
             if (t is null || !t.IsAlive || t.InConstruction() || t.Sold() || t.IsBlock() || t.GetUpgradeOptionCount() <= 0)
                 continue;

@@ -280,6 +280,13 @@ public class UnitTower : Unit
     /// <summary>Raises the level (after a build phase) or turns the tower into another one at once.</summary>
     public void Upgrade(int upgradeIdx)
     {
+        // A tower being sold has been paid for already; upgrading it would keep it standing.
+        if (sold)
+        {
+            Log.Warning($"Tower '{Name}' is being sold and cannot be upgraded");
+            return;
+        }
+
         var upType = GetUpgradeType();
         if (upType == 0)
         {
@@ -547,7 +554,7 @@ public class UnitTower : Unit
             var range = tower.GetAttackRange();
             for (var i = 0; i < active.Count; i++)
             {
-                var t = active[i];
+                var t = active[i]?.GetTower();
                 if (t is null || t == tower || t.IsSupport())
                     continue;
                 if (Vector3.Distance(t.GetPos(), tower.GetPos()) < range)

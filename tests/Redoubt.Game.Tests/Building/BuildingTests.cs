@@ -126,4 +126,64 @@ public class BuildingTests
         Assert.Equal(new List<int> { 1000, 100 }, w.Resources);
         Assert.True(w.Harness.LogCapture.Contains("has no node 9", LogLevel.Warning));
     }
+
+    [Fact]
+    public void Level_set_up_formats_every_platform_with_the_managers_grid_size()
+    {
+        using var w = new TowerWorld();
+        w.Start(gridSize: 2f);
+        var a = Paths.LevelBuilder.Platform("A", 0, 0, 6, 4, format: false);
+        var b = Paths.LevelBuilder.Platform("B", 20, 0, 2, 2, format: false);
+        TowerManager.Init();
+        Assert.Equal(new Vector2(3, 2), a.size);
+        Assert.Equal(new Vector2(1, 1), b.size);
+        Assert.Equal(2f, a.GetGridSize());
+        Assert.Equal(2f, TowerManager.GetGridSize());
+    }
+
+    [Fact]
+    public void Towers_within_range_count_their_own_radius_and_come_in_list_order()
+    {
+        using var w = new TowerWorld();
+        var gun = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1));
+        gun.unitRadius = 0.5f;
+        w.Start();
+        var plat = TowerWorld.Platform("P", 0, 0, 7, 1);
+        var far = TowerManager.BuildTower(gun, plat, 6, false)!;  // 3 from the centre
+        var edge = TowerManager.BuildTower(gun, plat, 1, false)!; // 2 away: inside 1.6 + 0.5
+        var near = TowerManager.BuildTower(gun, plat, 3, false)!;
+        var found = new List<Unit>();
+        TowerManager.GetUnitsWithinRange(Vector3.Zero, 1.6f, found);
+        Assert.Equal(new Unit[] { edge, near }, found);
+        Assert.DoesNotContain(far, found);
+    }
+
+    [Fact]
+    public void A_preview_is_shown_at_the_build_point_selected_and_hidden_again()
+    {
+        using var w = new TowerWorld();
+        w.AddToCatalogue(TowerWorld.Template("A", Kind.Turret, 10));
+        w.AddToCatalogue(TowerWorld.Template("B", Kind.AOE, 11));
+        var m = w.Start();
+        var plat = Paths.LevelBuilder.Platform("P", 3, 3, 3, 3, yaw: 90f);
+        var info = new SelectInfo(plat, 2);
+
+        TowerManager.ShowSampleTower(11, info);
+        var sample = m.sampleList[1];
+        Assert.True(sample.GameObject.ActiveSelf);
+        Assert.False(m.sampleList[0].GameObject.ActiveSelf);
+        Assert.True(Vector3.Distance(plat.GetNode(2)!.pos, sample.GetPos()) < 1e-4f);
+        Assert.Equal(90f, sample.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0f, sample.Transform.EulerAngles.X, 2);
+        Assert.Same(sample, SelectControl.GetSelectedUnit());
+
+        // Showing another one puts the first away; hiding clears the selection.
+        TowerManager.ShowSampleTower(10, info);
+        Assert.False(sample.GameObject.ActiveSelf);
+        Assert.True(m.sampleList[0].GameObject.ActiveSelf);
+        TowerManager.HideSampleTower();
+        Assert.False(m.sampleList[0].GameObject.ActiveSelf);
+        Assert.Null(SelectControl.GetSelectedUnit());
+        Assert.Equal(-1, m.activeSampleTowerIdx);
+    }
 }

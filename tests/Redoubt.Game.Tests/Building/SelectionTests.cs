@@ -157,4 +157,27 @@ public class SelectionTests
         SelectControl.ClearAll();
         Assert.False(s.NMarker.ActiveSelf);
     }
+
+    [Fact]
+    public void A_particle_marker_turns_its_particles_to_its_heading_each_time_it_is_shown()
+    {
+        using var s = new Scene();
+        var marker = new GameObject("Marker");
+        var particles = marker.AddComponent<ParticleEmitter>();
+        var indicator = marker.AddComponent<SelectIndicator>();
+        Assert.Same(particles, indicator.pSystem);
+        Assert.Equal(0f, particles.StartRotation, 4);
+
+        marker.SetActive(false);
+        marker.Transform.EulerAngles = new Vector3(0, 90, 0);
+        marker.SetActive(true);
+        Assert.Equal(MathF.PI / 2, particles.StartRotation, 3);
+        Assert.True(particles.Emitting);
+
+        // Without particles there is nothing to turn, and showing it is harmless.
+        var bare = new GameObject("Bare").AddComponent<SelectIndicator>();
+        bare.GameObject.SetActive(false);
+        bare.GameObject.SetActive(true);
+        Assert.Null(bare.pSystem);
+    }
 }

@@ -39,6 +39,7 @@ internal sealed class CreepWorld : IDisposable
         // Waves the creeps can belong to; never started, so no creep leaving play clears one.
         for (var i = 0; i < 10; i++)
             Spawns.waveList.Add(new Wave(i));
+        TowerDB.instance = GameObject.CreateAsset("TowerDB").AddComponent<TowerDB>();
         Towers = new GameObject("TowerManager").AddComponent<TowerManager>();
     }
 
@@ -95,9 +96,9 @@ internal sealed class CreepWorld : IDisposable
     }
 
     /// <summary>A turret tower standing at a point, listed with the tower manager.</summary>
-    public CreepTestTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
+    public TestTower Tower(Vector3 pos, float range = 5, float damage = 10, float hp = 100)
     {
-        var t = new GameObject("tower").AddComponent<CreepTestTower>();
+        var t = new GameObject("tower").AddComponent<TestTower>();
         t.Transform.Position = pos;
         var s = t.statsList[0];
         s.attackRange = range;
@@ -126,18 +127,4 @@ internal sealed class CreepWorld : IDisposable
     public int Crystal => Rsc.rscList[1];
 
     public void Dispose() => H.Dispose();
-}
-
-/// <summary>A tower the tower manager can list, that notes its hits and may stop being a turret.</summary>
-internal sealed class CreepTestTower : UnitTower
-{
-    public bool turret = true;
-    public int destroyedCount;
-    public List<Vector3> hitEffects = new();
-
-    public override void SpawnHitEffect(Vector3 pos) => hitEffects.Add(pos);
-
-    public override bool IsTurret() => turret;
-
-    public override void Destroyed(bool spawnEffDestroyed) => destroyedCount++;
 }

@@ -66,7 +66,8 @@ internal static class LevelBuilder
     }
 
     /// <summary>Stands a tower on a node right away, as the platform records it.</summary>
-    public static UnitTower PlaceTower(BuildPlatform platform, int nodeId, UnitTower._TowerType type = UnitTower._TowerType.Turret)
+    // A block tower by default: it closes its node like any tower but never shoots at the creeps under test.
+    public static UnitTower PlaceTower(BuildPlatform platform, int nodeId, UnitTower._TowerType type = UnitTower._TowerType.Block)
     {
         var t = Tower("Tower" + nodeId, type);
         t.Transform.Position = platform.GetNode(nodeId)!.pos;

@@ -242,4 +242,44 @@ public class TowerKindTests
         a.Destroyed(true);
         Assert.Equal(0, TowerManager.GetOnDestroyResourceBuff(Vector3.Zero));
     }
+
+    [Fact]
+    public void With_its_perk_a_resource_buff_tower_adds_one_more_per_tower()
+    {
+        using var w = new TowerWorld();
+        var tpl = w.AddToCatalogue(TowerWorld.Template("Bank", Kind.ResourceBuff, 1, new float[] { 10, 0 }, new float[] { 10, 0 }));
+        foreach (var s in tpl.statsList)
+            s.attackRange = 3;
+        w.Start();
+        new GameObject("PerkManager").AddComponent<Perks.PerkManager>();
+        Perks.PerkManager.RscTowerBonus();
+        var plat = TowerWorld.Platform("P", 0, 0, 9, 1);
+        w.Built(tpl, plat, 3);
+        w.Built(tpl, plat, 5).level = 1;
+        Assert.Equal(5, TowerManager.GetOnDestroyResourceBuff(Vector3.Zero));
+    }
+
+    [Fact]
+    public void With_its_perk_a_resource_buff_tower_strikes_one_creep_in_range_every_six_to_eight_seconds()
+    {
+        using var w = new TowerWorld();
+        var tpl = w.AddToCatalogue(TowerWorld.Template("Bank", Kind.ResourceBuff, 1));
+        Arm(tpl, 7, 1000, 3);
+        w.Start();
+        new GameObject("PerkManager").AddComponent<Perks.PerkManager>();
+        Perks.PerkManager.RscTowerDamage();
+        w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+
+        // Nothing in range for the first wait: it keeps looking every frame until a creep comes.
+        w.Seconds(9);
+        var creep = w.Creep(new Vector3(1, 0, 0));
+        w.Steps(2);
+        Assert.Equal(93f, creep.hp);
+
+        // Then the next strike comes 6 to 8 seconds later, and only one.
+        w.Seconds(5.9);
+        Assert.Equal(93f, creep.hp);
+        w.Seconds(2.2);
+        Assert.Equal(86f, creep.hp);
+    }
 }

@@ -179,6 +179,20 @@ public class TowerPhaseTests
     }
 
     [Fact]
+    public void A_tower_being_sold_cannot_be_upgraded_back_into_service()
+    {
+        using var w = new TowerWorld();
+        var tpl = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 100, 0 }, new float[] { 50, 0 }));
+        w.Start();
+        var t = w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+        t.Sell();
+        t.Upgrade(0);
+        Assert.Equal(State.Sell, t.constructState);
+        Assert.True(w.Harness.RunUntil(() => !t.IsAlive, 200));
+        Assert.Equal(0, t.level);
+    }
+
+    [Fact]
     public void A_tower_that_cannot_be_sold_stays()
     {
         using var w = new TowerWorld();
@@ -243,5 +257,33 @@ public class TowerPhaseTests
         Assert.True(own.IsAlive);
         Assert.True(own.Transform.IsChildOf(next.Transform));
         Assert.Equal(new Vector3(10, 0, 10), next.GetPos());
+    }
+
+    [Fact]
+    public void An_upgrade_swaps_each_renderers_material_to_the_next_levels_set()
+    {
+        using var w = new TowerWorld();
+        var tpl = w.AddToCatalogue(TowerWorld.Template("Gun", Kind.Turret, 1, new float[] { 10, 0 }, new float[] { 10, 0 }, new float[] { 10, 0 }));
+        var body = GameObject.CreateAsset("Body");
+        body.Transform.SetParent(tpl.Transform, false);
+        var r = body.AddComponent<MeshRenderer>();
+        var l1 = new List<Material> { new(Color.White), new(Color.Red) };
+        var l2 = new List<Material> { new(Color.Green), new(Color.Blue) };
+        var l3 = new List<Material> { new(Color.Black), new(Color.Yellow) };
+        r.Material = l1[1];
+        tpl.rendererList = new List<MeshRenderer> { r };
+        tpl.matLvl1 = l1;
+        tpl.matLvl2 = l2;
+        tpl.matLvl3 = l3;
+        w.Start();
+        var t = w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+        var mine = t.rendererList[0];
+        Assert.NotSame(r, mine);
+
+        t.Upgrade(0);
+        Assert.Equal(Color.Blue, mine.Material.Color);
+        w.Harness.RunUntil(() => t.level == 1 && !t.InConstruction(), 500);
+        t.Upgrade(0);
+        Assert.Equal(Color.Yellow, mine.Material.Color);
     }
 }

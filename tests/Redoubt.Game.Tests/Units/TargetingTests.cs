@@ -204,8 +204,8 @@ public class TargetingTests
         using var w = new UnitWorld();
         var creep = w.Creep(Vector3.Zero);
         creep.statsList[0].attackRange = 10;
-        w.FieldTower(new Vector3(1, 0, 0));
-        w.FieldTower(new Vector3(2, 0, 0));
+        w.Tower(new Vector3(1, 0, 0));
+        w.Tower(new Vector3(2, 0, 0));
 
         creep.ScanForTarget();
 

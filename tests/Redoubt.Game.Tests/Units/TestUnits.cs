@@ -122,14 +122,6 @@ internal sealed class UnitWorld : IDisposable
         s.attackRange = range;
         s.damageMin = damage;
         s.damageMax = damage;
-        return t;
-    }
-
-    /// <summary>A real tower standing in the manager's list, for creeps to find as a target.</summary>
-    public UnitTower FieldTower(Vector3 pos)
-    {
-        var t = new GameObject("field tower").AddComponent<UnitTower>();
-        t.Transform.Position = pos;
         Towers.activeTowerList.Add(t);
         return t;
     }
