@@ -152,7 +152,7 @@ public sealed class ScreenshotTests : IDisposable
         var shot = Path.Combine(dir, "sound.png");
 
         // Long enough for the opening chime and the orb's first tick (about five seconds of game time).
-        var r = GameProcess.RunWindowed(new Dictionary<string, string?> { ["HOME"] = home }, "--windowed", "640x360", "--frames", "330", "--screenshot", shot);
+        var r = GameProcess.RunWindowed(new Dictionary<string, string?> { ["HOME"] = home }, "--demo", "--windowed", "640x360", "--frames", "330", "--screenshot", shot);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.DoesNotContain("no audio device", r.StdOut, StringComparison.Ordinal);
