@@ -67,7 +67,7 @@ public static class Program
     {
         if (IsShort(node))
         {
-            sb.Append(node is null ? "null" : node.ToJsonString(Inline).Replace(",", ", ").Replace(":", ": ").Replace("{", "{ ").Replace("}", " }"));
+            WriteInline(sb, node);
             return;
         }
 
@@ -98,6 +98,45 @@ public static class Program
         }
 
         sb.Append(end).Append('}');
+    }
+
+    // One line with a blank after each comma and colon; strings are written by the serialiser,
+    // so a colon or comma inside a value ("builtin:arrow") stays as it is.
+    private static void WriteInline(StringBuilder sb, JsonNode? node)
+    {
+        switch (node)
+        {
+            case null:
+                sb.Append("null");
+                break;
+            case JsonArray arr:
+                sb.Append('[');
+                for (var i = 0; i < arr.Count; i++)
+                {
+                    if (i > 0)
+                        sb.Append(", ");
+                    WriteInline(sb, arr[i]);
+                }
+
+                sb.Append(']');
+                break;
+            case JsonObject obj:
+                sb.Append("{ ");
+                var n = 0;
+                foreach (var (key, value) in obj)
+                {
+                    if (n++ > 0)
+                        sb.Append(", ");
+                    sb.Append(JsonSerializer.Serialize(key, Inline)).Append(": ");
+                    WriteInline(sb, value);
+                }
+
+                sb.Append(" }");
+                break;
+            default:
+                sb.Append(node.ToJsonString(Inline));
+                break;
+        }
     }
 
     private static bool IsShort(JsonNode? node) => node switch
