@@ -57,6 +57,18 @@ public sealed class RaylibBackend : IPlatformBackend
     /// </summary>
     public static string? CheckDisplay()
     {
+        var error = CheckDisplay(out var probe);
+        X11Display.Close(probe);
+        return error;
+    }
+
+    /// <summary>
+    /// As <see cref="CheckDisplay()"/>, but hands back the X connection it tested with (0 when
+    /// none), to be closed only once the window library holds a connection of its own.
+    /// </summary>
+    private static string? CheckDisplay(out nint probe)
+    {
+        probe = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -67,7 +79,8 @@ public sealed class RaylibBackend : IPlatformBackend
                 : "No X display: the window needs X11 (or XWayland), but DISPLAY is not set. Run with --headless to play without a window.";
         }
 
-        if (!X11Display.CanConnect(display, out var reason))
+        probe = X11Display.Connect(display, out var reason);
+        if (probe == 0)
             return $"No display: {reason}, so no window can open. Run with --headless to play without a window.";
         return null;
     }
@@ -75,9 +88,24 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Opens the window; null with the reason when it cannot.</summary>
     public static RaylibBackend? Open(RaylibOptions options, out string? error)
     {
-        error = CheckDisplay();
+        error = CheckDisplay(out var probe);
         if (error is not null)
             return null;
+        try
+        {
+            return OpenWindow(options, out error);
+        }
+        finally
+        {
+            // Only now: had the X server been left with no client between our check and the
+            // window library's connection, it could have been resetting just then and refused it.
+            X11Display.Close(probe);
+        }
+    }
+
+    private static RaylibBackend? OpenWindow(RaylibOptions options, out string? error)
+    {
+        error = null;
 
         // The native library is chatty; our own log says what matters.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
