@@ -160,6 +160,8 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         // Time of the last frame as the window measured it; a stall (dragging the window,
         // a breakpoint) is cut short so the game does not leap.
+        if (Options.FixedFrameTime is { } fixedDt && fixedDt > 0f)
+            return fixedDt;
         var dt = RL.GetFrameTime();
         if (!float.IsFinite(dt) || dt <= 0f)
             return 1f / 60f;

@@ -27,4 +27,10 @@ public sealed class RaylibOptions
 
     /// <summary>Open the sound device (benchmarks turn it off).</summary>
     public bool Audio = true;
+
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the clock says,
+    /// so a screenshot run shows the same picture on a fast or a busy machine.
+    /// </summary>
+    public float? FixedFrameTime;
 }

@@ -50,7 +50,14 @@ public static class Program
             return world.ExceptionCount == 0 ? 0 : 1;
         }
 
-        var options = new RaylibOptions { Fullscreen = cl.Fullscreen, FontPath = cl.FontPath };
+        // A screenshot run steps by fixed frames: the same command gives the same picture on a
+        // fast machine and a busy one.
+        var options = new RaylibOptions
+        {
+            Fullscreen = cl.Fullscreen,
+            FontPath = cl.FontPath,
+            FixedFrameTime = cl.ScreenshotPath is null ? null : 1f / 60f,
+        };
         if (cl.WindowSize is { } size)
         {
             options.Width = size.Width;
