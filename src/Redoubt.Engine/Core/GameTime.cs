@@ -63,16 +63,21 @@ public sealed class GameTime
         UnscaledDeltaTime = realDelta;
         RealSeconds += realDelta;
         frameDelta = realDelta * timeScale;
-        GameSeconds += frameDelta;
 
+        var before = accumulator;
         accumulator += frameDelta;
         var steps = (int)Math.Floor((accumulator + 1e-9) / FixedStep);
         if (steps > MaxCatchUpSteps)
         {
+            // Too far behind: the game runs slower for this frame rather than letting the frame
+            // clock (movement, aiming) race ahead of the step clock (cooldowns, damage). Both
+            // drop the same time, so a slow machine plays the same game, only slower.
             steps = MaxCatchUpSteps;
+            frameDelta = (float)Math.Max(0.0, (steps * (double)FixedStep) - before);
             accumulator = steps * (double)FixedStep;
         }
 
+        GameSeconds += frameDelta;
         accumulator -= steps * (double)FixedStep;
         if (accumulator < 0)
             accumulator = 0;

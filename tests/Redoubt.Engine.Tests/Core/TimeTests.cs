@@ -35,6 +35,26 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_capped_frame_drops_the_same_game_time_from_the_frame_clock_as_from_the_steps()
+    {
+        using var h = new Harness(frameLength: 1f / 60f);
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        h.RunFrames(30);
+        var gameBefore = h.World.Time.GameSeconds;
+        var stepsBefore = counter.FixedSteps;
+
+        h.FrameLength = 2f; // a stall far beyond the catch-up cap
+        h.RunFrame();
+
+        var stepsRun = counter.FixedSteps - stepsBefore;
+        Assert.Equal(h.World.Time.MaxCatchUpSteps, stepsRun);
+        var gameAdvanced = h.World.Time.GameSeconds - gameBefore;
+        Assert.True(gameAdvanced <= stepsRun * GameTime.FixedStep + 1e-6, $"frame clock ran {gameAdvanced} s for {stepsRun} steps");
+        Assert.True(gameAdvanced >= (stepsRun - 1) * GameTime.FixedStep, $"frame clock ran only {gameAdvanced} s");
+        Assert.Equal(gameAdvanced, h.World.Time.DeltaTime, 5);
+    }
+
+    [Fact]
     public void Delta_time_inside_a_fixed_step_is_the_step_length()
     {
         using var h = new Harness(frameLength: 0.05f);
