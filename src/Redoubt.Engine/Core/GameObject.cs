@@ -119,9 +119,13 @@ public sealed class GameObject
 
     private void PropagateActive(bool nowActive)
     {
-        // Self first, then children whose own flag lets the change through.
-        foreach (var c in components.ToArray())
+        // Self first, then children whose own flag lets the change through. Components added by
+        // a callback enable themselves, and removal waits for the frame's end, so walking the
+        // list as it was is safe and costs no copy (pooled objects switch on and off a lot).
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled || c.IsDestroyed)
                 continue;
             if (nowActive)

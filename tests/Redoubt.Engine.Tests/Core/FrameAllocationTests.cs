@@ -42,4 +42,34 @@ public class FrameAllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Switching_an_object_off_and_on_allocates_nothing()
+    {
+        using var h = new Harness();
+        var parent = new GameObject("pooled");
+        parent.AddComponent<StepCounter>();
+        var switches = parent.AddComponent<SwitchCounter>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<StepCounter>();
+        h.RunFrames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+        {
+            parent.SetActive(false);
+            parent.SetActive(true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(500, switches.Disables);
+    }
+
+    private sealed class SwitchCounter : Component
+    {
+        public int Disables;
+
+        protected internal override void OnDisable() => Disables++;
+    }
 }
