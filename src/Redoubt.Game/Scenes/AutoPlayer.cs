@@ -80,7 +80,11 @@ public class AutoPlayer : Component
             return;
         if (Time.GameSeconds < nextThink)
             return;
-        nextThink = Time.GameSeconds + thinkInterval;
+        // Decisions keep their own beat in game time: counting from the frame that noticed the
+        // moment would stretch every interval by part of a frame, more the longer the frames.
+        nextThink += thinkInterval;
+        if (nextThink <= Time.GameSeconds)
+            nextThink = Time.GameSeconds + thinkInterval;
         if (!candidatesReady)
             FindCandidates();
 

@@ -209,8 +209,13 @@ public class ShootObject : Component
             return;
         }
 
-        // Homes in without overshooting: the last step ends on the aim point.
-        tr.Position = MathUtil.MoveTowards(pos, aim, speed * Time.DeltaTime);
+        // Homes in without overshooting: the last step ends on the aim point. The arrival is
+        // checked again after the move, or a long frame would land the shot on a point the
+        // target has left by the next frame, and a fast target would never be hit.
+        pos = MathUtil.MoveTowards(pos, aim, speed * Time.DeltaTime);
+        tr.Position = pos;
+        if (Vector3.Distance(pos, aim) <= tgtRadius)
+            Hit(pos);
     }
 
     private void DrawBeam(float elapsed)

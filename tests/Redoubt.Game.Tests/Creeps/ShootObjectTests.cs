@@ -80,13 +80,13 @@ public class ShootObjectTests
         var target = Target(new Vector3(0.95f, 0, 0), radius: 0);
         var shot = Fire(t, Vector3.Zero, target);
 
-        // 0.2 a frame: four frames leave 0.15, and the fifth ends exactly on the target point.
+        // 0.2 a frame: four frames leave 0.15, and the fifth ends exactly on the target point,
+        // where the shot lands in that same frame.
         w.H.RunFrames(4);
         Assert.Equal(0.8f, shot.GetPos().X, 4);
-        w.H.RunFrame();
-        Assert.Equal(0.95f, shot.GetPos().X, 5);
         Assert.Equal(100, target.hp);
         w.H.RunFrame();
+        Assert.Equal(0.95f, shot.GetPos().X, 5);
         Assert.True(Parked(shot));
         Assert.Equal(90, target.hp);
         w.H.RunFrames(10);
