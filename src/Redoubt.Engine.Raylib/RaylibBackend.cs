@@ -54,17 +54,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>
     /// Why no window can open here, or null when it may: on Linux a window needs an X11 or
     /// Wayland display, which is checked before the native library tries and fails noisily.
-    /// </summary>
-    public static string? CheckDisplay()
-    {
-        var error = CheckDisplay(out var probe);
-        X11Display.Close(probe);
-        return error;
-    }
-
-    /// <summary>
-    /// As <see cref="CheckDisplay()"/>, but hands back the X connection it tested with (0 when
-    /// none), to be closed only once the window library holds a connection of its own.
+    /// Hands back the X connection it tested with (0 when none), to be closed only once the
+    /// window library holds a connection of its own — closing it at once lets the server reset
+    /// under the window library's own connection.
     /// </summary>
     private static string? CheckDisplay(out nint probe)
     {
