@@ -91,9 +91,9 @@ public static class Content
             var entry = Find(path);
             problem = entry.Asset is not null ? null : entry.Failure switch
             {
-                Failure.Missing => $"no template '{path}'",
+                Failure.Missing => $"no template '{LogText.Clip(path)}'",
                 Failure.Refused => entry.Reason,
-                _ => $"template '{path}' could not be loaded (see the warning about {entry.File})",
+                _ => $"template '{LogText.Clip(path)}' could not be loaded (see the warning about {entry.File})",
             };
             return entry.Asset;
         }

@@ -24,6 +24,7 @@ public class Path : Component
     public List<bool> blockedEntryPoint = new();
     public List<int> blockedSec = new();
     public bool hasValidDestination = true;
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float dynamicOffset;
     public bool loop;
     public bool warpToStart;

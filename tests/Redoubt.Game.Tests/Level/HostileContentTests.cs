@@ -24,8 +24,8 @@ public sealed class HostileContentTests
         { "start resources of -2^31", Level, "\"rscList\": [300, 0]", "\"rscList\": [-2147483648, 0]", "rscList" },
         { "wave interval -1e9", Level, "\"waveInterval\": 15", "\"waveInterval\": -1e9", "waveInterval" },
         { "spawn count 2^31-1", Level, "\"spawnCount\": 6", "\"spawnCount\": 2147483647", "spawnCount" },
-        { "NUL in a template path", Level, "{ \"$template\": \"Creeps/Footman\" }", "{ \"$template\": \"Creeps/Foot\\u0000man\" }", "$template" },
-        { "template path climbing out", Level, "{ \"$template\": \"Creeps/Footman\" }", "{ \"$template\": \"../../etc/passwd\" }", "$template" },
+        { "NUL in a template path", Level, "{ \"$template\": \"Creeps/Footman\" }", "{ \"$template\": \"Creeps/Foot\\u0000man\" }", "control character" },
+        { "template path climbing out", Level, "{ \"$template\": \"Creeps/Footman\" }", "{ \"$template\": \"../../etc/passwd\" }", "climbs out" },
         { "damage factor -1e9", "DB/DamageTableDB.json", "\"modifiers\": [\n            1,", "\"modifiers\": [\n            -1e9,", "modifiers" },
         { "creep radius -2^31", "Creeps/Footman.json", "\"unitRadius\": 0.3", "\"unitRadius\": -2147483648", "unitRadius" },
         { "level used as a projectile", "Towers/MG.json", "\"$template\": \"Shoot/Bullet\"", "\"$template\": \"Levels/Level0\"", "shootObject" },
@@ -70,6 +70,7 @@ public sealed class HostileContentTests
         Assert.Equal(0, run.Result!.exceptions);
         Assert.NotEqual(RunResult._Outcome.Unfinished, run.Result.outcome);
         Assert.True(run.Result.creepsSpawned > 0, name);
+        Assert.True(run.Result.towersBuilt > 0, $"{name}: nothing could be built");
         Assert.Contains(run.Warnings, w => w.Contains("DB/RscDB", StringComparison.Ordinal));
         Assert.True(run.LogLines < 500, $"{name}: {run.LogLines} log lines");
     }
@@ -101,7 +102,7 @@ public sealed class HostileContentTests
         Assert.Equal(10, SpawnManager.GetTotalWaveCount());
         Assert.Equal(2, Redoubt.Game.Paths.Path.GetAllStartingPath().Count);
         Assert.Contains(h.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Levels/Level0.json: $.", StringComparison.Ordinal)
-            && l.Message.Contains("$template", StringComparison.Ordinal));
+            && l.Message.Contains("control character", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, string> LongValues => new()
