@@ -34,7 +34,7 @@ public class RscDB : Component
         // A broken file has had its warning; a whole one with no kinds is worth one too, as the
         // game then has nothing to pay with (every cost and gain shrinks to nothing).
         if (loaded is not null && instance.rscList.Count == 0)
-            Log.Warning($"{LoadPath}.json: the catalogue holds no resource kinds; towers cost nothing and nothing pays resources.");
+            Log.Warning($"{LoadPath}.json: $.components[0].rscList: the catalogue holds no resource kinds; towers cost nothing and nothing pays resources.");
         return instance;
     }
 

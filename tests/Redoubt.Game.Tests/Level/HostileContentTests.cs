@@ -16,7 +16,7 @@ public sealed class HostileContentTests
 
     public static TheoryData<string, string, string, string, string> Edits => new()
     {
-        // case, file, from, to, what the warning must name ("" when a missing file is the edit)
+        // case, file, text replaced ("" for the whole file), its replacement, what the warning must name
         { "wave gain beyond int", Level, "\"rscGainOnCleared\": [20, 0]", "\"rscGainOnCleared\": [3e9, 0]", "rscGainOnCleared" },
         { "wave gain of -2^31", Level, "\"rscGainOnCleared\": [20, 0]", "\"rscGainOnCleared\": [-2147483648, 0]", "rscGainOnCleared" },
         { "huge build field", Level, "\"scale\": [10, 8, 1]", "\"scale\": [50000, 50000, 1]", "scale" },
@@ -29,6 +29,7 @@ public sealed class HostileContentTests
         { "damage factor -1e9", "DB/DamageTableDB.json", "\"modifiers\": [\n            1,", "\"modifiers\": [\n            -1e9,", "modifiers" },
         { "creep radius -2^31", "Creeps/Footman.json", "\"unitRadius\": 0.3", "\"unitRadius\": -2147483648", "unitRadius" },
         { "level used as a projectile", "Towers/MG.json", "\"$template\": \"Shoot/Bullet\"", "\"$template\": \"Levels/Level0\"", "shootObject" },
+        { "empty tower list", "DB/TowerDB.json", "", "{ \"name\": \"TowerDB\", \"components\": [ { \"type\": \"TowerDB\", \"towerList\": [] } ] }", "towerList" },
     };
 
     [Theory]
@@ -36,7 +37,10 @@ public sealed class HostileContentTests
     public void A_hostile_edit_is_named_repaired_and_the_level_still_ends(string name, string file, string from, string to, string field)
     {
         using var content = new ContentCopy();
-        content.Replace(file, from, to);
+        if (from.Length == 0)
+            content.Write(file, to);
+        else
+            content.Replace(file, from, to);
 
         var run = HostileRun.Play(content.Root, TimeSpan.FromSeconds(60));
 
