@@ -46,7 +46,8 @@ public class Stats
     public float attackRange = 2;
     [Bounds(0, ContentLimits.MaxDistance)]
     public float aoeRange = 0;
-    [Bounds(0, ContentLimits.MaxSeconds)]
+    // A negative cooldown is the unit's or ability's own check to report and repair; only the length is held here.
+    [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float cooldown = 1;
     public float critChance = 0;
     public float critMultiplier = 0;
