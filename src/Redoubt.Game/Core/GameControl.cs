@@ -93,7 +93,7 @@ public class GameControl : Component
         {
             LevelPrefabList.previewMode = false;
             if (lvlList is null)
-                Log.Warning($"GameControl: no level list is set, so level {levelID} was not placed.");
+                Log.Warning($"GameControl: no level list is set (Levels/LevelList.json did not load), so level {levelID} was not placed.");
             else
                 lvlList.Spawn(levelID);
         }
@@ -127,7 +127,7 @@ public class GameControl : Component
         if (loadFromPrefabList && lvlList is not null && UnplayableBecause() is { } why)
         {
             // A level that cannot be played would otherwise wait for ever for a wave to end.
-            Log.Warning($"Level {levelID.ToString(CultureInfo.InvariantCulture)} cannot be played: {why}; the level ends here.");
+            Log.Warning($"{LevelPrefabList.PlacedFile ?? "Level " + levelID.ToString(CultureInfo.InvariantCulture)}: the level cannot be played: {why}; it ends here.");
             _EndUnplayable();
         }
     }
