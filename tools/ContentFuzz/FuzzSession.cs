@@ -7,7 +7,7 @@ namespace Redoubt.Tools.ContentFuzz;
 /// </summary>
 public static class FuzzSession
 {
-    public static FuzzTally Run(FuzzCase fuzz, int firstSeed, int cases, int shard, int shards, Action<FuzzResult>? onCase = null)
+    public static FuzzTally Run(FuzzCase fuzz, int firstSeed, int cases, int shard, int shards, Action<FuzzResult>? onCase = null, Action<int>? onStart = null)
     {
         ArgumentNullException.ThrowIfNull(fuzz);
         var tally = new FuzzTally();
@@ -16,6 +16,7 @@ public static class FuzzSession
         {
             for (var i = shard; i < cases; i += shards)
             {
+                onStart?.Invoke(firstSeed + i);
                 var r = fuzz.Run(firstSeed + i, Path.Combine(work, "case"));
                 tally.Add(r);
                 onCase?.Invoke(r);

@@ -20,9 +20,12 @@ public sealed class FuzzTally
 
     public double SlowestSeconds { get; set; }
 
+    /// <summary>Worker processes that died inside a case (only a run in several processes can see this).</summary>
+    public int Crashes { get; set; }
+
     public List<string> Failures { get; } = new();
 
-    public bool Passed => Exceptions == 0 && Hangs == 0 && Unnamed == 0;
+    public bool Passed => Exceptions == 0 && Hangs == 0 && Unnamed == 0 && Crashes == 0;
 
     public void Add(FuzzResult r)
     {

@@ -73,7 +73,7 @@ public static class Program
                 Console.WriteLine("fuzz-case " + r.Describe() + (r.UnnamedRefusals.Count > 0 ? " — names no file: " + r.UnnamedRefusals[0] : ""));
             if (shards == 1 && done % 100 == 0)
                 Console.Error.WriteLine($"{done}/{cases} cases");
-        });
+        }, onStart: shards > 1 ? static s => Console.WriteLine("fuzz-start " + s.ToString(CultureInfo.InvariantCulture)) : null);
         Console.WriteLine(tally.ToLine());
         if (shards == 1)
             Report(tally);
@@ -116,13 +116,31 @@ public static class Program
         foreach (var (p, output) in children)
         {
             p.WaitForExit();
+            string? lastStarted = null;
+            var tallied = false;
             foreach (var line in output.Result.Split('\n'))
             {
                 var l = line.TrimEnd('\r');
                 if (FuzzTally.TryParse(l, out var t))
+                {
                     total.Add(t);
+                    tallied = true;
+                }
                 else if (l.StartsWith("fuzz-case ", StringComparison.Ordinal))
+                {
                     total.Failures.Add(l["fuzz-case ".Length..]);
+                }
+                else if (l.StartsWith("fuzz-start ", StringComparison.Ordinal))
+                {
+                    lastStarted = l["fuzz-start ".Length..];
+                }
+            }
+
+            // A process that died (a stack overflow cannot be caught) names the case it was in.
+            if (!tallied)
+            {
+                total.Crashes++;
+                total.Failures.Add($"seed {lastStarted ?? "?"}: the process died (exit code {p.ExitCode}) in this case");
             }
         }
 
@@ -136,7 +154,7 @@ public static class Program
 
     private static void Report(FuzzTally t)
     {
-        Console.WriteLine($"{t.Cases} cases: {t.Clean} clean, {t.Warned} with warnings, {t.Exceptions} with an exception, {t.Hangs} hung, {t.Unnamed} with a refusal that names no file; slowest case {t.SlowestSeconds:0.00} s");
+        Console.WriteLine($"{t.Cases} cases: {t.Clean} clean, {t.Warned} with warnings, {t.Exceptions} with an exception, {t.Hangs} hung, {t.Unnamed} with a refusal that names no file, {t.Crashes} process crashes; slowest case {t.SlowestSeconds:0.00} s");
         foreach (var f in t.Failures.Take(20))
             Console.WriteLine("  " + f);
     }

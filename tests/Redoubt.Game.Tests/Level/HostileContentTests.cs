@@ -112,7 +112,7 @@ public sealed class HostileContentTests
     public static TheoryData<string, string, string> LongValues => new()
     {
         { "unknown field name", "\"waveInterval\": 15", "\"waveInterval\": 15, \"" + new string('w', 10_000_000) + "\": 1" },
-        { "enum value", "\"type\": \"SpawnManager\",", "\"type\": \"SpawnManager\", \"spawnMode\": \"" + new string('m', 10_000_000) + "\"," },
+        { "enum value", "\"type\": \"SpawnManager\",", "\"type\": \"SpawnManager\", \"spawnCDType\": \"" + new string('m', 10_000_000) + "\"," },
         { "template path", "{ \"$template\": \"Creeps/Footman\" }", "{ \"$template\": \"" + new string('p', 10_000_000) + "\" }" },
         { "object reference", "{ \"$ref\": \"Paths/North\" }", "{ \"$ref\": \"" + new string('r', 10_000_000) + "\" }" },
     };
