@@ -35,6 +35,9 @@ public sealed class FuzzCase
     /// <summary>Game seconds each case plays at most.</summary>
     public double GameSeconds { get; init; } = 90;
 
+    /// <summary>Keep every warning and error line in the result.</summary>
+    public bool KeepLines { get; init; }
+
     /// <summary>Wall-clock limit of one case.</summary>
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(30);
 
@@ -152,17 +155,31 @@ public sealed class FuzzCase
 
         var lines = h.LogCapture.Lines;
         result.LogLines = lines.Count;
+        var named = false;
+        var unnamed = new List<string>();
         for (var i = 0; i < lines.Count; i++)
         {
             var (level, message) = lines[i];
             if (level == LogLevel.Info)
                 continue;
             result.Warnings++;
+            if (KeepLines)
+                result.Lines.Add(LogText.Clip(message, 3000));
             if (level == LogLevel.Error && result.Detail is null)
                 result.Detail = LogText.Clip(message);
-            if (i < loadLines && level == LogLevel.Warning && !NamesAFile(message))
-                result.UnnamedRefusals.Add(LogText.Clip(message, 160));
+            if (i < loadLines && level == LogLevel.Warning)
+            {
+                if (NamesAFile(message))
+                    named = true;
+                else
+                    unnamed.Add(LogText.Clip(message, 160));
+            }
         }
+
+        // A refusal must lead the reader to the file: at least one load warning has to say
+        // where; the knock-on notes that follow it ("Unit hp is set as 0") need not repeat it.
+        if (!named)
+            result.UnnamedRefusals.AddRange(unnamed);
 
         result.Outcome = world.ExceptionCount > 0 || h.LogCapture.Count(LogLevel.Error) > 0 ? FuzzOutcome.Exception
             : result.Warnings > 0 ? FuzzOutcome.Warned

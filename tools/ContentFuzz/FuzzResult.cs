@@ -16,6 +16,9 @@ public sealed class FuzzResult
 
     public int Warnings { get; set; }
 
+    /// <summary>Every warning and error line of the case (kept only when asked for, with --show).</summary>
+    public List<string> Lines { get; } = new();
+
     public int LogLines { get; set; }
 
     public double Seconds { get; set; }

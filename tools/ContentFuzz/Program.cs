@@ -18,6 +18,7 @@ public static class Program
           --content DIR     the content folder to mutate (default: the repository's content/)
           --game-seconds G  game seconds each case plays at most (default 90)
           --time-limit T    wall-clock seconds after which a case counts as hung (default 30)
+          --show            print every warning and error of each case (to look into one seed)
         """;
 
     public static int Main(string[] args)
@@ -25,6 +26,7 @@ public static class Program
         int cases = 300, seed = 1, jobs = 1, shard = 0, shards = 1;
         double gameSeconds = 90, timeLimit = 30;
         string? contentDir = null;
+        var show = false;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -39,6 +41,7 @@ public static class Program
                     case "--shard": shard = int.Parse(Next(), c); break;
                     case "--shards": shards = int.Parse(Next(), c); break;
                     case "--content": contentDir = Next(); break;
+                    case "--show": show = true; break;
                     case "--game-seconds": gameSeconds = double.Parse(Next(), c); break;
                     case "--time-limit": timeLimit = double.Parse(Next(), c); break;
                     case "-h":
@@ -64,11 +67,14 @@ public static class Program
         {
             GameSeconds = gameSeconds,
             TimeLimit = TimeSpan.FromSeconds(timeLimit),
+            KeepLines = show,
         };
         var done = 0;
         var tally = FuzzSession.Run(fuzz, seed, cases, shard, shards, r =>
         {
             done++;
+            foreach (var line in r.Lines)
+                Console.WriteLine($"  [{r.Seed}] {line}");
             if (r.Outcome is FuzzOutcome.Exception or FuzzOutcome.Hang || r.UnnamedRefusals.Count > 0)
                 Console.WriteLine("fuzz-case " + r.Describe() + (r.UnnamedRefusals.Count > 0 ? " — names no file: " + r.UnnamedRefusals[0] : ""));
             if (shards == 1 && done % 100 == 0)

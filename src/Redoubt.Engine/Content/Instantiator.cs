@@ -42,7 +42,8 @@ internal static class Instantiator
         {
             // A template whose creation copies a template that contains it again would recurse
             // until the stack overflows and takes the process down: stop with an empty object.
-            Log.Warning($"Copying '{LogText.Clip(original.Name)}': copies nested {MaxNesting} deep (a template that copies itself while it is created); an empty object stands in.");
+            var file = Content.FileOf(original.IsAsset ? original : original.MadeFrom);
+            Log.Warning($"{(file is null ? "" : file + ": ")}Copying '{LogText.Clip(original.Name)}': copies nested {MaxNesting} deep (a template that copies itself while it is created); an empty object stands in.");
             wantedCopy = null;
             var empty = new GameObject(world, original.Name);
             if (parent is not null)
@@ -57,6 +58,7 @@ internal static class Instantiator
         try
         {
             var root = CopyTree(original, world, ctx);
+            root.MadeFrom = original.IsAsset ? original : original.MadeFrom;
             var t = root.Transform;
             if (parent is not null)
             {

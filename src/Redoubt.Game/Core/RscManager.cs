@@ -296,7 +296,7 @@ public class RscManager : Component
         // An adjustment that changed the length must not take the game down.
         var count = Math.Min(list.Count, rscList.Count);
         for (var i = 0; i < count; i++)
-            rscList[i] = SaturatingAdd(rscList[i], RoundToInt(list[i]), i);
+            rscList[i] = SaturatingAdd(rscList[i], Math.Round((double)list[i], MidpointRounding.ToEven), i);
 
         Vornel.OnRscChanged(rscList);
     }
@@ -318,7 +318,7 @@ public class RscManager : Component
         if (!_HasSufficientRsc(list))
             return false;
         for (var i = 0; i < list.Count; i++)
-            rscList[i] = SaturatingAdd(rscList[i], -(long)RoundToInt(list[i]), i);
+            rscList[i] = SaturatingAdd(rscList[i], -Math.Round((double)list[i], MidpointRounding.ToEven), i);
         Vornel.OnRscChanged(rscList);
         return true;
     }
@@ -432,8 +432,14 @@ public class RscManager : Component
     /// <paramref name="amount"/> + <paramref name="change"/>, held within the range of an int (with a
     /// warning) instead of wrapping round to a huge amount of the other sign.
     /// </summary>
-    public static int SaturatingAdd(int amount, long change, int kind)
+    public static int SaturatingAdd(int amount, double change, int kind)
     {
+        if (double.IsNaN(change))
+        {
+            Log.Warning($"Resource {kind} was to change by a number that is not one; it is left as it was.");
+            return amount;
+        }
+
         var sum = amount + change;
         if (sum > int.MaxValue || sum < int.MinValue)
         {

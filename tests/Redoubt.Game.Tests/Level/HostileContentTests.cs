@@ -29,6 +29,7 @@ public sealed class HostileContentTests
         { "damage factor -1e9", "DB/DamageTableDB.json", "\"modifiers\": [\n            1,", "\"modifiers\": [\n            -1e9,", "modifiers" },
         { "creep radius -2^31", "Creeps/Footman.json", "\"unitRadius\": 0.3", "\"unitRadius\": -2147483648", "unitRadius" },
         { "level used as a projectile", "Towers/MG.json", "\"$template\": \"Shoot/Bullet\"", "\"$template\": \"Levels/Level0\"", "shootObject" },
+        { "paths left without waypoints", Level, "\"name\": \"Waypoints\"", "\"name\": \"Renamed\"", "Waypoints/N0" },
         { "empty tower list", "DB/TowerDB.json", "", "{ \"name\": \"TowerDB\", \"components\": [ { \"type\": \"TowerDB\", \"towerList\": [] } ] }", "towerList" },
     };
 
