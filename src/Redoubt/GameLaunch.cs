@@ -23,7 +23,7 @@ public static class GameLaunch
           --level N           play level N (from 0)
           --difficulty D      normal, hard or hell (default normal)
           --endless           endless mode: waves without end, rising in strength
-          --autoplay          let the autoplayer build towers and call waves
+          --autoplay          let the autoplayer build towers, call waves and fire abilities
           --speed X           time scale for watching (above 0, at most 10; default 1)
           --demo              show the renderer's demo scene instead of a level
         With --headless the level is played as fast as the machine allows and one
