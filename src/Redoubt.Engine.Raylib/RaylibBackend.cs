@@ -24,7 +24,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Options = options;
         textures = new TextureCache(contentRoot);
         renderer = new SceneRenderer(textures);
-        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath);
+        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath, Path.Combine(contentRoot, FontAtlas.ShippedFontPath));
         Overlays.Add(new ScreenTextDrawer(Fonts));
         if (options.Audio)
             audio = new AudioPlayer(contentRoot);
