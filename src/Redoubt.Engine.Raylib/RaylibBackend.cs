@@ -206,7 +206,7 @@ public sealed class RaylibBackend : IPlatformBackend
             catch (Exception ex)
             {
                 // A broken overlay must not take the whole picture down with it.
-                Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {ex}");
+                world.ReportException($"in overlay {Overlays[i].GetType().Name}", ex);
                 Overlays.RemoveAt(i);
                 i--;
             }
