@@ -45,14 +45,22 @@ internal static class GameProcess
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string?> env, params string[] args) =>
         Run("dotnet", [GameDll, .. args], env);
 
-    private static Result Run(string exe, string[] args, IReadOnlyDictionary<string, string?>? env)
+    /// <summary>Runs the game without a window from <paramref name="workingDirectory"/>, with some environment variables changed.</summary>
+    public static Result RunIn(string workingDirectory, IReadOnlyDictionary<string, string?>? env, params string[] args) =>
+        Run("dotnet", [GameDll, .. args], env, workingDirectory);
+
+    /// <summary>Runs a shell command line (for redirections the process API cannot make); $GAME is the game's dll.</summary>
+    public static Result RunShell(string commandLine) =>
+        Run("bash", ["-c", commandLine], new Dictionary<string, string?> { ["GAME"] = GameDll });
+
+    private static Result Run(string exe, string[] args, IReadOnlyDictionary<string, string?>? env, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(exe)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(GameDll)!,
+            WorkingDirectory = workingDirectory ?? Path.GetDirectoryName(GameDll)!,
         };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
