@@ -100,6 +100,10 @@ public static class Program
             options.Height = size.Height;
         }
 
+        var remembered = WindowSettings.Apply(cl, options);
+        if (remembered is not null)
+            Log.Info(remembered);
+
         var backend = RaylibBackend.Open(options, out error);
         if (backend is null)
         {
@@ -118,6 +122,7 @@ public static class Program
             if (cl.ScreenshotPath is null)
             {
                 host.Run(cl.Frames);
+                WindowSettings.Remember(backend.Geometry);
             }
             else
             {
