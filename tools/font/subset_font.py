@@ -67,6 +67,8 @@ def main() -> None:
     out_dir = root / "content" / "Fonts"
     out_dir.mkdir(parents=True, exist_ok=True)
     out = out_dir / OUT_NAME
+    # Keep the source's time stamp, so the same texts give the same bytes (no churn in git).
+    font.recalcTimestamp = False
     font.save(str(out))
     kept = len(TTFont(str(out)).getBestCmap())
     print(f"subset_font: {len(chars)} characters asked, {kept} in {out} ({out.stat().st_size // 1024} KiB)")
