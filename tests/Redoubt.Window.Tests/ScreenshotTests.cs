@@ -161,6 +161,27 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void A_latin_only_font_option_draws_the_latin_and_the_games_font_fills_in_the_chinese()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        Assert.True(File.Exists(dejavu), $"{dejavu} is missing: run ./test.sh, which installs fonts-dejavu-core");
+        var shot = Path.Combine(dir, "chain.png");
+
+        var r = GameProcess.RunWindowed("--demo", "--font", dejavu, "--frames", "30", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("DejaVuSans.ttf face 0 (--font)", r.StdOut, StringComparison.Ordinal);
+        Assert.Contains("NotoSansSC-Regular.otf face 0 (the game's font)", r.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain("[warning] Font:", r.StdOut + r.StdErr, StringComparison.Ordinal);
+        var png = Png.Load(shot);
+        var x = (int)DemoScene.TitlePosition.X;
+        var y = (int)DemoScene.TitlePosition.Y;
+        var size = (int)DemoScene.TitleSize;
+        Assert.True(CountNear(png, x, y, x + (3 * size), y + size, DemoScene.TitleColor) > 400, "no Chinese title glyphs");
+        Assert.True(CountNear(png, x + (3 * size), y, x + (8 * size), y + size, DemoScene.TitleColor) > 400, "no Latin title glyphs");
+    }
+
+    [Fact]
     public void With_a_sound_device_the_demo_plays_its_synthesised_sounds_without_complaint()
     {
         // ALSA's null device takes sound and throws it away, so any machine with ALSA has a
