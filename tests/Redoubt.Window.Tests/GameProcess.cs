@@ -26,6 +26,9 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>The data folder of game runs that do not choose one (one per test run).</summary>
+    private static readonly string DataHome = Directory.CreateTempSubdirectory("redoubt-tests-data-").FullName;
+
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -64,6 +67,9 @@ internal static class GameProcess
         };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+
+        // Runs without --data-dir keep their settings and logs here, not in the user's own folder.
+        psi.Environment["XDG_DATA_HOME"] = DataHome;
         if (env is not null)
         {
             foreach (var (k, v) in env)
