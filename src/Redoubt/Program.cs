@@ -41,8 +41,8 @@ public static class Program
 
         if (cl is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Run with --help for the options.");
+            // One line, so a script or a launcher can show it as it is.
+            Console.Error.WriteLine(error + " See --help for the options.");
             return 2;
         }
 

@@ -45,12 +45,12 @@ public sealed class ProcessTests : IDisposable
     [InlineData("--headless --demo", "--headless with a demo scene runs until it is stopped: give --frames N as well.")]
     [InlineData("--headless --level 0 --speed 1e-30", "--speed needs a time scale from 0.1 to 10, not '1e-30'.")]
     [InlineData("--level 99 --headless", "There is no level 99")]
-    public void Bad_input_exits_2_with_one_clear_line_first(string args, string expected)
+    public void Bad_input_exits_2_with_one_clear_line(string args, string expected)
     {
         var r = GameProcess.RunIn(dir, null, [.. args.Split(' '), "--data-dir", Path.Combine(dir, "data")]);
 
         Assert.Equal(2, r.ExitCode);
-        Assert.StartsWith(expected, GameProcess.OwnErrorLines(r.StdErr)[0], StringComparison.Ordinal);
+        Assert.StartsWith(expected, Assert.Single(GameProcess.OwnErrorLines(r.StdErr)), StringComparison.Ordinal);
         Assert.Equal("", r.StdOut);
     }
 
