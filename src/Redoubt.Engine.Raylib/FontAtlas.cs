@@ -122,35 +122,28 @@ public sealed unsafe class FontAtlas : IDisposable
             searched.Add(shippedPath);
         }
 
-        var missing = new List<int>();
-        foreach (var cp in codes)
-        {
-            if (!Covered(chain, cp))
-                missing.Add(cp);
-        }
+        var missing = FontChain.Missing(codes, Covers(chain));
 
         // The system is searched only for what the fonts above lack: the game's font normally
         // covers every text, and fontconfig takes a while on a machine with many fonts.
         var failures = new StringBuilder();
         if (missing.Count > 0)
         {
-            var tried = 0;
-            foreach (var candidate in FontLocator.FindCjkFonts(searched))
+            var opened = new Dictionary<FontCandidate, Candidate>();
+            var picked = FontChain.PickFallbacks(missing, FontLocator.FindCjkFonts(searched), candidate =>
             {
-                if (tried++ >= MaxSystemFontsTried)
-                    break;
                 var c = Candidate.Open(candidate, out var why);
                 if (c is null)
                 {
                     failures.Append("; ").Append(candidate.Path).Append(": ").Append(why);
-                    continue;
+                    return null;
                 }
 
-                if (missing.RemoveAll(c.Covers.Contains) > 0)
-                    chain.Add(c);
-                if (missing.Count == 0)
-                    break;
-            }
+                opened[candidate] = c;
+                return c.Covers;
+            }, MaxSystemFontsTried);
+            foreach (var p in picked)
+                chain.Add(opened[p]);
         }
 
         if (missing.Count > 0)
@@ -167,20 +160,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
 
         // Each character goes to the first font that has it; a font left with none is not loaded.
-        var perFont = new List<int>[chain.Count];
-        for (var f = 0; f < chain.Count; f++)
-            perFont[f] = new List<int>();
-        foreach (var cp in codes)
-        {
-            for (var f = 0; f < chain.Count; f++)
-            {
-                if (chain[f].Covers.Contains(cp))
-                {
-                    perFont[f].Add(cp);
-                    break;
-                }
-            }
-        }
+        var perFont = FontChain.Assign(codes, Covers(chain));
 
         var loaded = new List<Font>();
         var loadedFrom = new List<FontCandidate>();
@@ -204,15 +184,12 @@ public sealed unsafe class FontAtlas : IDisposable
         return new FontAtlas(loaded.ToArray(), loadedFrom.ToArray(), ownsFonts: true);
     }
 
-    private static bool Covered(List<Candidate> chain, int cp)
+    private static List<IReadOnlySet<int>> Covers(List<Candidate> chain)
     {
+        var covers = new List<IReadOnlySet<int>>(chain.Count);
         foreach (var c in chain)
-        {
-            if (c.Covers.Contains(cp))
-                return true;
-        }
-
-        return false;
+            covers.Add(c.Covers);
+        return covers;
     }
 
     private static Font? Load(Candidate c, int[] codes, int baseSize, out string? why)
