@@ -46,6 +46,8 @@ public sealed class CommandLine
           --frames N          stop after N frames
           --seed N            seed the random source (runs with the same seed replay the same)
           --data-dir DIR      keep saves and settings in DIR instead of the user's data folder
+                              (a --headless run without it keeps them in memory only and
+                              starts from a fresh save every time)
           --desktop           desktop controls (keyboard shortcuts, blur) instead of touch
           --dev               developer switches (Q ends the level, fast-forward x3)
           --ui-demo           show the UI toolkit's demo screen instead of the scene
