@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
@@ -57,9 +58,34 @@ public sealed class PerkKindTests
         ["ModifyTower multiplies the resource output"] = new(() => Tower(true, s => s.rscGain = new List<float> { 2, 1 }), () => probeTower.GetRscGain(-1)[0], 6, 12),
         ["ModifyTower puts an on-hit effect on the tower"] = new(
             () => Tower(false, s => s.effectOnHitID = 7), () => PerkManager.GetUnitOverrideOnHitEff(TowerID, -1), -1, 7),
+        ["NewAbility adds an ability"] = new(
+            () => With(PerkWorld.Make(1, _PerkType.NewAbility), p => p.newAbilityPID = 9),
+            () => AbilityManager.GetAbilityList().Count, 1, 2),
+        ["NewAbility replaces an ability"] = new(
+            () => With(PerkWorld.Make(1, _PerkType.NewAbility), p => { p.newAbilityPID = 9; p.replaceAbilityPID = 3; }),
+            () => AbilityManager.GetAbilityList()[0].prefabID + (100 * AbilityManager.GetAbilityList().Count), 103, 109),
+        ["NewAbility leaves an ability the level offers"] = new(
+            () => With(PerkWorld.Make(1, _PerkType.NewAbility), p => p.newAbilityPID = 3),
+            () => AbilityManager.GetAbilityList().Count, 1, 1),
         ["ModifyAbility multiplies ability damage"] = new(
-            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, true, 3), p => p.effect.stats.damageMin = 1.2f),
-            () => PerkManager.GetMulAbilityDmgMin(3, 1), 1, 1.2f),
+            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, true, 3), p => { p.effect.stats.damageMin = 1.2f; p.effect.stats.damageMax = 1.2f; }),
+            () => Strike().GetDamageMin(), 10, 12),
+        ["ModifyAbility shortens the cooldown"] = new(
+            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, false, 3), p => p.effect.stats.cooldown = -1),
+            () => Strike().GetCooldown(), 4, 3),
+        ["ModifyAbility raises the use limit"] = new(
+            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, false, 3), p => p.gain = 1),
+            () => Strike().GetUseLimit(), 2, 3),
+        ["ModifyAbility multiplies the cost"] = new(
+            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, true, 3), p => p.costMul = 0.5f),
+            () => Strike().GetCost(), 30, 15),
+        ["ModifyAbility leaves other abilities"] = new(
+            () => With(PerkWorld.Modifying(1, _PerkType.ModifyAbility, true, 9), p => p.costMul = 0.5f),
+            () => Strike().GetCost(), 30, 30),
+        ["AbilityRscCap multiplies the cap"] = new(() => Simple(_PerkType.AbilityRscCap, true, 1.5f), () => AbilityManager.GetRscCap(), 100, 150),
+        ["AbilityRscCap adds to the cap"] = new(() => Simple(_PerkType.AbilityRscCap, false, 20), () => AbilityManager.GetRscCap(), 100, 120),
+        ["AbilityRscRegen adds regeneration"] = new(() => Simple(_PerkType.AbilityRscRegen, false, 0.5f), () => AbilityManager.instance!.rscRegenRate, 2, 2.5f),
+        ["AbilityRscRegen raises the regeneration factor"] = new(() => Simple(_PerkType.AbilityRscRegen, true, 0.5f), () => AbilityManager.instance!.rscRegenMultiplier, 1, 1.5f),
         ["ModifyEffect lengthens the effect"] = new(
             () => With(PerkWorld.Modifying(1, _PerkType.ModifyEffect, true, 7), p => p.effect.duration = 1.5f),
             () => probeEffect.ModifyWithPerk().duration, 2, 3),
@@ -91,6 +117,8 @@ public sealed class PerkKindTests
         ["RscTowerBonus"] = new(() => Simple(_PerkType.RscTowerBonus, true, 0), () => PerkManager.EnableRscTowerBonus() ? 1 : 0, 0, 1),
         ["RscTowerDamage"] = new(() => Simple(_PerkType.RscTowerDamage, true, 0), () => PerkManager.EnableRscTowerDamage() ? 1 : 0, 0, 1),
     };
+
+    private static Ability Strike() => AbilityManager.GetAbilityList().Find(a => a.prefabID == 3)!;
 
     private static UnitTower Flagged(Action<UnitTower> set)
     {

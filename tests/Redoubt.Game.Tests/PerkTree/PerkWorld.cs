@@ -1,5 +1,6 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Testing;
+using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
@@ -33,6 +34,11 @@ internal sealed class PerkWorld : IDisposable
             TowerDB.instance.towerList.Add(t);
         }
 
+        // Abilities 3 (in every level) and 9 (granted by perks only).
+        AbilityDB.instance = GameObject.CreateAsset("AbilityDB").AddComponent<AbilityDB>();
+        AbilityDB.instance.abilityList.Add(new Ability { prefabID = 3, name = "strike", cost = 30, useLimit = 2, stats = new Stats { damageMin = 10, damageMax = 10, cooldown = 4 } });
+        AbilityDB.instance.abilityList.Add(new Ability { prefabID = 9, name = "storm", cost = 50, hideInInspector = true });
+
         Catalogue = GameObject.CreateAsset("PerkDB").AddComponent<PerkDB>();
         Catalogue.perkList.AddRange(perks);
         PerkDB.instance = Catalogue;
@@ -64,6 +70,7 @@ internal sealed class PerkWorld : IDisposable
         gc.lifeCap = 20;
         var rsc = new GameObject("RscManager").AddComponent<RscManager>();
         rsc.rscList = new List<int> { 100, 100 };
+        new GameObject("AbilityManager").AddComponent<AbilityManager>();
         var pm = new GameObject("PerkManager").AddComponent<PerkManager>();
         BeforeFirstFrame?.Invoke(pm);
     }
