@@ -115,6 +115,20 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_tower_unlocked_before_anything_was_loaded_joins_the_saved_loadout()
+    {
+        Prefs.SetInt(SaveKeys.SaveExist, 1);
+        Prefs.SetInt(SaveKeys.LoadoutCount, 2);
+        Prefs.SetInt(SaveKeys.Indexed(SaveKeys.LoadoutPrefix, 0), 4);
+        Prefs.SetInt(SaveKeys.Indexed(SaveKeys.LoadoutPrefix, 1), 5);
+
+        ProgressManager.UnlockNewTower(6);
+
+        Assert.Equal(new[] { 4, 5, 6 }, ProgressManager.GetLoadoutList());
+        Assert.Equal(3, Prefs.GetInt(SaveKeys.LoadoutCount));
+    }
+
+    [Fact]
     public void Stars_become_perk_currency_and_join_the_total()
     {
         var pm = new GameObject("PerkManager").AddComponent<PerkManager>();
