@@ -42,7 +42,7 @@ public sealed class FullTreeRunTests
         Assert.Contains(AbilityManager.GetAbilityList(), a => a.prefabID == 6);
         Assert.DoesNotContain(AbilityManager.GetAbilityList(), a => a.prefabID == 0);
         Assert.Single(AbilityManager.GetAbilityList(), a => a.prefabID == 5);
-        
+
         // Five more at the start and one more for each of the ten waves cleared.
         Assert.True(result.life >= plainLife + 15, $"life {result.life} with the whole tree, {plainLife} without");
     }
