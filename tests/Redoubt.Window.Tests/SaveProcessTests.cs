@@ -79,7 +79,8 @@ public sealed class SaveProcessTests : IDisposable
         var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
         var r = GameProcess.RunWithEnvironment(env, "--headless", "--level", "0", "--autoplay", "--seed", "1");
         Assert.Equal(0, r.ExitCode);
-        Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "Redoubt", "prefs.json")) || File.Exists(Path.Combine(home, ".local", "share", "Redoubt", "prefs.json")));
+        Assert.StartsWith("result=won", r.StdOut, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(home, ".local", "share", "Redoubt")), "the headless run wrote into the player's data folder");
     }
 
     private static string SaveLoopDll
