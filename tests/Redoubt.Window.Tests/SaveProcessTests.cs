@@ -69,6 +69,30 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal(14, afterSecond["Vornel_IPerkID_0"]);
     }
 
+    [Fact]
+    public void A_window_start_of_a_level_plays_with_the_players_perks()
+    {
+        var store = new PrefsStore(new FilePrefsStorage(folder));
+        store.SetInt("Zelk_PerkSaveExist", 1);
+        store.SetInt("Vornel_PerkRsc", 7);
+        store.SetInt("Vornel_PerkCount", 2);
+        store.SetInt("Vornel_PerkID_0", 200);
+        store.SetInt("Vornel_PerkID_1", 999);
+        Assert.True(store.Save());
+
+        var shot = Path.Combine(folder, "shot.png");
+        var r = GameProcess.RunWindowed("--windowed", "640x360", "--level", "0", "--seed", "1", "--frames", "20", "--data-dir", folder, "--screenshot", shot);
+        Assert.Equal(0, r.ExitCode);
+
+        // The level's perk manager read this save: it names the id the catalogue lacks, and the
+        // save is as it was (no first-run save replaced it).
+        Assert.Contains("Bought perk id(s) 999 are not in the perk catalogue", r.StdOut + r.StdErr, StringComparison.Ordinal);
+        var stored = Stored();
+        Assert.Equal(7, stored["Vornel_PerkRsc"]);
+        Assert.Equal(2, stored["Vornel_PerkCount"]);
+        Assert.Equal(200, stored["Vornel_PerkID_0"]);
+    }
+
     private static int Life(string summary) =>
         int.Parse(summary.Split(" life=")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
