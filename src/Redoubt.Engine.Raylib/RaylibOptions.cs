@@ -9,6 +9,9 @@ public sealed class RaylibOptions
 
     public bool Fullscreen;
 
+    /// <summary>Where to put the window's top-left corner (null: where the system puts it); ignored when off every screen.</summary>
+    public (int X, int Y)? Position;
+
     public bool VSync = true;
 
     /// <summary>
@@ -24,7 +27,7 @@ public sealed class RaylibOptions
     /// <summary>A font file to use instead of searching the system.</summary>
     public string? FontPath;
 
-    public string Title = "Redoubt";
+    public string Title = "防御塔 Redoubt";
 
     /// <summary>Folder that sprite and sound files are read from; defaults to the content folder.</summary>
     public string? ContentRoot;
