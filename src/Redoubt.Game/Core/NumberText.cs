@@ -1,0 +1,30 @@
+using System.Globalization;
+using Redoubt.Engine;
+
+namespace Redoubt.Game.Core;
+
+/// <summary>Whole numbers as text, each made once: figures shown every hit or every change should not feed the collector.</summary>
+public static class NumberText
+{
+    private const int Min = -1000;
+    private const int Max = 100_000;
+    private static readonly Dictionary<int, string> cache = new();
+
+    static NumberText()
+    {
+        StaticState.Register(static () => cache.Clear());
+    }
+
+    public static string Of(int n)
+    {
+        if (n is < Min or > Max)
+            return n.ToString(CultureInfo.InvariantCulture);
+        if (!cache.TryGetValue(n, out var s))
+        {
+            s = n.ToString(CultureInfo.InvariantCulture);
+            cache[n] = s;
+        }
+
+        return s;
+    }
+}
