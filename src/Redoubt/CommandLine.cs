@@ -46,7 +46,8 @@ public sealed class CommandLine
           --frames N          stop after N frames
           --seed N            seed the random source (runs with the same seed replay the same)
           --data-dir DIR      keep saves and settings in DIR instead of the user's data folder
-          --desktop           desktop controls (keyboard shortcuts, blur) instead of touch
+          --touch             touch-screen controls (tap twice to build, no keyboard shortcuts)
+          --desktop           desktop controls (keyboard shortcuts, hover); the default
           --dev               developer switches (Q ends the level, fast-forward x3)
           --ui-demo           show the UI toolkit's demo screen instead of the scene
           -h, --help          show this text

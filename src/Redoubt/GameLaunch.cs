@@ -19,15 +19,16 @@ public static class GameLaunch
 
     public const string Usage = """
 
-        Playing (without any of these, level 0 is played by the autoplayer):
+        Playing (without any of these, you play level 0 yourself):
           --level N           play level N (from 0)
           --difficulty D      normal, hard or hell (default normal)
           --endless           endless mode: waves without end, rising in strength
           --autoplay          let the autoplayer build towers and call waves
           --speed X           time scale for watching (above 0, at most 10; default 1)
           --demo              show the renderer's demo scene instead of a level
-        With --headless the level is played as fast as the machine allows and one
-        summary line is printed when it ends.
+        With --headless the level is played as fast as the machine allows (by the
+        autoplayer when nothing else is asked for) and one summary line is printed
+        when it ends.
         """;
 
     /// <summary>
@@ -47,8 +48,8 @@ public static class GameLaunch
         if (options is null)
             return null;
 
-        // Until the in-play controls exist, a bare start lets the autoplayer show the level.
-        if (!options.AnyGiven)
+        // Nobody can play a level without a window: headless, a bare start lets the autoplayer play.
+        if (!options.AnyGiven && cl.Headless)
             options = new GameOptions { AutoPlay = true };
 
         error = options.CheckLevel(GameScene.LevelCount());

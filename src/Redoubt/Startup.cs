@@ -9,10 +9,13 @@ namespace Redoubt;
 internal static class Startup
 {
     /// <summary>Flags the game itself reads from the command line.</summary>
-    public static readonly string[] GameFlags = { "--desktop", "--dev" };
+    public static readonly string[] GameFlags = { "--desktop", "--touch", "--dev" };
 
     public static void Prepare(World world, CommandLine cl, string[] args)
     {
+        // This executable is the desktop build: keyboard shortcuts, hover, no frame cap of a
+        // phone. "--touch" gives the touch-screen controls instead.
+        DevControl.isMobile = false;
         DevControl.ApplyCommandLine(args);
 
         Prefs.Open(cl.DataDir);

@@ -68,6 +68,7 @@ public static class GameScene
         GameObject.Instantiate(controllerTemplate);
 
         EnsureCameraAndLight(world);
+        PlayUI.Build(world);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

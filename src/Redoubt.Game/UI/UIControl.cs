@@ -5,6 +5,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
+using Redoubt.Game.UI.FrontEnd;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.UI;

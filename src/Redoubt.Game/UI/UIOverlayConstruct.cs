@@ -10,9 +10,12 @@ public class UIOverlayConstruct : Component
     public GameObject? rootOverlayItem;
     public List<UIConstructOverlayItem> overlayItemList = new();
 
-    protected override void OnCreate()
+    protected override void OnFirstFrame() => Prepare();
+
+    // The pool is made up front, once the template is known.
+    private void Prepare()
     {
-        if (rootOverlayItem is null)
+        if (rootOverlayItem is null || overlayItemList.Count > 0)
             return;
         for (var i = 0; i < 2; i++)
         {
@@ -32,6 +35,7 @@ public class UIOverlayConstruct : Component
     {
         if (rootOverlayItem is null)
             return;
+        Prepare();
         UIConstructOverlayItem? free = null;
         for (var i = 0; i < overlayItemList.Count; i++)
         {

@@ -13,9 +13,12 @@ public class UIOverlayHP : Component
     public GameObject? rootOverlayItem;
     public List<UIHPOverlayItem> overlayItemList = new();
 
-    protected override void OnCreate()
+    protected override void OnFirstFrame() => Prepare();
+
+    // The pool is made up front, once the template is known.
+    private void Prepare()
     {
-        if (rootOverlayItem is null)
+        if (rootOverlayItem is null || overlayItemList.Count > 0)
             return;
         for (var i = 0; i < 30; i++)
         {
@@ -35,6 +38,7 @@ public class UIOverlayHP : Component
     {
         if (rootOverlayItem is null)
             return;
+        Prepare();
         for (var i = 0; i < overlayItemList.Count; i++)
         {
             if (overlayItemList[i].unit == unit)
