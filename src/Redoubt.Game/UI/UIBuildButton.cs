@@ -371,7 +371,7 @@ public partial class UIBuildButton : UIScreen
     {
         if (!init)
             return;
-        if (!DevControl.IsMobile() && PastShowFrame() && (UIControl.UseDragNDropMode() || sInfo is not null))
+        if (!DevControl.IsMobile() && PastShowFrame() && !UIPauseScreen.IsShowing() && IsShowing() && (UIControl.UseDragNDropMode() || sInfo is not null))
         {
             for (var k = 0; k < 6 && k < buildButtons.Count; k++)
             {

@@ -252,7 +252,7 @@ public class UITowerSelect : UIScreen
 
     protected override void OnFrame()
     {
-        if (DevControl.IsMobile() || sTower is null || !IsShowing())
+        if (DevControl.IsMobile() || sTower is null || !IsShowing() || UIPauseScreen.IsShowing())
             return;
         if (Input.GetKeyDown(Key.Alpha1) && Usable(buttonUpgrade))
             Upgrade();
