@@ -16,6 +16,7 @@ public static partial class PlayUI
         group.Spacing = 8;
         group.Padding = new Padding(12, 12, 6, 6);
         group.ChildAlignment = TextAnchor.MiddleLeft;
+        group.FitContent = true;
 
         var hudObj = new GameObject("UIHUD");
         hudObj.Transform.SetParent(canvas.Transform, false);
@@ -31,16 +32,16 @@ public static partial class PlayUI
         hud.spaceObjRsc = Spacer(row, "SpaceRsc");
 
         // The energy group is the slider itself, so hiding the slider hides its label and icon too.
-        var energy = Rect(row, "Energy", TopLeft, TopLeft, Vector2.Zero, new Vector2(150, 40));
-        Label(energy, "Icon", TopLeft, TopLeft, new Vector2(0, 0), new Vector2(22, 40), "⚡", 20f, UIPalette.Ability);
-        var track = Image(energy, "Track", TopLeft, TopLeft, new Vector2(26, 26), new Vector2(120, 8), new Color(0.05f, 0.06f, 0.08f, 0.85f), 3f);
+        var energy = Rect(row, "Energy", TopLeft, TopLeft, Vector2.Zero, new Vector2(170, 40));
+        Label(energy, "Icon", TopLeft, TopLeft, new Vector2(0, 0), new Vector2(44, 40), "能量", 16f, UIPalette.Ability, TextAnchor.MiddleLeft);
+        var track = Image(energy, "Track", TopLeft, TopLeft, new Vector2(46, 26), new Vector2(120, 8), new Color(0.05f, 0.06f, 0.08f, 0.85f), 3f);
         var fill = Image(track.GameObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, UIPalette.Ability, 3f);
         fill.RectTransform!.Stretch();
         var energySlider = energy.AddComponent<Slider>();
         energySlider.FillRect = fill.RectTransform;
         energySlider.Interactable = false;
         hud.sliderAbilityRsc = energySlider;
-        hud.lbAbilityRsc = Label(energy, "Text", TopLeft, TopLeft, new Vector2(26, 0), new Vector2(120, 24), "0/0", 16f, UIPalette.Text, TextAnchor.MiddleLeft);
+        hud.lbAbilityRsc = Label(energy, "Text", TopLeft, TopLeft, new Vector2(46, 2), new Vector2(120, 22), "0/0", 16f, UIPalette.Text, TextAnchor.MiddleLeft);
         hud.imgAbilityRsc = null;
         hud.spaceObjAbility = Spacer(row, "SpaceAbility");
         hud.perkRscItem = new UIObject(StatusItem(row, "PerkRsc", "★", UIPalette.Star, 80));

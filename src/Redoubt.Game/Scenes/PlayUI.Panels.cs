@@ -9,16 +9,17 @@ namespace Redoubt.Game.Scenes;
 public static partial class PlayUI
 {
     /// <summary>Size of a build button at the reference width (above the 44 px a finger needs).</summary>
-    public static readonly Vector2 BuildButtonSize = new(68, 80);
+    public static readonly Vector2 BuildButtonSize = new(60, 76);
 
     private static void BuildBuildButtons(GameObject canvas)
     {
         var screen = Layer(canvas, "UIBuildButton");
         screen.SetActive(true);
 
-        var row = Panel(screen, "ButtonRow", BottomCentre, BottomCentre, new Vector2(0, -16), new Vector2(120, BuildButtonSize.Y + 16), UIPalette.Panel, radius: 10f);
+        // The row keeps to the bottom right; the abilities have the bottom left.
+        var row = Panel(screen, "ButtonRow", BottomRight, BottomRight, new Vector2(-16, -16), new Vector2(120, BuildButtonSize.Y + 16), UIPalette.Panel, radius: 10f);
         var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 8;
+        layout.Spacing = 6;
         layout.Padding = Padding.All(8);
         layout.FitContent = true;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -30,12 +31,12 @@ public static partial class PlayUI
         Label(template, "TextAlt", TopLeft, TopLeft, new Vector2(4, 2), new Vector2(24, 16), "1.", 12f, UIPalette.TextSecondary, TextAnchor.UpperLeft);
 
         // The tooltip sits above the row, clear of the field's middle.
-        var tip = Panel(screen, "Tooltip", BottomCentre, BottomCentre, new Vector2(0, -(BuildButtonSize.Y + 44)), new Vector2(380, 120), UIPalette.Panel, radius: 8f, blocks: false);
+        var tip = Panel(screen, "Tooltip", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 44)), new Vector2(380, 120), UIPalette.Panel, radius: 8f, blocks: false);
         var tipText = Label(tip, "Text", TopLeft, TopLeft, new Vector2(12, 8), new Vector2(356, 104), "", 16f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
         tipText.RichText = true;
         tip.SetActive(false);
 
-        var confirm = Panel(screen, "TapToConfirm", BottomCentre, BottomCentre, new Vector2(0, -(BuildButtonSize.Y + 20)), new Vector2(220, 28), new Color(0.1f, 0.3f, 0.15f, 0.9f), radius: 6f, blocks: false);
+        var confirm = Panel(screen, "TapToConfirm", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 20)), new Vector2(220, 28), new Color(0.1f, 0.3f, 0.15f, 0.9f), radius: 6f, blocks: false);
         confirm.AddComponent<CanvasGroup>();
         FillLabel(confirm, "Text", "再点一次确认建造", 16f, UIPalette.Text);
         confirm.SetActive(false);
@@ -50,11 +51,63 @@ public static partial class PlayUI
         bb.tooltipRect = tip.GetComponent<RectTransform>();
     }
 
+    /// <summary>Size of an ability button at the reference width.</summary>
+    public static readonly Vector2 AbilityButtonSize = new(56, 60);
+
+    // The ability column at the bottom left, clear of the build row; its cooldown bar is the
+    // button's first child, as the buttons expect.
     private static void BuildAbilityButtons(GameObject canvas)
     {
         var screen = Layer(canvas, "UIAbilityButton");
-        screen.AddComponent<UIAbilityButton>();
-        screen.SetActive(false);
+        var column = Panel(screen, "AbilityRow", BottomLeft, BottomLeft, new Vector2(16, -16), new Vector2(80, BuildButtonSize.Y + 16), UIPalette.Panel, radius: 10f);
+        var layout = column.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 6;
+        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.Padding = Padding.All(8);
+        layout.FitContent = true;
+
+        var b = Rect(column, "Button", TopLeft, TopLeft, Vector2.Zero, AbilityButtonSize);
+        var face = b.AddComponent<Image>();
+        face.Color = new Color(0.12f, 0.18f, 0.32f, 0.95f);
+        face.CornerRadius = 8f;
+        b.AddComponent<CanvasGroup>();
+        var button = b.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Tints = new ColorTints(Color.White, new Color(1.25f, 1.25f, 1.35f), new Color(0.75f, 0.75f, 0.8f), new Color(0.55f, 0.55f, 0.6f, 0.8f));
+        var cd = Bar(b, "Cooldown", BottomLeft, BottomLeft, new Vector2(4, -4), new Vector2(AbilityButtonSize.X - 8, 5), UIPalette.Ability, radius: 2f);
+        _ = cd;
+        Image(b, "Image", TopLeft, TopLeft, new Vector2(8, 6), new Vector2(AbilityButtonSize.X - 16, AbilityButtonSize.Y - 20), Color.Clear);
+        Label(b, "Text", TopRight, TopRight, new Vector2(-3, 2), new Vector2(40, 14), "", 12f, UIPalette.Text, TextAnchor.UpperRight);
+        Label(b, "TextAlt", TopLeft, TopLeft, new Vector2(4, 2), new Vector2(20, 14), "", 12f, UIPalette.TextSecondary, TextAnchor.UpperLeft);
+        Label(b, "TextAlt2", BottomCentre, BottomCentre, new Vector2(0, -9), new Vector2(60, 14), "", 12f, UIPalette.Ability);
+        var used = Image(b, "ImageAlt", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.6f), 8f);
+        used.RectTransform!.Stretch();
+        var hov = Image(b, "Hovered", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.12f), 8f);
+        hov.RectTransform!.Stretch();
+        hov.Enabled = false;
+        var hi = Image(b, "Highlight", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, UIPalette.Ability, 8f);
+        hi.RectTransform!.Stretch();
+        hi.OutlineWidth = 3f;
+        hi.Enabled = false;
+
+        var clear = Button(screen, "ButtonClear", BottomLeft, BottomLeft, new Vector2(16, -(BuildButtonSize.Y + 40)), new Vector2(120, 36), "取消 (右键)", 14f, new Color(0.4f, 0.14f, 0.14f, 0.95f));
+
+        var ab = screen.AddComponent<UIAbilityButton>();
+        ab.abilityButtons.Add(new UIButton(b));
+        ab.buttonClearSelect = new UIButton(clear);
+
+        // The ability tooltip floats above the buttons.
+        var tip = Panel(canvas, "UITooltip", TopLeft, TopLeft, Vector2.Zero, new Vector2(300, 120), UIPalette.Panel, radius: 8f, blocks: false);
+        var name = Label(tip, "Name", TopLeft, TopLeft, new Vector2(12, 8), new Vector2(200, 26), "", 20f, UIPalette.Ability, TextAnchor.MiddleLeft);
+        var desp = Label(tip, "Desp", TopLeft, TopLeft, new Vector2(12, 40), new Vector2(276, 72), "", 15f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
+        desp.RichText = true;
+        var cost = Rect(tip, "Cost", TopRight, TopRight, new Vector2(-10, 8), new Vector2(80, 26));
+        Label(cost, "Caption", TopLeft, TopLeft, Vector2.Zero, new Vector2(36, 26), "能量", 14f, UIPalette.Ability);
+        Label(cost, "Text", TopLeft, TopLeft, new Vector2(38, 0), new Vector2(42, 26), "", 18f, UIPalette.Ability, TextAnchor.MiddleLeft);
+        var t = tip.AddComponent<UITooltip>();
+        t.labelName = name;
+        t.labelDesp = desp;
+        t.rscItemList.Add(new UIObject(cost));
     }
 
     private static void BuildTowerPanel(GameObject canvas)
