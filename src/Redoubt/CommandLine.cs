@@ -48,6 +48,9 @@ public sealed class CommandLine
           --data-dir DIR      keep saves and settings in DIR instead of the user's data folder
           --touch             touch-screen controls (tap twice to build, no keyboard shortcuts)
           --desktop           desktop controls (keyboard shortcuts, hover); the default
+          --pie               build buttons in a circle around the chosen node instead of a row
+          --drag-build        build by dragging a tower from its button onto a node
+          --drag-aim          aim abilities by dragging from their button instead of tapping the map
           --dev               developer switches (Q ends the level, fast-forward x3)
           --ui-demo           show the UI toolkit's demo screen instead of the scene
           -h, --help          show this text

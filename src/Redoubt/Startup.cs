@@ -2,6 +2,8 @@ using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
 using Redoubt.Game.Core;
 using Redoubt.Game.Decor;
+using Redoubt.Game.Scenes;
+using Redoubt.Game.UI;
 
 namespace Redoubt;
 
@@ -9,7 +11,7 @@ namespace Redoubt;
 internal static class Startup
 {
     /// <summary>Flags the game itself reads from the command line.</summary>
-    public static readonly string[] GameFlags = { "--desktop", "--touch", "--dev" };
+    public static readonly string[] GameFlags = { "--desktop", "--touch", "--dev", "--pie", "--drag-build", "--drag-aim" };
 
     public static void Prepare(World world, CommandLine cl, string[] args)
     {
@@ -17,6 +19,16 @@ internal static class Startup
         // phone. "--touch" gives the touch-screen controls instead.
         DevControl.isMobile = false;
         DevControl.ApplyCommandLine(args);
+        UIControl.touchMode = DevControl.IsMobile();
+
+        // How the in-play controls are laid out: build buttons in a row or a pie, towers placed
+        // by pointing or by dragging, abilities aimed by a tap or by dragging.
+        PlayUI.Next = new PlayUI.Options
+        {
+            usePieMenuForBuild = cl.Extra.ContainsKey("--pie"),
+            buildMode = cl.Extra.ContainsKey("--drag-build") ? UIControl._BuildMode.DragNDrop : UIControl._BuildMode.PointNBuild,
+            targetMode = cl.Extra.ContainsKey("--drag-aim") ? UIControl._TargetMode.DragNDrop : UIControl._TargetMode.SelectNDeploy,
+        };
 
         Prefs.Open(cl.DataDir);
         Prefs.AttachTo(world);

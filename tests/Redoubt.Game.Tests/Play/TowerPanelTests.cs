@@ -131,7 +131,7 @@ public sealed class TowerPanelTests
         var (node, _) = BuildFinished(d);
         d.ClickNode(node);
         Assert.True(UITowerSelect.IsShowing());
-        d.Click(new System.Numerics.Vector2(60, 700));
+        d.Click(new System.Numerics.Vector2(200, 200));
         d.H.RunFrames(20);
         Assert.False(UITowerSelect.IsShowing());
         Assert.Null(SelectControl.GetSelectedUnit());
