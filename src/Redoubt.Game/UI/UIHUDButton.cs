@@ -98,6 +98,10 @@ public class UIHUDButton : Component
 
     public void OnSpawnCountDown()
     {
+        // Every tenth the label will show is made now, once, so the countdown itself allocates nothing.
+        var tenthsMax = (int)MathF.Ceiling(SpawnManager.GetTimeToNextWave() * 10f);
+        for (var k = 0; k <= tenthsMax && k <= 36000; k++)
+            CountdownText(k);
         coutingDown = true;
         CountDownStep();
         sliderSpawnTimer?.GameObject.SetActive(true);
@@ -118,13 +122,7 @@ public class UIHUDButton : Component
             if (tenths != shownTenths && buttonSpawn.lbMain is { } lb)
             {
                 shownTenths = tenths;
-                if (!countdownTexts.TryGetValue(tenths, out var s))
-                {
-                    s = "刷兵 (" + (tenths / 10f).ToString("F1", CultureInfo.InvariantCulture) + "s)";
-                    countdownTexts[tenths] = s;
-                }
-
-                lb.Value = s;
+                lb.Value = CountdownText(tenths);
             }
 
             if (sliderSpawnTimer is not null)
@@ -138,6 +136,18 @@ public class UIHUDButton : Component
             sliderSpawnTimer?.GameObject.SetActive(false);
             coutingDown = false;
         }
+    }
+
+    /// <summary>"刷兵 (4.5s)" for 45 tenths of a second; each text is made once.</summary>
+    public string CountdownText(int tenths)
+    {
+        if (!countdownTexts.TryGetValue(tenths, out var s))
+        {
+            s = "刷兵 (" + (tenths / 10f).ToString("F1", CultureInfo.InvariantCulture) + "s)";
+            countdownTexts[tenths] = s;
+        }
+
+        return s;
     }
 
     public void OnFFButton(GameObject butObj, int pointerID) => _OnFFButton();
