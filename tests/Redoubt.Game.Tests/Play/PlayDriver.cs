@@ -19,13 +19,14 @@ namespace Redoubt.Game.Tests.Play;
 /// </summary>
 internal sealed class PlayDriver : IDisposable
 {
-    public PlayDriver(PlayUI.Options? ui = null, bool mobile = false, bool touchMode = false, int seed = 1)
+    public PlayDriver(PlayUI.Options? ui = null, bool mobile = false, bool touchMode = false, int seed = 1, Action? beforeFirstFrame = null)
     {
         H = new Harness(seed, frameLength: 1f / 60f, contentRoot: LevelContent.Root);
         DevControl.isMobile = mobile;
         UIControl.touchMode = touchMode;
         PlayUI.Next = ui ?? new PlayUI.Options();
         GameRunner.Start(H.World, new GameOptions { Level = 0 });
+        beforeFirstFrame?.Invoke();
         // The tower manager keeps the pointer for a moment after a scene starts (its drag cool-down).
         H.RunFrames(15);
     }
