@@ -10,6 +10,22 @@ public static class KeyMap
     /// <summary>The native key for <paramref name="key"/> (Null when it has none).</summary>
     public static KeyboardKey ToNative(Key key) => (uint)key < (uint)map.Length ? map[(int)key] : KeyboardKey.Null;
 
+    /// <summary>The engine key for a native key code; false for a key the engine does not know.</summary>
+    public static bool TryFromNative(int native, out Key key)
+    {
+        for (var i = 1; i < map.Length; i++)
+        {
+            if ((int)map[i] == native && map[i] != KeyboardKey.Null)
+            {
+                key = (Key)i;
+                return true;
+            }
+        }
+
+        key = Key.None;
+        return false;
+    }
+
     private static KeyboardKey[] Build()
     {
         var m = new KeyboardKey[(int)Key.End + 1];

@@ -180,6 +180,17 @@ public sealed class RaylibBackend : IPlatformBackend
         focused = true;
         for (var k = Key.A; k <= Key.End; k++)
             input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+
+        // A tap pressed and let go between two frames never shows as held; the window's queue
+        // of presses still has it, so it counts as pressed and released in this frame.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (KeyMap.TryFromNative(code, out var tapped) && !input.GetKey(tapped) && !input.GetKeyUp(tapped))
+            {
+                input.SetKey(tapped, true);
+                input.SetKey(tapped, false);
+            }
+        }
         input.SetMousePosition(RL.GetMousePosition());
         for (var b = 0; b < 3; b++)
             input.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));

@@ -32,7 +32,7 @@ public static partial class PlayUI
 
         // The tooltip sits above the row, clear of the field's middle.
         var tip = Panel(screen, "Tooltip", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 44)), new Vector2(380, 120), UIPalette.Panel, radius: 8f, blocks: false);
-        var tipText = Label(tip, "Text", TopLeft, TopLeft, new Vector2(12, 8), new Vector2(356, 104), "", 16f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
+        var tipText = Label(tip, "Text", TopLeft, TopLeft, new Vector2(12, 8), new Vector2(356, 300), "", 16f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
         tipText.RichText = true;
         tip.SetActive(false);
 
@@ -112,11 +112,11 @@ public static partial class PlayUI
 
     private static void BuildTowerPanel(GameObject canvas)
     {
-        var panel = Panel(canvas, "UITowerSelect", MiddleRight, MiddleRight, new Vector2(-16, 0), new Vector2(300, 250), UIPalette.Panel, radius: 10f);
+        var panel = Panel(canvas, "UITowerSelect", MiddleRight, MiddleRight, new Vector2(-16, 0), new Vector2(300, 200), UIPalette.Panel, radius: 10f);
         var name = Label(panel, "Name", TopLeft, TopLeft, new Vector2(16, 10), new Vector2(200, 32), "", 24f, UIPalette.Text, TextAnchor.MiddleLeft);
         var level = Label(panel, "Level", TopRight, TopRight, new Vector2(-16, 10), new Vector2(80, 32), "", 22f, UIPalette.Text, TextAnchor.MiddleRight);
         level.RichText = true;
-        var desp = Label(panel, "Desp", TopLeft, TopLeft, new Vector2(16, 50), new Vector2(268, 124), "", 16f, UIPalette.TextSecondary, TextAnchor.UpperLeft, shadow: false);
+        var desp = Label(panel, "Desp", TopLeft, TopLeft, new Vector2(16, 50), new Vector2(268, 76), "", 16f, UIPalette.TextSecondary, TextAnchor.UpperLeft, shadow: false);
         desp.RichText = true;
 
         var upgrade = Button(panel, "ButtonUpgrade", BottomLeft, BottomLeft, new Vector2(16, -16), new Vector2(128, 48), "升级", 18f, new Color(0.16f, 0.3f, 0.5f, 0.95f));

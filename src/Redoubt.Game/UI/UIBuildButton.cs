@@ -108,6 +108,10 @@ public partial class UIBuildButton : UIScreen
         var parent = pie ? pieLayer : rowRect;
         if (parent is null)
             return;
+
+        // The row's own backing is not drawn under a pie.
+        if (pie && rowRect is not null && rowRect != pieLayer)
+            rowRect.GameObject.SetActive(false);
         for (var i = 0; i < buildButtons.Count; i++)
         {
             if (buildButtons[i].rootT is { } t && t.Parent != parent.Transform)
@@ -348,8 +352,7 @@ public partial class UIBuildButton : UIScreen
             var h = 0f;
             if (lines.Count > 0 && scale > 0)
                 h = (lines[^1].Y / scale) + lbTooltip.FontSize * 1.3f;
-            var size = tooltipTextRect.GetLocalSize();
-            tooltipRect.SizeDelta = new Vector2(tooltipRect.SizeDelta.X, MathF.Max(size.Y, h) + 16f);
+            tooltipRect.SizeDelta = new Vector2(tooltipRect.SizeDelta.X, h + 16f);
         }
     }
 
