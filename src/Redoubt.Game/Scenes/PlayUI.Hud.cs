@@ -58,6 +58,7 @@ public static partial class PlayUI
         var pause = Button(canvas, "ButtonPause", TopRight, TopRight, new Vector2(-16, 16), new Vector2(52, 52), "II", 22f);
         hb.buttonPause = new UIButton(pause);
         Hint(canvas, spawn, "Return");
+        BuildWavePreview(canvas);
         Hint(canvas, ff, "Space");
         Hint(canvas, pause, "Esc");
     }
@@ -90,5 +91,22 @@ public static partial class PlayUI
             return;
         var size = button.GetComponent<RectTransform>()!.SizeDelta;
         Label(button, "Key", BottomCentre, TopCentre, new Vector2(0, 2), new Vector2(size.X + 20, 16), key, 12f, UIPalette.TextSecondary);
+    }
+
+    // Under the wave controls: the creeps the spawn button would send next.
+    private static void BuildWavePreview(GameObject canvas)
+    {
+        var panel = Panel(canvas, "WavePreview", TopRight, TopRight, new Vector2(-16, 96), new Vector2(280, 140), UIPalette.Panel, radius: 8f, blocks: false);
+        Label(panel, "Title", TopLeft, TopLeft, new Vector2(10, 4), new Vector2(200, 24), "下一波", 16f, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var row = Rect(panel, "Row", TopLeft, TopLeft, new Vector2(0, 30), new Vector2(280, 24));
+        var dot = Image(row, "Image", TopLeft, TopLeft, new Vector2(10, 4), new Vector2(16, 16), Color.White);
+        dot.Sprite = new Sprite("builtin:circle");
+        Label(row, "Text", TopLeft, TopLeft, new Vector2(32, 0), new Vector2(150, 24), "", 16f, UIPalette.Text, TextAnchor.MiddleLeft);
+        Label(row, "TextAlt", TopLeft, TopLeft, new Vector2(180, 0), new Vector2(92, 24), "", 14f, UIPalette.Teal, TextAnchor.MiddleRight);
+        var holder = new GameObject("UIWavePreview");
+        holder.Transform.SetParent(canvas.Transform, false);
+        var preview = holder.AddComponent<UIWavePreview>();
+        preview.rowTemplate = row;
+        preview.panel = panel;
     }
 }

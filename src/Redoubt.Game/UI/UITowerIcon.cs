@@ -128,7 +128,7 @@ public static class UITowerIcon
     }
 
     /// <summary>The most colourful of the tower's materials, so the icon matches the model on the field.</summary>
-    public static Color MainColour(UnitTower tower)
+    public static Color MainColour(Unit tower)
     {
         var best = new Color(0.6f, 0.62f, 0.66f);
         var bestSat = -1f;
