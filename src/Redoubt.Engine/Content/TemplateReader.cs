@@ -181,6 +181,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(typePath, $"{type.Name} could not be made: {ex.Message}");
+            World.CountException();
             return;
         }
 
@@ -251,6 +252,7 @@ internal sealed class TemplateReader
             }
             catch (Exception)
             {
+                World.CountException();
                 existing = null;
             }
         }
@@ -264,6 +266,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(path, $"'{m.Name}' could not be set: {(ex.InnerException ?? ex).Message}");
+            World.CountException();
         }
     }
 
