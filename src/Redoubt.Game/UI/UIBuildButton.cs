@@ -279,6 +279,14 @@ public partial class UIBuildButton : UIScreen
                 ClearTouchModeSelect();
             }
 
+            // A key reaches here without the button's own test: a tower the node does not take
+            // is refused as its greyed-out button would be.
+            if (!sInfo.CanBuildTower(tower.prefabID))
+            {
+                GameControl.InvalidAction(CannotBuildText);
+                return;
+            }
+
             if (!CheckCost(tower.GetCost(-1)))
                 return;
             TowerManager.BuildTower(tower, sInfo.platform, sInfo.nodeID, true);
@@ -374,7 +382,10 @@ public partial class UIBuildButton : UIScreen
     {
         if (!init)
             return;
-        if (!DevControl.IsMobile() && PastShowFrame() && !UIPauseScreen.IsShowing() && IsShowing() && (UIControl.UseDragNDropMode() || sInfo is not null))
+        // With a tower's panel open its keys 1 and 2 are upgrade and sell (drag-and-drop keeps the
+        // build buttons up beside it), so the number keys do not also start a build.
+        if (!DevControl.IsMobile() && PastShowFrame() && !UIPauseScreen.IsShowing() && IsShowing() && !UITowerSelect.IsShowing()
+            && (UIControl.UseDragNDropMode() || sInfo is not null))
         {
             for (var k = 0; k < 6 && k < buildButtons.Count; k++)
             {

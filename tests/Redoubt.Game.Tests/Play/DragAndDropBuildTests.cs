@@ -64,4 +64,20 @@ public sealed class DragAndDropBuildTests
         Assert.True(UIBuildButton.IsShowing());
         Assert.Empty(TowerManager.GetActiveTowerList());
     }
+
+    [Fact]
+    public void With_a_tower_panel_open_key_1_upgrades_and_starts_no_drag()
+    {
+        using var d = new PlayDriver(Dnd);
+        var node = d.FreeNode();
+        Drag(d, PlayDriver.Centre(d.BuildButton(0).rootObj!), d.Screen(d.Field.GetNode(node)!.pos));
+        var tower = d.TowerOn(node)!;
+        d.H.RunUntil(() => tower.constructState == Redoubt.Game.Units.UnitTower._ConstructState.None, 3000);
+        d.H.RunFrames(20);
+        d.ClickNode(node);
+        Assert.True(UITowerSelect.IsShowing());
+        d.Key(Redoubt.Engine.Key.Alpha1);
+        Assert.Null(TowerManager.GetDragNDropTower());
+        Assert.True(tower.InConstruction(), "the upgrade started");
+    }
 }

@@ -76,7 +76,7 @@ internal sealed class PlayDriver : IDisposable
     }
 
     /// <summary>A free node that takes every tower, far from the platform's edge.</summary>
-    public int FreeNode(int skip = 0)
+    public int FreeNode(int skip = 0, bool anyOffer = false)
     {
         var graph = Field.GetNodeGraph()!;
         foreach (var n in graph)
@@ -84,7 +84,7 @@ internal sealed class PlayDriver : IDisposable
             if (n.GetTower() is not null || n.IsOccupied() || n.IsBlockedForTower())
                 continue;
             var info = new SelectInfo(Field, n.ID);
-            if (info.GetBuildableList().Count < TowerManager.GetBuildableList().Count)
+            if (!anyOffer && info.GetBuildableList().Count < TowerManager.GetBuildableList().Count)
                 continue;
             if (skip-- > 0)
                 continue;

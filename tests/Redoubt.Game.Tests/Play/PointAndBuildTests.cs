@@ -70,6 +70,26 @@ public sealed class PointAndBuildTests
     }
 
     [Fact]
+    public void A_node_that_takes_no_tower_says_so_and_still_opens_with_every_button_off()
+    {
+        using var d = new PlayDriver();
+        foreach (var t in TowerManager.GetBuildableList())
+            d.Field.unavailablePrefabIDList.Add(t.prefabID);
+        var node = d.FreeNode(0, anyOffer: true);
+        d.ClickNode(node);
+
+        Assert.Contains("无法在此建造", d.Messages());
+        Assert.True(UIBuildButton.IsShowing());
+        foreach (var b in UIBuildButton.instance!.buildButtons)
+            Assert.False(b.button!.Interactable);
+        var gold = d.Gold;
+        d.Click(d.BuildButton(0).rootObj!);
+        d.Key(Redoubt.Engine.Key.Alpha2);
+        Assert.Null(d.TowerOn(node));
+        Assert.Equal(gold, d.Gold);
+    }
+
+    [Fact]
     public void Hovering_a_build_button_previews_the_route_and_its_change_in_length()
     {
         using var d = new PlayDriver();
@@ -86,6 +106,36 @@ public sealed class PointAndBuildTests
 
         d.Move(new System.Numerics.Vector2(5, 400));
         Assert.False(RoutePreview.IsShowing());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pie_positions_sit_around_the_centre_given_once_in_canvas_units(int n)
+    {
+        // On a screen twice the reference width the centre is already in canvas units: no second scaling.
+        var centre = new System.Numerics.Vector2(400, 300);
+        var result = new List<System.Numerics.Vector2>();
+        UIBuildButton.GetPiePos(n, centre, 120f, 70f, result);
+        Assert.Equal(n, result.Count);
+        var expected = n switch
+        {
+            1 => new[] { centre + new System.Numerics.Vector2(0, -50) },
+            2 => new[] { centre + new System.Numerics.Vector2(50, -10), centre + new System.Numerics.Vector2(-50, -10) },
+            _ => null,
+        };
+        if (expected is not null)
+        {
+            Assert.Equal(expected, result);
+            return;
+        }
+
+        // Three on a circle of 3 × 0.35 × 70, from 60° round from below, 120° apart.
+        foreach (var p in result)
+            Assert.Equal(73.5f, System.Numerics.Vector2.Distance(p, centre), 2);
+        Assert.True(result[0].X > centre.X && result[0].Y > centre.Y);
+        Assert.True(result[1].Y < centre.Y && MathF.Abs(result[1].X - centre.X) < 0.01f);
     }
 
     [Theory]
