@@ -26,7 +26,7 @@ public partial class UIHUD
     public void UpdateAbilityRscDisplay(int rsc)
     {
         if (lbAbilityRsc is not null)
-            lbAbilityRsc.Value = NumberText.Of(AbilityManager.GetRsc()) + "/" + NumberText.Of(AbilityManager.GetRscCap());
+            lbAbilityRsc.Value = NumberText.Ratio(AbilityManager.GetRsc(), AbilityManager.GetRscCap());
         if (sliderAbilityRsc is not null)
             sliderAbilityRsc.Value = AbilityManager.GetRscRatio();
     }

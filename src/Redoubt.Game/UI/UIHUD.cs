@@ -101,7 +101,7 @@ public partial class UIHUD : Component
         if (lifeItem.lbMain is null)
             return;
         lifeItem.lbMain.Value = GameControl.CapLife()
-            ? Number(GameControl.GetLife()) + "/" + Number(GameControl.GetLifeCap())
+            ? NumberText.Ratio(GameControl.GetLife(), GameControl.GetLifeCap())
             : Number(GameControl.GetLife());
     }
 
@@ -127,7 +127,7 @@ public partial class UIHUD : Component
         if (GameControl.InEndlessMode() || SpawnManager.IsEndlessMode())
             waveItem.lbMain.Value = Number(wave);
         else
-            waveItem.lbMain.Value = Number(wave) + "/" + Number(SpawnManager.GetTotalWaveCount());
+            waveItem.lbMain.Value = NumberText.Ratio(wave, SpawnManager.GetTotalWaveCount());
     }
 
     /// <summary>Whole numbers as text without feeding the collector.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
+using Redoubt.Game.Core;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.UI;
 using Redoubt.Game.Units;
@@ -37,8 +39,11 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
                 creep.speedMultiplier = 0f;
         }
 
+        // Energy spent and filling up again, so the energy label changes while it is measured.
+        AbilityManager.SpendRsc(10);
+
         // Pointer over the field and moving, as a player's would be.
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < 360; i++)
         {
             d.H.World.Input.SetMousePosition(new Vector2(600 + (i % 40), 300));
             d.H.RunFrame();
@@ -48,6 +53,9 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
         Assert.True(hp.BusyCount() >= 100, $"{hp.BusyCount()} bars");
 
         const int frames = 300;
+        Assert.Equal(AbilityManager.GetRscCap(), AbilityManager.GetRsc());
+        AbilityManager.SpendRsc(10);
+        var hud = d.H.World.FindObjectOfType<UIHUD>()!;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
@@ -60,6 +68,8 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         output.WriteLine($"{bytes} bytes over {frames} frames with {hp.BusyCount()} bars ({bytes / (double)frames:F1} per frame)");
         Assert.True(hp.BusyCount() >= 100, $"only {hp.BusyCount()} bars left: the creeps left the field during the measurement");
+        Assert.Equal(AbilityManager.GetRscCap(), AbilityManager.GetRsc());
+        Assert.Equal(NumberText.Ratio(AbilityManager.GetRsc(), AbilityManager.GetRscCap()), hud.lbAbilityRsc!.Value);
         Assert.Equal(0, bytes);
     }
 }
