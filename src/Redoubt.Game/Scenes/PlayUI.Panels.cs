@@ -31,12 +31,12 @@ public static partial class PlayUI
         Label(template, "TextAlt", TopLeft, TopLeft, new Vector2(4, 2), new Vector2(24, 16), "1.", 12f, UIPalette.TextSecondary, TextAnchor.UpperLeft);
 
         // The tooltip sits above the row, clear of the field's middle.
-        var tip = Panel(screen, "Tooltip", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 44)), new Vector2(380, 120), UIPalette.Panel, radius: 8f, blocks: false);
+        var tip = Panel(screen, "Tooltip", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 68)), new Vector2(380, 120), UIPalette.Panel, radius: 8f, blocks: false);
         var tipText = Label(tip, "Text", TopLeft, TopLeft, new Vector2(12, 8), new Vector2(356, 300), "", 16f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
         tipText.RichText = true;
         tip.SetActive(false);
 
-        var confirm = Panel(screen, "TapToConfirm", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 20)), new Vector2(220, 28), new Color(0.1f, 0.3f, 0.15f, 0.9f), radius: 6f, blocks: false);
+        var confirm = Panel(screen, "TapToConfirm", BottomRight, BottomRight, new Vector2(-16, -(BuildButtonSize.Y + 36)), new Vector2(220, 28), new Color(0.1f, 0.3f, 0.15f, 0.9f), radius: 6f, blocks: false);
         confirm.AddComponent<CanvasGroup>();
         FillLabel(confirm, "Text", "再点一次确认建造", 16f, UIPalette.Text);
         confirm.SetActive(false);

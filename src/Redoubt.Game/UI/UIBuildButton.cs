@@ -286,7 +286,6 @@ public partial class UIBuildButton : UIScreen
                 GameControl.InvalidAction(CannotBuildText);
                 return;
             }
-
             if (!CheckCost(tower.GetCost(-1)))
                 return;
             TowerManager.BuildTower(tower, sInfo.platform, sInfo.nodeID, true);
