@@ -64,7 +64,8 @@ internal static class Level0
                 .With("delayBeforeSpawnInterval", Balance.DelayBeforeCountdown)
                 .With("waveInterval", Balance.WaveInterval)
                 .With("waveList", Balance.WaveList()))
-            .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)));
+            .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)))
+            .Add(Comp("AStar"));
 
     private static JsonObject Terrain()
     {
