@@ -24,6 +24,7 @@ public static class GameLaunch
           --difficulty D      normal, hard or hell (default normal)
           --endless           endless mode: waves without end, rising in strength
           --autoplay          let the autoplayer build towers and call waves
+          --weakplay          let a careless player play instead (random builds, no upgrades)
           --speed X           time scale for watching (above 0, at most 10; default 1)
           --demo              show the renderer's demo scene instead of a level
         With --headless the level is played as fast as the machine allows and one

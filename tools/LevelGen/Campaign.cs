@@ -53,7 +53,7 @@ internal static class Campaign
                 l.Path("Short", P(3, 0.5), F("Field"), P(14, 0.5)).Then("Gate");
                 l.Path("Long", P(2, 6), P(6, 9), P(13, 9), P(16, 5)).Then("Gate");
                 l.Path("Gate", P(17, 0.5), P(21, 0.5));
-                l.Platform("Field", 8.5, 0.5, 8, 6).Platform("Bastion", -15, 0.5, 5, 7).Platform("Bastion1", 8, -7, 10, 4);
+                l.Platform("Field", 8.5, 0.5, 8, 6).Platform("Bastion", -15, 0.5, 5, 7).Platform("LongSide", 9.5, 5.5, 7, 2);
                 l.Rock("Field", 2, 1).Rock("Field", 5, 4);
                 break;
 
@@ -152,7 +152,7 @@ internal static class Campaign
                 l.Path("Short", P(-2, 0), F("Field"), P(13, 0)).Then("Gate");
                 l.Path("Long", P(-3, -5), P(2, -9), P(11, -9), P(14, -4)).Then("Gate");
                 l.Path("Gate", P(16, 0), P(21, 0));
-                l.Platform("Field", 5.5, 0, 11, 7).Platform("Bastion", 5, 7.5, 10, 3).Platform("Bastion1", -15, 0, 5, 6);
+                l.Platform("Field", 5.5, 0, 11, 7).Platform("LongSide", 6.5, -5.75, 9, 2).Platform("Bastion1", -15, 0, 5, 6);
                 l.Rock("Field", 3, 2).Rock("Field", 7, 5);
                 break;
 
@@ -199,7 +199,7 @@ internal static class Campaign
                 l.Path("Short", P(-4, 0), F("Field"), P(12, 0)).Then("Gate");
                 l.Path("Long", P(-5, 5), P(0, 9), P(10, 9), P(13, 4)).Then("Gate");
                 l.Path("Gate", P(15, 0), P(21, 0));
-                l.Platform("Field", 4, 0, 12, 7).Platform("Bastion", 5, -7.5, 12, 3).Platform("Bastion1", -16, 0, 4, 6);
+                l.Platform("Field", 4, 0, 12, 7).Platform("LongSide", 5, 5.5, 8, 2).Platform("Bastion1", -16, 0, 4, 6);
                 l.Rock("Field", 4, 2).Rock("Field", 8, 5);
                 break;
             case 21:

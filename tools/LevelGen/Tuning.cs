@@ -1,53 +1,33 @@
 namespace Redoubt.Tools.LevelGen;
 
 /// <summary>
-/// The figures that set how hard each level is, found by running the balance runner over the
-/// campaign (tools/Balance) and adjusting until the autoplayer wins every level on normal while
-/// a careless player does not, and hell beats the autoplayer now and then.
+/// The figures that set how hard each level is. Every level's creeps start at the first
+/// level's strength and grow a little each wave, so that its last wave is 2.7 times its first
+/// on level 0 and up to 5 times on the last; <see cref="Scale"/> then lifts or lowers a level as
+/// a whole. The scales were found with the balance runner (tools/Balance): the autoplayer must
+/// win every level on normal with two to four stars, a careless player must not, and hell must
+/// beat the autoplayer now and then.
 /// </summary>
 internal static class Tuning
 {
-    /// <summary>Per level: HP factor of the first wave, growth of it per wave (share of the first), and the base HP in one group.</summary>
-    private static readonly (double Strength, double Growth, double Weight)[] Levels =
+    /// <summary>Per level: factor on the HP of all its creeps, bosses and generated waves included.</summary>
+    public static readonly double[] Scale =
     [
-        (2.4, 0.19, 70), // 0: designed by hand (Level0.cs); listed for completeness
-        (2.4, 0.18, 70),
-        (2.5, 0.18, 72),
-        (2.6, 0.18, 74),
-        (2.6, 0.17, 76),
-        (2.7, 0.17, 78),
-        (2.8, 0.16, 80),
-        (2.8, 0.16, 80),
-        (2.9, 0.16, 82),
-        (3.0, 0.15, 84),
-        (3.0, 0.15, 84),
-        (3.1, 0.15, 86),
-        (3.2, 0.14, 88),
-        (3.2, 0.14, 88),
-        (3.3, 0.14, 90),
-        (3.4, 0.13, 90),
-        (3.4, 0.13, 92),
-        (3.5, 0.13, 92),
-        (3.6, 0.12, 94),
-        (3.6, 0.12, 94),
-        (3.7, 0.12, 96),
-        (3.8, 0.12, 96),
-        (3.8, 0.11, 98),
-        (4.0, 0.11, 100),
+        1.00, 1.12, 1.23, 0.23, 0.25, 0.60, 0.39, 0.28,
+        0.65, 0.66, 0.81, 0.76, 0.27, 0.66, 0.43, 0.20,
+        0.20, 0.23, 0.20, 0.65, 0.25, 0.78, 0.20, 0.55,
     ];
 
-    public static (double Strength, double Growth, double Weight) For(int id) => Levels[id];
+    /// <summary>Per level: HP factor of the first wave, growth of it per wave (share of the first), and the base HP in one group.</summary>
+    public static (double Strength, double Growth, double Weight) For(int id)
+    {
+        var n = Waves.WaveCount(id);
+        var lastOverFirst = 2.7 + (2.3 * id / 23.0);
+        return (2.4 * Scale[id], (lastOverFirst - 1) / (n - 1), 70 + id);
+    }
 
     public static int StartGold(int id) => 300 + (10 * id);
 
     /// <summary>Group HP factor of a chapter's boss, on top of its wave's factor.</summary>
-    public static double BossHp(int id) => id switch
-    {
-        3 => 0.6,
-        7 => 0.6,
-        11 => 0.6,
-        15 => 0.5,
-        19 => 0.5,
-        _ => 0.6,
-    };
+    public static double BossHp(int id) => id < 15 ? 0.6 : 0.5;
 }

@@ -71,8 +71,8 @@ internal static class Waves
         4 or 5 => Chaplain,
         6 or 7 => Siegebot,
         9 or 17 => Zeppelin,
-        8 or 10 or 11 => Broodmother,
-        12 or 13 or 14 or 15 => Colossus,
+        8 or 10 or 11 or 12 or 13 => Broodmother,
+        14 or 15 => Siegebot,
         _ => Pool(l)[l.Id % Pool(l).Count],
     };
 
