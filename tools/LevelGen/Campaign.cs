@@ -46,14 +46,14 @@ internal static class Campaign
                 l.Rock("Field", 3, 2).Rock("Field", 8, 5).Rock("Field", 5, 6);
                 break;
             case 3:
-                // Two roads merge, then fork: the short branch crosses a field, the long one does not.
+                // Two roads merge, then fork: the short branch crosses a field, the long one skirts it.
                 l.Path("North", P(-21, 8), P(-12, 8), P(-9, 2)).Then("Main");
                 l.Path("South", P(-21, -7), P(-12, -7), P(-9, -1)).Then("Main");
                 l.Path("Main", P(-6, 0.5), P(0, 0.5)).Then("Short", "Long");
                 l.Path("Short", P(3, 0.5), F("Field"), P(14, 0.5)).Then("Gate");
-                l.Path("Long", P(2, 6), P(6, 9), P(13, 9), P(16, 5)).Then("Gate");
+                l.Path("Long", P(2, 5.5), P(14, 5.5)).Then("Gate");
                 l.Path("Gate", P(17, 0.5), P(21, 0.5));
-                l.Platform("Field", 8.5, 0.5, 8, 6).Platform("Bastion", -15, 0.5, 5, 7).Platform("LongSide", 9.5, 5.5, 7, 2);
+                l.Platform("Field", 8.5, 0.5, 8, 6).Platform("Bastion", -15, 0.5, 5, 7).Platform("LongSide", 8, 8, 10, 2);
                 l.Rock("Field", 2, 1).Rock("Field", 5, 4);
                 break;
 
@@ -150,9 +150,9 @@ internal static class Campaign
                 l.Path("South", P(-21, -8), P(-10, -8), P(-8, -1)).Then("Main");
                 l.Path("Main", P(-6, 0), P(-4.5, 0)).Then("Short", "Long");
                 l.Path("Short", P(-2, 0), F("Field"), P(13, 0)).Then("Gate");
-                l.Path("Long", P(-3, -5), P(2, -9), P(11, -9), P(14, -4)).Then("Gate");
+                l.Path("Long", P(-2, -5.5), P(13, -5.5)).Then("Gate");
                 l.Path("Gate", P(16, 0), P(21, 0));
-                l.Platform("Field", 5.5, 0, 11, 7).Platform("LongSide", 6.5, -5.75, 9, 2).Platform("Bastion1", -15, 0, 5, 6);
+                l.Platform("Field", 5.5, 0, 11, 7).Platform("LongSide", 6, -8, 10, 2).Platform("Bastion1", -15, 0, 5, 6);
                 l.Rock("Field", 3, 2).Rock("Field", 7, 5);
                 break;
 
@@ -172,7 +172,7 @@ internal static class Campaign
                 l.Path("Road", P(-21, 0), P(-12, 0)).Then("North", "South");
                 l.Path("North", P(-9, 5), F("BankN"), P(19, 5));
                 l.Path("South", P(-9, -5), F("BankS"), P(19, -5));
-                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Bastion", -16, 6, 5, 4);
+                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Island", 4, 0, 14, 3).Platform("Bastion", -16, 6, 5, 4);
                 break;
             case 18:
                 // The caldera: a ring of ash round the keep.
@@ -197,9 +197,9 @@ internal static class Campaign
                 l.Path("South", P(-21, -7), P(-12, -7), P(-10, -1)).Then("Main");
                 l.Path("Main", P(-8, 0), P(-6, 0)).Then("Short", "Long");
                 l.Path("Short", P(-4, 0), F("Field"), P(12, 0)).Then("Gate");
-                l.Path("Long", P(-5, 5), P(0, 9), P(10, 9), P(13, 4)).Then("Gate");
+                l.Path("Long", P(-4, 5.5), P(12, 5.5)).Then("Gate");
                 l.Path("Gate", P(15, 0), P(21, 0));
-                l.Platform("Field", 4, 0, 12, 7).Platform("LongSide", 5, 5.5, 8, 2).Platform("Bastion1", -16, 0, 4, 6);
+                l.Platform("Field", 4, 0, 12, 7).Platform("LongSide", 4, 8, 10, 2).Platform("Bastion1", -16, 0, 4, 6);
                 l.Rock("Field", 4, 2).Rock("Field", 8, 5);
                 break;
             case 21:
@@ -212,13 +212,12 @@ internal static class Campaign
                 l.Rock("Maze", 5, 4).Rock("Maze", 14, 9).Rock("Maze", 9, 7).Rock("Maze", 15, 3).Rock("Maze", 3, 10);
                 break;
             case 22:
-                // Twin moons: two keeps, one behind a ring.
-                l.Path("Road", P(-21, 0), P(-12, 0)).Then("North", "South");
-                l.Path("North", P(-9, 4), P(-9, 8), F("Field"), P(19, 8));
-                l.Path("South", P(-9, -4), P(-9, -2), P(-4, -2)).Then("Ring");
+                // Twin moons: two roads, two keeps, and one of them behind a ring.
+                l.Path("North", P(-21, 8), P(-8, 8), F("Field"), P(19, 8));
+                l.Path("South", P(-21, -2), P(-4, -2)).Then("Ring");
                 l.Path("Ring", P(-2, -2), P(14, -2), P(14, -11), P(-2, -11), P(-2, -6));
                 l.Paths[^1].Loop = true;
-                l.Platform("Field", 5, 8, 16, 4).Platform("Inner", 6, -6.5, 12, 6).Platform("Bastion", -16, 5, 5, 4);
+                l.Platform("Field", 5, 8, 16, 4).Platform("Inner", 6, -6.5, 12, 6).Platform("Bastion", -16, 3, 5, 4);
                 break;
             default:
                 // The last redoubt: three roads, a great field that forks onto two roads.
