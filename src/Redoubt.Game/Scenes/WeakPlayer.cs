@@ -28,6 +28,9 @@ public class WeakPlayer : Component
 
     public int towersBuilt;
 
+    /// <summary>Game seconds after which the first wave is called even with nothing built.</summary>
+    public float firstWaveLatest = 15f;
+
     private readonly List<(BuildPlatform Platform, NodeTD Node)> candidates = new();
     private UnitTower? wanted;
     private readonly List<Vector3> routeScratch = new();
@@ -48,7 +51,12 @@ public class WeakPlayer : Component
         var sm = SpawnManager.instance;
         if (sm is null || !sm.readyToSpawn || sm.spawning)
             return;
-        if (!GameControl.HasGameStarted() ? TowerManager.GetActiveTowerList().Count > 0 : SpawnManager.GetActiveUnitList().Count == 0)
+        // The first wave comes once something stands, or once the player is tired of waiting
+        // (a whim may want more than the start money buys).
+        var ready = GameControl.HasGameStarted()
+            ? SpawnManager.GetActiveUnitList().Count == 0
+            : TowerManager.GetActiveTowerList().Count > 0 || Time.GameSeconds >= firstWaveLatest;
+        if (ready)
             SpawnManager.Spawn();
     }
 
