@@ -146,10 +146,10 @@ public sealed class CampaignTests
         Assert.Equal(Math.Max(0, 15 - r.lifeLost), r.life);
         if (loops)
         {
-            // A creep on a ring costs a life, and pays part of its bounty, on every lap.
+            // A creep on a ring costs a life, and pays its arrival share of the bounty, on every lap.
             Assert.True(r.lifeLost >= r.lifeCostOfArrivals, why);
-            Assert.True(r.resources[0] >= r.expectedResources[0], why);
-            Assert.Equal(r.expectedResources[1..], r.resources[1..]);
+            for (var i = 0; i < r.resources.Count; i++)
+                Assert.True(r.resources[i] >= r.expectedResources[i], why + "\nexpected resources at least " + string.Join(",", r.expectedResources));
         }
         else
         {
