@@ -208,6 +208,15 @@ internal sealed class LevelDef
 
     private IEnumerable<(double X, double Z)> Portals() => Paths.Where(IsStart).Select(p => Pos(p.Points[0]));
 
+    // The heading of a start road's first leg, in degrees about the vertical: a portal stands
+    // across its road, whichever way the road leaves it.
+    private double PortalYaw(PathDef p)
+    {
+        var a = Pos(p.Points[0]);
+        var b = Pos(p.Points[1]);
+        return (Math.Atan2(b.X - a.X, b.Z - a.Z) * 180.0 / Math.PI) - 90;
+    }
+
     private (double MinX, double MaxX, double MinZ, double MaxZ) Bounds()
     {
         var xs = new List<double>();
@@ -400,9 +409,14 @@ internal sealed class LevelDef
     {
         var portals = Obj("Portals");
         var i = 0;
-        foreach (var (x, z) in Portals())
+        foreach (var start in Paths.Where(IsStart))
         {
-            portals.Child(Obj("Portal" + i++, x, 0, z)
+            var (x, z) = Pos(start.Points[0]);
+            var yaw = Math.Round(PortalYaw(start), 1);
+            var portal = Obj("Portal" + i++, x, 0, z);
+            if (yaw != 0)
+                portal["rotation"] = Vec(0, yaw, 0);
+            portals.Child(portal
                 .Child(Shape("Base", "Cylinder", "#4A3B5C", (0, 0.05, 0), (2.6, 0.1, 2.6)))
                 .Child(Shape("Glow", "Cylinder", Theme.PortalGlow, (0, 0.11, 0), (1.9, 0.02, 1.9), lit: false))
                 .Child(Shape("PillarL", "Cube", "#3A3346", (0, 1.1, 1.3), (0.5, 2.2, 0.5)))
