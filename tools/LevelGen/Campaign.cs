@@ -20,12 +20,23 @@ internal static class Campaign
         for (var id = 1; id < 24; id++)
         {
             var level = Layout(id);
+            level.Abilities = AbilitiesOf(id);
             Waves.Fill(level);
             yield return level;
         }
     }
 
     private static Theme ThemeOf(int id) => Theme.Chapters[id / 4];
+
+    // The strike, the frost field and the stun grenade from the start; the field repair in the
+    // desert, the overdrive in the snow, the storm from the marsh on.
+    private static double[] AbilitiesOf(int id) => id switch
+    {
+        < 4 => [0, 1, 2],
+        < 8 => [0, 1, 2, 3],
+        < 12 => [0, 1, 2, 3, 4],
+        _ => [0, 1, 2, 3, 4, 5],
+    };
 
     private static LevelDef Layout(int id)
     {

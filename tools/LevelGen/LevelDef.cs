@@ -73,6 +73,9 @@ internal sealed class LevelDef
 
     public JsonArray WaveList { get; set; } = new();
 
+    /// <summary>The abilities the level offers, by catalogue id.</summary>
+    public double[] Abilities { get; set; } = [0, 1];
+
     /// <summary>When set, the waves are drawn from this generator when the level starts.</summary>
     public JsonObject? Generator { get; set; }
 
@@ -281,7 +284,12 @@ internal sealed class LevelDef
         return Obj("Managers")
             .Add(spawn)
             .Add(Comp("RscManager").With("rscList", Vec(StartGold, StartCrystal)))
-            .Add(astar);
+            .Add(astar)
+            .Add(Comp("AbilityManager")
+                .With("availablePrefabIDList", Vec([.. Abilities]))
+                .With("rscCap", 100)
+                .With("rscRegenRate", 2)
+                .With("tgtSelectIndicator", Template("Abilities/TargetMarker")));
     }
 
     private JsonObject Terrain()

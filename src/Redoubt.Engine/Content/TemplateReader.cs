@@ -181,6 +181,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(typePath, $"{type.Name} could not be made: {ex.Message}");
+            World.CountException();
             return;
         }
 
@@ -234,6 +235,14 @@ internal sealed class TemplateReader
 
     private void BindMember(object target, BindableMember m, JsonElement value, string path)
     {
+        // A record the code allows to be missing ("stats": null) is left missing: the game
+        // decides what an absent record means rather than getting a default one silently.
+        if (value.ValueKind == JsonValueKind.Null && m.Shape.Kind == ValueKind.Record && m.DeclaredNullable)
+        {
+            m.Set(target, null);
+            return;
+        }
+
         object? existing = null;
         if (m.Shape.Kind == ValueKind.Record)
         {
@@ -243,6 +252,7 @@ internal sealed class TemplateReader
             }
             catch (Exception)
             {
+                World.CountException();
                 existing = null;
             }
         }
@@ -256,6 +266,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(path, $"'{m.Name}' could not be set: {(ex.InnerException ?? ex).Message}");
+            World.CountException();
         }
     }
 
