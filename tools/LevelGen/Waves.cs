@@ -126,12 +126,17 @@ internal static class Waves
                 groups.Add(Group(boss, delay + 2, id >= 19 ? 2 : 1, 8).With("HP", hp).With("SH", id >= 7 ? 1 : 0));
             }
 
-            list.Add(new JsonObject
+            var wave = new JsonObject
             {
                 ["subWaveList"] = groups,
                 ["HPMultiplier"] = Math.Round(strength * (1 + (growth * w)), 2),
                 ["rscGainOnCleared"] = Vec(w == n - 1 ? 0 : 20 + (3 * w), w % 3 == 2 && w < n - 1 ? 1 : 0),
-            });
+            };
+
+            // Perk currency on top of the stars: one for the last wave, two for a chapter's boss.
+            if (w == n - 1)
+                wave["perkRscGainOnCleared"] = IsChapterEnd(id) ? 2 : 1;
+            list.Add(wave);
         }
 
         l.WaveList = list;
