@@ -120,23 +120,12 @@ internal sealed class LevelDef
 
     private PathDef PathNamed(string name) => Paths.First(p => p.Name == name);
 
-    /// <summary>Where a straight line from outside a platform towards its centre meets its edge.</summary>
-    private static (double X, double Z) EdgeToward((double X, double Z) outside, PlatformDef p)
-    {
-        double lo = 0, hi = 1;
-        for (var k = 0; k < 40; k++)
-        {
-            var mid = (lo + hi) / 2;
-            var x = outside.X + ((p.X - outside.X) * mid);
-            var z = outside.Z + ((p.Z - outside.Z) * mid);
-            if (Math.Abs(x - p.X) <= p.W / 2 && Math.Abs(z - p.Z) <= p.D / 2)
-                hi = mid;
-            else
-                lo = mid;
-        }
-
-        return (outside.X + ((p.X - outside.X) * hi), outside.Z + ((p.Z - outside.Z) * hi));
-    }
+    /// <summary>
+    /// Where a road from a point outside a platform meets the platform: the nearest point of
+    /// its edge, as creeps enter at the node nearest to the road's last point.
+    /// </summary>
+    private static (double X, double Z) EdgeToward((double X, double Z) outside, PlatformDef p) =>
+        (Math.Clamp(outside.X, p.X - (p.W / 2), p.X + (p.W / 2)), Math.Clamp(outside.Z, p.Z - (p.D / 2), p.Z + (p.D / 2)));
 
     /// <summary>The road segments drawn on the ground: every leg between waypoints, stopped at the platforms' edges.</summary>
     private List<((double X, double Z) A, (double X, double Z) B)> RoadSegments()
