@@ -4,6 +4,7 @@ using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
+using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Scenes;
@@ -57,6 +58,10 @@ public static class GameScene
 
         // The path search is the level's own (it carries the level's switches: whether flyers
         // skip the platforms' mazes); a level without one gets a plain one from the paths' set-up.
+
+        // The perk manager re-applies the bought perks on its first frame, once the level's
+        // resource manager has registered.
+        managers.AddComponent<PerkManager>();
 
         GameObject? levelListObj = null;
         var listTemplate = LoadLevelList();
