@@ -59,12 +59,8 @@ public sealed class CommandLine
         ["--level"] = ("N", "play level N (from 0); without any level option the autoplayer plays level 0"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
-<<<<<<< HEAD
-        ["--autoplay"] = (null, "let the autoplayer build towers and call waves"),
-        ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
-=======
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
->>>>>>> main
+        ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
     };
 
