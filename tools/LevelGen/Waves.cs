@@ -133,9 +133,9 @@ internal static class Waves
                 ["rscGainOnCleared"] = Vec(w == n - 1 ? 0 : 20 + (3 * w), w % 3 == 2 && w < n - 1 ? 1 : 0),
             };
 
-            // Perk currency on top of the stars: one for the last wave, two for a chapter's boss.
+            // Perk currency on top of the stars: two for the last wave, three for a chapter's boss.
             if (w == n - 1)
-                wave["perkRscGainOnCleared"] = IsChapterEnd(id) ? 2 : 1;
+                wave["perkRscGainOnCleared"] = IsChapterEnd(id) ? 3 : 2;
             list.Add(wave);
         }
 
