@@ -26,6 +26,9 @@ public class WeakPlayer : Component
     /// <summary>Nodes tried per decision before giving up on building this time.</summary>
     public int nodeTries = 6;
 
+    /// <summary>Decisions spent saving up for one tower before choosing another.</summary>
+    public int patience = 20;
+
     public int towersBuilt;
 
     /// <summary>Game seconds after which the first wave is called even with nothing built.</summary>
@@ -33,6 +36,7 @@ public class WeakPlayer : Component
 
     private readonly List<(BuildPlatform Platform, NodeTD Node)> candidates = new();
     private UnitTower? wanted;
+    private int waitedFor;
     private readonly List<Vector3> routeScratch = new();
     private double nextThink;
     private bool candidatesReady;
@@ -70,11 +74,21 @@ public class WeakPlayer : Component
             if (list.Count == 0)
                 return;
             wanted = list[Rand.Range(0, list.Count)];
+            waitedFor = 0;
         }
 
         var cam = Redoubt.Engine.Camera.Main;
-        if (wanted is null || candidates.Count == 0 || cam is null || !RscManager.HasSufficientRsc(wanted.GetCost(-1)))
+        if (wanted is null || candidates.Count == 0 || cam is null)
             return;
+        if (!RscManager.HasSufficientRsc(wanted.GetCost(-1)))
+        {
+            // Saving up has its limits: a whim still out of reach after a while is dropped.
+            if (++waitedFor >= patience)
+                wanted = null;
+            return;
+        }
+
+        waitedFor = 0;
 
         var prefab = wanted;
         for (var attempt = 0; attempt < nodeTries; attempt++)

@@ -157,4 +157,22 @@ public sealed class CampaignTests
             Assert.True(r.expectedResources.SequenceEqual(r.resources), why + "\nexpected resources " + string.Join(",", r.expectedResources));
         }
     }
+
+    // The careless player measures levels from below: it must build, call every wave, and
+    // leave its towers as it built them.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(13, 3)] // its first whim wants crystals it does not have: it calls the wave anyway
+    public void The_careless_player_builds_calls_the_waves_and_never_upgrades(int level, int seed)
+    {
+        using var h = new Harness(seed, contentRoot: LevelContent.Root);
+        var r = GameRunner.RunHeadless(new GameOptions { Level = level, WeakPlay = true }, h.World, maxGameSeconds: 3600);
+        var weak = h.World.FindObjectOfType<WeakPlayer>()!;
+
+        Assert.True(r.outcome != RunResult._Outcome.Unfinished, r.Summary());
+        Assert.True(weak.towersBuilt > 0, r.Summary());
+        Assert.True(r.creepsSpawned > 0);
+        Assert.All(Redoubt.Game.Building.TowerManager.GetActiveTowerList(), t => Assert.Equal(0, t.level));
+        Assert.Equal(0, r.exceptions);
+    }
 }
