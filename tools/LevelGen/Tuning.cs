@@ -13,9 +13,9 @@ internal static class Tuning
     /// <summary>Per level: factor on the HP of all its creeps, bosses and generated waves included.</summary>
     public static readonly double[] Scale =
     [
-        1.00, 1.47, 1.56, 0.47, 0.53, 0.69, 0.51, 0.48,
-        0.91, 0.73, 1.01, 1.00, 0.26, 1.48, 0.86, 0.45,
-        0.46, 0.41, 0.44, 0.86, 0.50, 0.94, 0.32, 0.72,
+        1.00, 1.47, 1.56, 0.47, 0.46, 0.69, 0.51, 0.48,
+        0.91, 0.73, 1.01, 1.00, 0.26, 1.63, 0.86, 0.45,
+        0.46, 0.41, 0.52, 0.86, 0.50, 0.94, 0.32, 0.82,
     ];
 
     /// <summary>Per level: HP factor of the first wave, growth of it per wave (share of the first), and the base HP in one group.</summary>
