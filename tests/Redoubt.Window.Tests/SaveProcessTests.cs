@@ -61,8 +61,11 @@ public sealed class SaveProcessTests : IDisposable
         // The bought perk (five more life at the start) was applied in the level.
         Assert.Contains(" life=" + (Life(first.StdOut) + 5) + " ", second.StdOut, StringComparison.Ordinal);
         var afterSecond = Stored();
-        Assert.Equal(2 * stars, afterSecond["Vornel_TotalStar"]);
-        Assert.Equal(2 * currency, afterSecond["Vornel_PerkRsc"]);
+        // The extra life can change the second run's stars, so its own gains are read from its summary:
+        // it earns its stars plus the same per-wave currency as the first run (both clear every wave).
+        var secondStars = Stars(second.StdOut);
+        Assert.Equal(stars + secondStars, afterSecond["Vornel_TotalStar"]);
+        Assert.Equal(currency + (currency - stars) + secondStars, afterSecond["Vornel_PerkRsc"]);
         Assert.Equal(1, afterSecond["Vornel_PerkCount"]);
         Assert.Equal(200, afterSecond["Vornel_PerkID_0"]);
         Assert.Equal(1, afterSecond["Vornel_IPerkDCount"]);
@@ -93,8 +96,12 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal(200, stored["Vornel_PerkID_0"]);
     }
 
-    private static int Life(string summary) =>
-        int.Parse(summary.Split(" life=")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+    private static int Life(string summary) => SummaryField(summary, " life=");
+
+    private static int Stars(string summary) => SummaryField(summary, " stars=");
+
+    private static int SummaryField(string summary, string key) =>
+        int.Parse(summary.Split(key)[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_headless_run_without_a_data_folder_leaves_the_players_folder_alone()
