@@ -28,22 +28,29 @@ public sealed class GameTime
     /// <summary>Most fixed steps one frame may run, so a slow frame cannot snowball.</summary>
     public int MaxCatchUpSteps { get; set; } = 10;
 
-    /// <summary>Scaled length of the current frame; inside a fixed step, the fixed step length.</summary>
-    public float DeltaTime => InFixedStep ? FixedStep : frameDelta;
+    /// <summary>
+    /// Scaled length of the current frame. Inside a game step (its fixed step and the simulated
+    /// objects' frame that follows) it is always the fixed step length, whatever the speed or the
+    /// frame rate; for the rest of the frame (screens, effects) it is the real frame's scaled length.
+    /// </summary>
+    public float DeltaTime => InFixedStep || InGameStep ? FixedStep : frameDelta;
 
     /// <summary>Real length of the current frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Game seconds since start-up (stands still while paused).</summary>
+    /// <summary>Game seconds since start-up: whole fixed steps, so it stands still while paused.</summary>
     public double GameSeconds { get; private set; }
 
-    /// <summary>Game time of the fixed-step clock.</summary>
+    /// <summary>Game time of the fixed-step clock (the same as <see cref="GameSeconds"/>).</summary>
     public double FixedSeconds { get; private set; }
 
     /// <summary>Real seconds since start-up.</summary>
     public double RealSeconds { get; private set; }
 
-    /// <summary>Frames run so far.</summary>
+    /// <summary>
+    /// Frames run so far, counting each game step as a frame of its own, so a "next frame" wait
+    /// inside the simulation means the next game step.
+    /// </summary>
     public long FrameCount { get; private set; }
 
     /// <summary>Fixed steps run so far.</summary>
@@ -52,9 +59,12 @@ public sealed class GameTime
     /// <summary>True while the world is running fixed steps.</summary>
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>True while the world runs the simulated objects' part of a game step.</summary>
+    public bool InGameStep { get; internal set; }
+
     private double accumulator;
 
-    /// <summary>Advances the clocks for a new frame and returns how many fixed steps it runs.</summary>
+    /// <summary>Advances the real clock for a new frame and returns how many game steps it runs.</summary>
     internal int BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)
@@ -69,26 +79,30 @@ public sealed class GameTime
         var steps = (int)Math.Floor((accumulator + 1e-9) / FixedStep);
         if (steps > MaxCatchUpSteps)
         {
-            // Too far behind: the game runs slower for this frame rather than letting the frame
-            // clock (movement, aiming) race ahead of the step clock (cooldowns, damage). Both
-            // drop the same time, so a slow machine plays the same game, only slower.
+            // Too far behind: the game runs slower for this frame rather than snowballing. The
+            // simulation only ever sees whole steps, so a slow machine plays the same game, only slower.
             steps = MaxCatchUpSteps;
             frameDelta = (float)Math.Max(0.0, (steps * (double)FixedStep) - before);
             accumulator = steps * (double)FixedStep;
         }
 
-        GameSeconds += frameDelta;
         accumulator -= steps * (double)FixedStep;
         if (accumulator < 0)
             accumulator = 0;
         return steps;
     }
 
+    /// <summary>Starts one game step: a frame of its own, one fixed step of game time.</summary>
     internal void AdvanceFixed()
     {
+        FrameCount++;
         FixedStepCount++;
-        FixedSeconds += FixedStep;
+        FixedSeconds = FixedStepCount * (double)FixedStep;
+        GameSeconds = FixedSeconds;
     }
+
+    /// <summary>Starts the part of a real frame after its game steps (screens, effects, input).</summary>
+    internal void BeginFramePhase() => FrameCount++;
 }
 
 /// <summary>Static access to the running world's clocks.</summary>

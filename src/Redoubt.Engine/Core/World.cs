@@ -25,6 +25,8 @@ public sealed class World
     private readonly List<Component> fixedList = new();
     private readonly List<Component> frameList = new();
     private readonly List<Component> lateList = new();
+    private readonly List<Component> simFrameList = new();
+    private readonly List<Component> simLateList = new();
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
@@ -80,30 +82,29 @@ public sealed class World
 
     public void RemoveEndOfFrameHook(Action action) => endOfFrame.Remove(action);
 
-    /// <summary>Runs one frame: first frames, fixed steps, frames, routines, late frames, then removals.</summary>
+    /// <summary>
+    /// Called after every game step with the number of fixed steps run so far; a recording
+    /// stamps and checks the game here, and a playback applies the commands of that step.
+    /// </summary>
+    public Action<long>? AfterGameStep { get; set; }
+
+    /// <summary>
+    /// Runs one frame: as many game steps as the frame's scaled time holds (each one a fixed
+    /// step, then the simulated objects' frame, routines and late frame, then removals), then
+    /// the rest of the frame once (first frames, frames, routines, late frames, removals, scenes).
+    /// </summary>
     public void RunFrame(float realDelta)
     {
         MakeCurrent();
         var steps = Time.BeginFrame(realDelta);
 
-        RunFirstFrames();
+        for (var s = 0; s < steps; s++)
+            RunGameStep();
 
-        Time.InFixedStep = true;
-        try
-        {
-            for (var s = 0; s < steps; s++)
-            {
-                Time.AdvanceFixed();
-                Dispatch(fixedList, Callbacks.FixedStep);
-            }
-        }
-        finally
-        {
-            Time.InFixedStep = false;
-        }
-
+        Time.BeginFramePhase();
+        RunFirstFrames(simulated: false);
         Dispatch(frameList, Callbacks.Frame);
-        ResumeRoutines();
+        ResumeRoutines(simulated: false);
         Dispatch(lateList, Callbacks.LateFrame);
         FlushDestroyed();
         Scenes.Update();
@@ -122,13 +123,80 @@ public sealed class World
         }
     }
 
-    private void RunFirstFrames()
+    private void RunGameStep()
+    {
+        Time.AdvanceFixed();
+        RunFirstFrames(simulated: true);
+        Time.InFixedStep = true;
+        try
+        {
+            Dispatch(fixedList, Callbacks.FixedStep);
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+        }
+
+        Time.InGameStep = true;
+        try
+        {
+            Dispatch(simFrameList, Callbacks.Frame);
+            ResumeRoutines(simulated: true);
+            Dispatch(simLateList, Callbacks.LateFrame);
+            FlushDestroyed();
+            if (AfterGameStep is { } after)
+            {
+                try
+                {
+                    after(Time.FixedStepCount);
+                }
+                catch (Exception ex)
+                {
+                    ExceptionCount++;
+                    Log.Error($"Exception after a game step: {ex}");
+                }
+
+                FlushDestroyed();
+            }
+        }
+        finally
+        {
+            Time.InGameStep = false;
+        }
+    }
+
+    /// <summary>
+    /// Calls OnFirstFrame of components waiting for it. A game step starts every waiting
+    /// component; the rest of a frame starts only those outside the simulation, so a simulated
+    /// object always starts at a step, never at a frame.
+    /// </summary>
+    private void RunFirstFrames(bool simulated)
     {
         if (firstFrameQueue.Count == 0)
             return;
         firstFrameBatch.Clear();
-        firstFrameBatch.AddRange(firstFrameQueue);
-        firstFrameQueue.Clear();
+        if (simulated)
+        {
+            firstFrameBatch.AddRange(firstFrameQueue);
+            firstFrameQueue.Clear();
+        }
+        else
+        {
+            var kept = 0;
+            for (var i = 0; i < firstFrameQueue.Count; i++)
+            {
+                var q = firstFrameQueue[i];
+                if (q is ISimulated)
+                    firstFrameQueue[kept++] = q;
+                else
+                    firstFrameBatch.Add(q);
+            }
+
+            firstFrameQueue.RemoveRange(kept, firstFrameQueue.Count - kept);
+            if (firstFrameBatch.Count == 0)
+                return;
+        }
+
         for (var i = 0; i < firstFrameBatch.Count; i++)
         {
             var c = firstFrameBatch[i];
@@ -223,12 +291,13 @@ public sealed class World
     internal void RegisterComponent(Component c)
     {
         var flags = OverridesOf(c.GetType());
+        var simulated = c is ISimulated;
         if ((flags & Callbacks.FixedStep) != 0)
             fixedList.Add(c);
         if ((flags & Callbacks.Frame) != 0)
-            frameList.Add(c);
+            (simulated ? simFrameList : frameList).Add(c);
         if ((flags & Callbacks.LateFrame) != 0)
-            lateList.Add(c);
+            (simulated ? simLateList : lateList).Add(c);
     }
 
     private static Callbacks OverridesOf(Type t)
@@ -343,13 +412,13 @@ public sealed class World
         }
     }
 
-    private void ResumeRoutines()
+    private void ResumeRoutines(bool simulated)
     {
         var count = routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = routines[i];
-            if (r.IsDone)
+            if (r.IsDone || (r.Owner is ISimulated) != simulated)
                 continue;
             if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy)
             {
@@ -514,6 +583,8 @@ public sealed class World
             fixedList.RemoveAll(static c => c.IsDestroyed);
             frameList.RemoveAll(static c => c.IsDestroyed);
             lateList.RemoveAll(static c => c.IsDestroyed);
+            simFrameList.RemoveAll(static c => c.IsDestroyed);
+            simLateList.RemoveAll(static c => c.IsDestroyed);
             firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
             componentsRemoved = false;
         }

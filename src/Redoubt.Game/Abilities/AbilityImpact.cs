@@ -8,7 +8,7 @@ namespace Redoubt.Game.Abilities;
 /// over <see cref="flashDuration"/> game seconds. It restarts each time its pooled object is
 /// shown again, and allocates nothing while it plays.
 /// </summary>
-public class AbilityImpact : Component
+public class AbilityImpact : Component, ISimulated
 {
     /// <summary>Particles thrown out at once when the impact shows.</summary>
     public int burstCount = 40;

@@ -11,7 +11,7 @@ namespace Redoubt.Game.Abilities;
 /// arming, aiming and firing the in-play UI drives. One per play scene, normally on the level
 /// template's managers object; the play scene adds a plain one when a level brings none.
 /// </summary>
-public partial class AbilityManager : Component
+public partial class AbilityManager : Component, ISimulated
 {
     /// <summary>Abilities pay with the player's resources (their stats' cost list) instead of the ability resource.</summary>
     public bool useRscManagerForCost = false;

@@ -11,7 +11,7 @@ namespace Redoubt.Game.Paths;
 /// built. A walkable platform lies across creep paths: creeps cross it by the shortest free
 /// route, and every build or removal on it re-routes the paths that cross it.
 /// </summary>
-public class BuildPlatform : Component
+public class BuildPlatform : Component, ISimulated
 {
     private static readonly List<Path> ignoreBuffer = new();
     private static float levelGridSize = 1f;

@@ -71,7 +71,7 @@ public partial class AutoPlayer
         var reserve = Reserve(list);
 
         // Otherwise start from a random ability so that none is always first to take the resource.
-        var start = Rand.Range(0, list.Count);
+        var start = PlayerRandom.Range(0, list.Count);
         for (var k = 0; k < list.Count; k++)
         {
             var idx = (start + k) % list.Count;

@@ -16,7 +16,7 @@ namespace Redoubt.Game.Scenes;
 /// towers as the tower panel does, presses the spawn button and fires abilities. Every choice comes from the
 /// seeded random source, so a run with the same seed plays the same.
 /// </summary>
-public partial class AutoPlayer : Component
+public partial class AutoPlayer : Component, ISimulated
 {
     /// <summary>Game seconds between two decisions (a player does not act every frame).</summary>
     public float thinkInterval = 0.5f;
@@ -55,6 +55,13 @@ public partial class AutoPlayer : Component
     private readonly List<Vector3> routeScratch = new();
     private readonly List<GamePath> activePaths = new();
     private double nextThink;
+    private RandomSource? playerRandom;
+
+    /// <summary>
+    /// The player's own dice, seeded from the game's: its choices never draw from the game's
+    /// random source, so a recording of its commands plays back the same without it.
+    /// </summary>
+    private RandomSource PlayerRandom => playerRandom ??= new RandomSource(World.Random.CurrentSeed ^ 0x51A7E);
     private bool candidatesReady;
     private int candidatesWave = -1;
 
@@ -101,7 +108,7 @@ public partial class AutoPlayer : Component
     {
         // Build or upgrade first, then decide about the wave, as a player spends before calling.
         var towers = TowerManager.GetActiveTowerList();
-        var tryUpgrade = towers.Count >= towersBeforeUpgrading && Rand.Value < upgradeChance;
+        var tryUpgrade = towers.Count >= towersBeforeUpgrading && PlayerRandom.Value() < upgradeChance;
         var acted = tryUpgrade ? TryUpgrade() : TryBuild();
         if (!acted)
             acted = tryUpgrade ? TryBuild() : towers.Count >= towersBeforeUpgrading && TryUpgrade();
@@ -233,7 +240,7 @@ public partial class AutoPlayer : Component
         if (affordable.Count == 0)
             return false;
 
-        var pick = Rand.Value * total;
+        var pick = PlayerRandom.Value() * total;
         var prefab = affordable[^1];
         for (var i = 0; i < affordable.Count; i++)
         {
@@ -287,7 +294,7 @@ public partial class AutoPlayer : Component
         var found = false;
         for (var i = 0; i < candidateDraws; i++)
         {
-            var c = candidates[Rand.Range(0, candidates.Count)];
+            var c = candidates[PlayerRandom.Range(0, candidates.Count)];
             if (c.Node.occupiedTower is not null || !c.Node.walkable)
                 continue;
             if (!found)
@@ -327,7 +334,7 @@ public partial class AutoPlayer : Component
             return false;
 
         // As the tower panel does: pay first, then start the upgrade.
-        var tower = upgradable[Rand.Range(0, upgradable.Count)];
+        var tower = upgradable[PlayerRandom.Range(0, upgradable.Count)];
         var cost = tower.GetUpgradeCost(0);
         if (!RscManager.SpendRsc(cost))
             return false;

@@ -60,6 +60,16 @@ public static class GameRunner
         var clock = Stopwatch.StartNew();
         var startGame = world.Time.GameSeconds;
 
+        // The game ends at a step; a frame of several steps must not add the ones after it.
+        double? endedAt = null;
+        void NoteEnd(long step)
+        {
+            if (endedAt is null && GameControl.IsGameOver())
+                endedAt = world.Time.GameSeconds;
+        }
+
+        world.AfterGameStep += NoteEnd;
+
         bool Done()
         {
             if (GameControl.IsGameOver())
@@ -69,11 +79,19 @@ public static class GameRunner
             return world.Time.GameSeconds - startGame >= maxGameSeconds;
         }
 
-        host.Run(maxFrames, Done);
+        try
+        {
+            host.Run(maxFrames, Done);
+        }
+        finally
+        {
+            world.AfterGameStep -= NoteEnd;
+        }
+
         clock.Stop();
 
         var result = tally.Result();
-        result.gameSeconds = world.Time.GameSeconds - startGame;
+        result.gameSeconds = (endedAt ?? world.Time.GameSeconds) - startGame;
         result.realSeconds = clock.Elapsed.TotalSeconds;
         result.exceptions = world.ExceptionCount;
         return result;

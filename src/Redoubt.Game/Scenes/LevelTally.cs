@@ -11,7 +11,7 @@ namespace Redoubt.Game.Scenes;
 /// destination; waves started; towers placed. Headless runs read their summary from it, and
 /// tests check the game's own figures against it.
 /// </summary>
-public class LevelTally : Component
+public class LevelTally : Component, ISimulated
 {
     private readonly List<UnitCreep> watched = new();
     private readonly NewUnitHandler onNewUnit;

@@ -15,7 +15,7 @@ namespace Redoubt.Game.Scenes;
 /// next wave once the field is clear. A level that this player wins is too easy for its place
 /// in the campaign. Its choices come from the seeded random source, so a seed replays the same.
 /// </summary>
-public class WeakPlayer : Component
+public class WeakPlayer : Component, ISimulated
 {
     /// <summary>Game seconds between two decisions.</summary>
     public float thinkInterval = 1f;
@@ -39,6 +39,13 @@ public class WeakPlayer : Component
     private int waitedFor;
     private readonly List<Vector3> routeScratch = new();
     private double nextThink;
+    private RandomSource? playerRandom;
+
+    /// <summary>
+    /// The player's own dice, seeded from the game's: its choices never draw from the game's
+    /// random source, so a recording of its commands plays back the same without it.
+    /// </summary>
+    private RandomSource PlayerRandom => playerRandom ??= new RandomSource(World.Random.CurrentSeed ^ 0x51A7E);
     private bool candidatesReady;
 
     protected override void OnFrame()
@@ -73,7 +80,7 @@ public class WeakPlayer : Component
             var list = TowerManager.GetBuildableList();
             if (list.Count == 0)
                 return;
-            wanted = list[Rand.Range(0, list.Count)];
+            wanted = list[PlayerRandom.Range(0, list.Count)];
             waitedFor = 0;
         }
 
@@ -93,7 +100,7 @@ public class WeakPlayer : Component
         var prefab = wanted;
         for (var attempt = 0; attempt < nodeTries; attempt++)
         {
-            var (platform, node) = candidates[Rand.Range(0, candidates.Count)];
+            var (platform, node) = candidates[PlayerRandom.Range(0, candidates.Count)];
             if (node.occupiedTower is not null)
                 continue;
 

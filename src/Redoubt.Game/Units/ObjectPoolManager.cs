@@ -9,7 +9,7 @@ namespace Redoubt.Game.Units;
 /// use; parked copies stay inactive under the manager's own object. A copy may be handed out
 /// with a lifetime, after which it comes back by itself.
 /// </summary>
-public class ObjectPoolManager : Component
+public class ObjectPoolManager : Component, ISimulated
 {
     public bool showUninitiatedPoolWarning;
     public List<Pool> poolList = new();

@@ -10,7 +10,7 @@ namespace Redoubt.Game.Units;
 /// drawn from shooter to target for a moment, or an effect that shows at the target. Taken
 /// from the pool when fired; on arrival it hands its attack to the target and goes back.
 /// </summary>
-public class ShootObject : Component
+public class ShootObject : Component, ISimulated
 {
     public enum _Type
     {

@@ -9,7 +9,7 @@ namespace Redoubt.Game.Units;
 /// targeting and attacks. Every figure effects or perks touch is read through a getter that
 /// folds them in as (base + modifiers) × multipliers.
 /// </summary>
-public partial class Unit : Component
+public partial class Unit : Component, ISimulated
 {
     public enum _UnitType
     {

@@ -15,7 +15,7 @@ namespace Redoubt.Game.Waves;
 /// gone, and ends the level when every wave up to the last is cleared. In endless mode it
 /// either plays the fixed list of 150 waves or draws waves from its generator without end.
 /// </summary>
-public class SpawnManager : Component
+public class SpawnManager : Component, ISimulated
 {
     public enum _SpawnCDType
     {
