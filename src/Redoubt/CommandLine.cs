@@ -66,10 +66,13 @@ public sealed class CommandLine
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
         ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
+        ["--record"] = ("PATH", "write the game to PATH as a recording when it ends (seed, level, every command)"),
+        ["--replay"] = ("PATH", "play the recording at PATH back to where it ended, checking it stays the same game (exit 4: unreadable, 5: other content, 6: it went another way)"),
+        ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
     };
 
     /// <summary>Options kept out of the help: test and tool switches.</summary>
-    private static readonly HashSet<string> Hidden = new(StringComparer.Ordinal) { "--ui-demo-click", "--crash-test" };
+    private static readonly HashSet<string> Hidden = new(StringComparer.Ordinal) { "--ui-demo-click", "--crash-test", "--frame-length" };
 
     private const string Description = """
         Redoubt — a 3D tower-defence game.

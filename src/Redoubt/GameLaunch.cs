@@ -1,4 +1,6 @@
+using System.Globalization;
 using Redoubt.Engine;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 
 namespace Redoubt;
@@ -42,20 +44,171 @@ public static class GameLaunch
         return error is null ? options : null;
     }
 
-    /// <summary>Plays the level headless and prints its summary line; warnings go to the error stream.</summary>
-    public static int RunHeadless(GameOptions options, CommandLine cl, World world)
+    /// <summary>Exit code of a recording that cannot be read (damaged, edited, cut short, another version).</summary>
+    public const int BadRecordingExitCode = 4;
+
+    /// <summary>Exit code of a recording made with other content.</summary>
+    public const int ContentMismatchExitCode = 5;
+
+    /// <summary>Exit code of a playback that left the recorded game.</summary>
+    public const int MismatchExitCode = 6;
+
+    /// <summary>
+    /// Reads the recording named by --replay and checks it against this game's content before
+    /// anything plays. Answers 0, or the exit code after printing the one-line reason.
+    /// </summary>
+    public static int LoadReplay(CommandLine cl, out Recording? recording, out GameOptions? options)
     {
+        recording = null;
+        options = null;
+        if (!cl.Extra.TryGetValue("--replay", out var path) || path is null)
+            return 0;
+        if (cl.Extra.ContainsKey("--record"))
+        {
+            Console.Error.WriteLine("--record and --replay cannot go together: a playback is already a recording.");
+            return 2;
+        }
+
+        try
+        {
+            recording = Recording.Load(path);
+        }
+        catch (ReplayFileException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return BadRecordingExitCode;
+        }
+
+        var mismatch = ReplayPlayback.CheckContent(recording, Recording.CurrentContentHash);
+        if (mismatch is not null)
+        {
+            Console.Error.WriteLine(mismatch);
+            return ContentMismatchExitCode;
+        }
+
+        var difficulty = Array.IndexOf(GameOptions.DifficultyNames, recording.Difficulty);
+        if (difficulty < 0 || recording.Level < 0 || recording.Level >= GameScene.LevelCount())
+        {
+            Console.Error.WriteLine($"The recording is of a level this game does not have (level {recording.Level}, {recording.Difficulty}).");
+            return BadRecordingExitCode;
+        }
+
+        var speed = 1f;
+        if (cl.Extra.TryGetValue("--speed", out var sv) && float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+            && float.IsFinite(s) && s >= GameOptions.MinSpeed && s <= GameOptions.MaxSpeed)
+            speed = s;
+        options = new GameOptions { Level = recording.Level, Difficulty = difficulty, Endless = recording.Endless, Speed = speed, AnyGiven = true };
+        if (recording.Store != "fresh" && cl.Headless && cl.DataDir is null)
+            Console.Error.WriteLine("[warning] The recording started from a player's store (perks, loadout); this playback starts from a fresh one and may part from it.");
+        return 0;
+    }
+
+    /// <summary>Starts recording when --record was given; answers the recorder.</summary>
+    public static ReplayRecorder? StartRecording(CommandLine cl, World world, GameOptions options, int seed)
+    {
+        if (!cl.Extra.ContainsKey("--record"))
+            return null;
+        return ReplayRecorder.Start(world, seed, options.Level, options.DifficultyName, options.Endless, freshStore: cl.Headless && cl.DataDir is null);
+    }
+
+    /// <summary>Ends the recording and writes it; answers false (message printed) when it cannot be written.</summary>
+    public static bool FinishRecording(CommandLine cl, ReplayRecorder? recorder)
+    {
+        if (recorder is null || !cl.Extra.TryGetValue("--record", out var path) || path is null)
+            return true;
+        var rec = recorder.Stop();
+        try
+        {
+            rec.Save(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the recording to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Real frame lengths of a headless run from --frame-length: one length, or a window's uneven ones.</summary>
+    public static bool ParseFrameLength(CommandLine cl, out float length, out Func<int, float>? lengths, out string? error)
+    {
+        length = 1f / 60f;
+        lengths = null;
+        error = null;
+        if (!cl.Extra.TryGetValue("--frame-length", out var v) || v is null)
+            return true;
+        if (v == "window")
+        {
+            lengths = WindowLikeFrame;
+            return true;
+        }
+
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out length) || !float.IsFinite(length) || length <= 0f || length > 0.25f)
+        {
+            error = $"--frame-length needs seconds per frame (more than 0, at most 0.25) or \"window\", not '{v}'.";
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Frame lengths like a window's: mostly near 1/60 s, some quicker, now and then a stall.</summary>
+    private static float WindowLikeFrame(int frame)
+    {
+        var h = (uint)frame * 2654435761u;
+        h ^= h >> 15;
+        var u = (h % 1000) / 1000f;
+        if (u < 0.05f)
+            return 0.05f + (u * 2f);
+        return (1f / 144f) + (u * ((1f / 30f) - (1f / 144f)));
+    }
+
+    /// <summary>Plays the level headless and prints its summary line; warnings go to the error stream.</summary>
+    public static int RunHeadless(GameOptions options, CommandLine cl, World world, Recording? replay = null)
+    {
+        if (!ParseFrameLength(cl, out var length, out var lengths, out var lengthError))
+        {
+            Console.Error.WriteLine(lengthError);
+            return 2;
+        }
+
         // Information lines would drown the one summary line; problems are still reported.
         Log.ConsoleEnabled = false;
         var problems = new ProblemSink();
         Log.AddSink(problems);
+        var recorder = replay is null ? StartRecording(cl, world, options, world.Random.CurrentSeed) : null;
+        var playback = replay is null ? null : new ReplayPlayback(world, replay, applySpeed: false);
         try
         {
-            var result = GameRunner.RunHeadless(options, world, maxFrames: cl.Frames);
+            var run = new HeadlessRun
+            {
+                MaxFrames = cl.Frames,
+                FrameLength = length,
+                FrameLengths = lengths,
+                Stop = playback is null ? null : () => playback.Stopped,
+            };
+            var result = GameRunner.RunHeadless(options, world, run);
             Console.WriteLine(result.Summary());
+            if (!FinishRecording(cl, recorder))
+                return 1;
+            if (playback is not null)
+            {
+                playback.Detach();
+                if (playback.Mismatch is not null)
+                {
+                    Console.Error.WriteLine(playback.Mismatch);
+                    return MismatchExitCode;
+                }
+
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"replay={(playback.Finished ? "match" : "unfinished")} steps={(playback.Finished ? playback.FinishedStep : world.Time.FixedStepCount)} checkpoints={playback.CheckpointsMatched}/{replay!.Checkpoints.Count}"));
+                if (!playback.Finished)
+                    return 1;
+            }
+
             if (result.exceptions > 0)
                 return 1;
-            return result.outcome == RunResult._Outcome.Unfinished && cl.Frames is null ? 1 : 0;
+            return result.outcome == RunResult._Outcome.Unfinished && cl.Frames is null && playback is null ? 1 : 0;
         }
         finally
         {

@@ -2,6 +2,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
 using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 
 namespace Redoubt;
@@ -30,7 +31,7 @@ public static class Program
     private static int Run(string[] args)
     {
         var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test"]);
-        var valued = GameLaunch.WithValued("--ui-demo-click");
+        var valued = GameLaunch.WithValued("--ui-demo-click", "--record", "--replay", "--frame-length");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
@@ -67,19 +68,25 @@ public static class Program
             return 2;
         }
 
-        CrashReport.Seed = cl.Seed;
+        var code = GameLaunch.LoadReplay(cl, out var replay, out var replayOptions);
+        if (code != 0)
+            return code;
+        game = replayOptions ?? game;
+        var seed = replay?.Seed ?? cl.Seed;
+
+        CrashReport.Seed = seed;
         CrashReport.Playing = game is null
             ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : "demo scene")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
-        var world = new World(cl.Seed);
+        var world = new World(seed);
         Startup.Prepare(world, cl, args);
         if (cl.Extra.ContainsKey("--crash-test"))
             throw new InvalidOperationException("--crash-test asks for a crash to test the crash report.");
         if (cl.Headless)
         {
             if (game is not null)
-                return GameLaunch.RunHeadless(game, cl, world);
+                return GameLaunch.RunHeadless(game, cl, world, replay);
             using var headless = new HeadlessBackend();
             BuildScene(world, cl, uiDemoClick);
             new Host(world, headless).Run(cl.Frames);
@@ -121,10 +128,12 @@ public static class Program
                 GameRunner.Start(world, game);
             else
                 BuildScene(world, cl, uiDemoClick);
+            var recorder = game is not null && replay is null ? GameLaunch.StartRecording(cl, world, game, seed) : null;
+            var playback = replay is null ? null : new ReplayPlayback(world, replay, applySpeed: true);
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
-                host.Run(cl.Frames);
+                host.Run(cl.Frames, playback is null ? null : () => WatchPlayback(world, playback));
                 WindowSettings.Remember(backend.Geometry);
             }
             else
@@ -137,6 +146,8 @@ public static class Program
                     host.Frame();
                 }
 
+                if (playback is not null)
+                    WatchPlayback(world, playback);
                 if (backend.ScreenshotSaved != true)
                 {
                     Console.Error.WriteLine(backend.ScreenshotSaved is null
@@ -145,9 +156,33 @@ public static class Program
                     return 1;
                 }
             }
+
+            if (!GameLaunch.FinishRecording(cl, recorder))
+                return 1;
+            if (playback?.Mismatch is not null)
+                return GameLaunch.MismatchExitCode;
         }
 
         return world.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A watched playback holds still where the recording ended (or where it went another way)
+    /// and says so once; the window stays open until the player closes it.
+    /// </summary>
+    private static bool WatchPlayback(World world, ReplayPlayback playback)
+    {
+        if (playback.Stopped && world.Time.TimeScale != 0f)
+        {
+            world.Time.TimeScale = 0f;
+            playback.Detach();
+            if (playback.Mismatch is not null)
+                Console.Error.WriteLine(playback.Mismatch);
+            else
+                Console.WriteLine($"replay=match steps={(playback.Finished ? playback.FinishedStep : world.Time.FixedStepCount)} checkpoints={playback.CheckpointsMatched}");
+        }
+
+        return false;
     }
 
     private static void BuildScene(World world, CommandLine cl, long uiDemoClick)

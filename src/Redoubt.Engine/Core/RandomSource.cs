@@ -15,6 +15,9 @@ public sealed class RandomSource
 
     public int CurrentSeed { get; private set; }
 
+    /// <summary>The generator's whole state (a replay compares it to find where two runs part).</summary>
+    public ulong State => state;
+
     public void Seed(int seed)
     {
         CurrentSeed = seed;

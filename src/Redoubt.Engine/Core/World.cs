@@ -86,7 +86,14 @@ public sealed class World
     /// Called after every game step with the number of fixed steps run so far; a recording
     /// stamps and checks the game here, and a playback applies the commands of that step.
     /// </summary>
-    public Action<long>? AfterGameStep { get; set; }
+    public event Action<long>? AfterGameStep;
+
+    /// <summary>
+    /// Called before every game step with the number of fixed steps run so far: the moment a
+    /// player's command takes effect. Players (a person through the screens, the autoplayer, a
+    /// playback) all act between steps, so a command stamped with a step replays exactly.
+    /// </summary>
+    public event Action<long>? BeforeGameStep;
 
     /// <summary>
     /// Runs one frame: as many game steps as the frame's scaled time holds (each one a fixed
@@ -98,11 +105,11 @@ public sealed class World
         MakeCurrent();
         var steps = Time.BeginFrame(realDelta);
 
+        RunFirstFrames(simulated: false);
         for (var s = 0; s < steps; s++)
             RunGameStep();
 
         Time.BeginFramePhase();
-        RunFirstFrames(simulated: false);
         Dispatch(frameList, Callbacks.Frame);
         ResumeRoutines(simulated: false);
         Dispatch(lateList, Callbacks.LateFrame);
@@ -125,6 +132,21 @@ public sealed class World
 
     private void RunGameStep()
     {
+        if (BeforeGameStep is { } before)
+        {
+            try
+            {
+                before(Time.FixedStepCount);
+            }
+            catch (Exception ex)
+            {
+                ExceptionCount++;
+                Log.Error($"Exception before a game step: {ex}");
+            }
+
+            FlushDestroyed();
+        }
+
         Time.AdvanceFixed();
         RunFirstFrames(simulated: true);
         Time.InFixedStep = true;

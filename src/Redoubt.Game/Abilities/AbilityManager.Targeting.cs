@@ -6,6 +6,7 @@ using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 using Redoubt.Game.Waves;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Abilities;
 
@@ -133,6 +134,7 @@ public partial class AbilityManager
         if (ab is null)
             return;
         Log.Info("_ActivateAbility");
+        ReplayRecorder.Note(ReplayCommandKind.Ability, idx, position: pos);
         ab.Activate(pos);
         ClearSelect();
         Vornel.OnActivateAbility(ab);

@@ -4,6 +4,7 @@ using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Building;
 
@@ -26,6 +27,7 @@ public partial class TowerManager
         Log.Info("BuildTower  " + (prefab is null ? "none" : TemplateName(prefab)));
         if (prefab is null)
             return null;
+        ReplayRecorder.Note(ReplayCommandKind.Build, prefab.prefabID, ReplayRecorder.PlatformIndex(World, platform), nodeID, freePos);
         if (prefab.statsList is null || prefab.statsList.Count == 0)
         {
             Log.Warning($"Tower '{TemplateName(prefab)}' has no stats; it cannot be built");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Building;
 
@@ -123,6 +124,8 @@ public partial class TowerManager
             return;
         }
 
+        var onPlatform = !freeFormMode && info.platform is not null;
+        ReplayRecorder.Note(ReplayCommandKind.Build, tower.prefabID, onPlatform ? ReplayRecorder.PlatformIndex(World, info.platform) : -1, onPlatform ? info.nodeID : 0, onPlatform ? default : tower.GetPos());
         RscManager.SpendRsc(cost);
         SelectControl.ClearUnit();
         if (freeFormMode || info.platform is null)

@@ -85,7 +85,19 @@ public partial class AutoPlayer : Component, ISimulated
         public int Coverage { get; }
     }
 
-    protected override void OnFrame()
+    private Action<long>? act;
+
+    // The player acts between two game steps, where every command takes effect, so a recording
+    // of what it did plays back exactly.
+    protected override void OnEnable() => World.BeforeGameStep += act ??= Act;
+
+    protected override void OnDisable()
+    {
+        if (act is not null)
+            World.BeforeGameStep -= act;
+    }
+
+    private void Act(long step)
     {
         if (GameControl.IsGameOver() || GameControl.instance is null)
             return;

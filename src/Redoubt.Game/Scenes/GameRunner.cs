@@ -52,9 +52,21 @@ public static class GameRunner
         RunHeadless(options, new World(seed), stopAtWave, maxGameSeconds, maxFrames);
 
     /// <summary>The same, in a world made by the caller (a test harness's, whose log it watches).</summary>
-    public static RunResult RunHeadless(GameOptions options, World world, int stopAtWave = 0, double maxGameSeconds = DefaultMaxGameSeconds, long? maxFrames = null)
+    public static RunResult RunHeadless(GameOptions options, World world, int stopAtWave = 0, double maxGameSeconds = DefaultMaxGameSeconds, long? maxFrames = null) =>
+        RunHeadless(options, world, new HeadlessRun { StopAtWave = stopAtWave, MaxGameSeconds = maxGameSeconds, MaxFrames = maxFrames });
+
+    /// <summary>
+    /// The same, with the run's other settings: the frame lengths (a window's uneven ones can be
+    /// imitated) and a condition of the caller's that also ends the run (a playback at its end).
+    /// </summary>
+    public static RunResult RunHeadless(GameOptions options, World world, HeadlessRun run)
     {
-        using var backend = new HeadlessBackend();
+        var stopAtWave = run.StopAtWave;
+        var maxGameSeconds = run.MaxGameSeconds;
+        var maxFrames = run.MaxFrames;
+        using var backend = new HeadlessBackend(run.FrameLength);
+        var lengths = run.FrameLengths;
+        var frame = 0;
         var tally = Start(world, options);
         var host = new Host(world, backend);
         var clock = Stopwatch.StartNew();
@@ -64,7 +76,7 @@ public static class GameRunner
         double? endedAt = null;
         void NoteEnd(long step)
         {
-            if (endedAt is null && GameControl.IsGameOver())
+            if (endedAt is null && (GameControl.IsGameOver() || (run.Stop is not null && run.Stop())))
                 endedAt = world.Time.GameSeconds;
         }
 
@@ -72,6 +84,10 @@ public static class GameRunner
 
         bool Done()
         {
+            if (lengths is not null)
+                backend.FrameLength = lengths(++frame);
+            if (run.Stop is not null && run.Stop())
+                return true;
             if (GameControl.IsGameOver())
                 return true;
             if (stopAtWave > 0 && tally.WavesStarted >= stopAtWave && tally.WavesCleared >= stopAtWave)

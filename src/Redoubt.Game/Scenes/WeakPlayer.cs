@@ -48,7 +48,19 @@ public class WeakPlayer : Component, ISimulated
     private RandomSource PlayerRandom => playerRandom ??= new RandomSource(World.Random.CurrentSeed ^ 0x51A7E);
     private bool candidatesReady;
 
-    protected override void OnFrame()
+    private Action<long>? act;
+
+    // The player acts between two game steps, where every command takes effect, so a recording
+    // of what it did plays back exactly.
+    protected override void OnEnable() => World.BeforeGameStep += act ??= Act;
+
+    protected override void OnDisable()
+    {
+        if (act is not null)
+            World.BeforeGameStep -= act;
+    }
+
+    private void Act(long step)
     {
         if (GameControl.IsGameOver() || GameControl.instance is null || Time.GameSeconds < nextThink)
             return;

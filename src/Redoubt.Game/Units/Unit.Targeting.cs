@@ -2,6 +2,7 @@ using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Game.Building;
 using Redoubt.Game.Waves;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Units;
 
@@ -24,7 +25,11 @@ public partial class Unit
     public bool UseDirectionalTargeting() => targetingFov > 0 && targetingFov < 360;
 
     /// <summary>Steps through the first five modes; the player's cycle never lands on Random.</summary>
-    public void CycleTargetMode() => targetMode = (_TargetMode)(((int)targetMode + 1) % 5);
+    public void CycleTargetMode()
+    {
+        ReplayRecorder.NoteTower(ReplayCommandKind.TargetMode, this);
+        targetMode = (_TargetMode)(((int)targetMode + 1) % 5);
+    }
 
     /// <summary>Keeps a target that is alive and in sight, else picks a new one by the target mode.</summary>
     public void ScanForTarget()

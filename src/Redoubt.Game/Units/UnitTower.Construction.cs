@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Game.Building;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Units;
 
@@ -79,6 +80,7 @@ public partial class UnitTower
     /// <summary>Pays the sale value at once and takes the tower down over its sell duration.</summary>
     public void Sell()
     {
+        ReplayRecorder.NoteTower(ReplayCommandKind.Sell, this);
         if (disableSelling || sold)
             return;
         sold = true;
@@ -101,6 +103,7 @@ public partial class UnitTower
     /// <summary>Raises the level (after a build phase) or turns the tower into another one at once.</summary>
     public void Upgrade(int upgradeIdx)
     {
+        ReplayRecorder.NoteTower(ReplayCommandKind.Upgrade, this, upgradeIdx);
         // A tower being sold has been paid for already; upgrading it would keep it standing.
         if (sold)
         {

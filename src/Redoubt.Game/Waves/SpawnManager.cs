@@ -5,6 +5,7 @@ using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 using Path = Redoubt.Game.Paths.Path;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Waves;
 
@@ -228,7 +229,13 @@ public class SpawnManager : Component, ISimulated
     // ---------------------------------------------------------------- calling waves
 
     /// <summary>The spawn button: starts the next wave, paying the early-call bonus during a countdown.</summary>
-    public static void Spawn() => instance?._Spawn();
+    public static void Spawn()
+    {
+        if (instance is null)
+            return;
+        ReplayRecorder.Note(ReplayCommandKind.Spawn);
+        instance._Spawn();
+    }
 
     public void _Spawn()
     {

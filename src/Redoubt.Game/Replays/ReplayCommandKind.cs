@@ -1,0 +1,13 @@
+namespace Redoubt.Game.Replays;
+
+/// <summary>What a player asked the game to do.</summary>
+public enum ReplayCommandKind
+{
+    Build,
+    Upgrade,
+    Sell,
+    TargetMode,
+    Ability,
+    Spawn,
+    Speed,
+}
