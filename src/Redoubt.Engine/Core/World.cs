@@ -132,6 +132,9 @@ public sealed class World
 
     private void RunGameStep()
     {
+        // Objects made since the last step start first, so a player acting now sees them set up;
+        // what the player's commands make starts right after.
+        RunFirstFrames(simulated: true);
         if (BeforeGameStep is { } before)
         {
             try

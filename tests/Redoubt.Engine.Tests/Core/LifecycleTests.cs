@@ -24,7 +24,9 @@ public class LifecycleTests
         journal.Clear();
         GameObject.Destroy(go);
         h.RunFrame();
-        Assert.Equal(new[] { "p.OnFixedStep", "p.OnFrame", "p.OnLateFrame", "p.OnDisable", "p.OnDestroy" }, journal);
+        // Removals are applied after every game step too, so an object destroyed between frames
+        // is gone after the frame's first step: it runs that step's fixed step, not the frame.
+        Assert.Equal(new[] { "p.OnFixedStep", "p.OnDisable", "p.OnDestroy" }, journal);
         Assert.True(go.IsDestroyed);
         Assert.DoesNotContain(go, h.World.Objects);
     }
