@@ -186,6 +186,7 @@ public static class GameLaunch
                 FrameLength = length,
                 FrameLengths = lengths,
                 Stop = playback is null ? null : () => playback.Stopped,
+                StopAtGameOver = playback is null,
             };
             var result = GameRunner.RunHeadless(options, world, run);
             Console.WriteLine(result.Summary());

@@ -47,11 +47,14 @@ public sealed class GameTime
     /// <summary>Real seconds since start-up.</summary>
     public double RealSeconds { get; private set; }
 
-    /// <summary>
-    /// Frames run so far, counting each game step as a frame of its own, so a "next frame" wait
-    /// inside the simulation means the next game step.
-    /// </summary>
+    /// <summary>Real frames run so far.</summary>
     public long FrameCount { get; private set; }
+
+    /// <summary>
+    /// Counts every game step and every frame's own part: a routine waiting "one frame" waits
+    /// for the next of them, so one in the simulation waits for the next game step.
+    /// </summary>
+    internal long Tick { get; private set; }
 
     /// <summary>Fixed steps run so far.</summary>
     public long FixedStepCount { get; private set; }
@@ -70,6 +73,7 @@ public sealed class GameTime
         if (!float.IsFinite(realDelta) || realDelta < 0f)
             realDelta = 0f;
         FrameCount++;
+        Tick++;
         UnscaledDeltaTime = realDelta;
         RealSeconds += realDelta;
         frameDelta = realDelta * timeScale;
@@ -95,14 +99,14 @@ public sealed class GameTime
     /// <summary>Starts one game step: a frame of its own, one fixed step of game time.</summary>
     internal void AdvanceFixed()
     {
-        FrameCount++;
+        Tick++;
         FixedStepCount++;
         FixedSeconds = FixedStepCount * (double)FixedStep;
         GameSeconds = FixedSeconds;
     }
 
     /// <summary>Starts the part of a real frame after its game steps (screens, effects, input).</summary>
-    internal void BeginFramePhase() => FrameCount++;
+    internal void BeginFramePhase() => Tick++;
 }
 
 /// <summary>Static access to the running world's clocks.</summary>
@@ -127,4 +131,7 @@ public static class Time
     public static double RealSeconds => Clock.RealSeconds;
 
     public static long FrameCount => Clock.FrameCount;
+
+    /// <summary>Game steps run so far.</summary>
+    public static long FixedStepCount => Clock.FixedStepCount;
 }

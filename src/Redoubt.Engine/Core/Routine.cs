@@ -34,7 +34,7 @@ public sealed class Routine
     /// <summary>Runs until the next yield that waits; returns false when finished.</summary>
     internal bool Advance(World world)
     {
-        LastFrame = world.Time.FrameCount;
+        LastFrame = world.Time.Tick;
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();

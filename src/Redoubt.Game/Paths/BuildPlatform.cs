@@ -193,9 +193,9 @@ public class BuildPlatform : Component, ISimulated
 
     private IEnumerator UpdatePathNextFrame(UnitTower? tower)
     {
-        // Wait for a later frame even when started from inside a frame's own update.
-        var frame = Time.FrameCount;
-        while (Time.FrameCount == frame)
+        // Wait for the next game step even when started from inside a step's own update.
+        var step = Time.FixedStepCount;
+        while (Time.FixedStepCount == step)
             yield return null;
         for (var i = 0; i < pathList.Count; i++)
             pathList[i].UpdatePlatformPath(this, tower);

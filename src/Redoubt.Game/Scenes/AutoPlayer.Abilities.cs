@@ -234,7 +234,16 @@ public partial class AutoPlayer
             return;
 
         var onField = SpawnManager.GetActiveUnitList().Count;
-        var prefabID = AbilityManager.GetAbility(aimingIdx)?.prefabID ?? -1;
+        var aimed = AbilityManager.GetAbility(aimingIdx);
+        var prefabID = aimed?.prefabID ?? -1;
+
+        // The creeps that made the strike worth it may be gone by the time it is aimed.
+        if (aimed is not null && aimed.MustTargetHostile() && onField < abilityMinCreeps)
+        {
+            StopAiming();
+            return;
+        }
+
         if (AbilityManager.FireAt(pointer))
         {
             abilitiesUsed++;

@@ -88,7 +88,7 @@ public static class GameRunner
                 backend.FrameLength = lengths(++frame);
             if (run.Stop is not null && run.Stop())
                 return true;
-            if (GameControl.IsGameOver())
+            if (run.StopAtGameOver && GameControl.IsGameOver())
                 return true;
             if (stopAtWave > 0 && tally.WavesStarted >= stopAtWave && tally.WavesCleared >= stopAtWave)
                 return true;

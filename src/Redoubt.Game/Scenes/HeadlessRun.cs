@@ -16,6 +16,9 @@ public sealed class HeadlessRun
     /// <summary>When given, the length of frame N (from 1) instead, like a window's frames that never last the same.</summary>
     public Func<int, float>? FrameLengths { get; init; }
 
+    /// <summary>The run ends with the game (a playback goes on to the step where its recording ended).</summary>
+    public bool StopAtGameOver { get; init; } = true;
+
     /// <summary>The caller's own end of the run, checked after every frame and every step.</summary>
     public Func<bool>? Stop { get; init; }
 }

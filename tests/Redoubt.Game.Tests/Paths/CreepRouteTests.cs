@@ -12,7 +12,7 @@ public class CreepRouteTests
     [Fact]
     public void Turning_back_at_the_start_of_a_path_returns_to_the_path_walked_before()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var s = Path("S", Point("A", 0, 0), Point("B", 0, 5));
         var n = Path("N", Point("N0", 0, 7), Point("N1", 0, 9));
         Link(s, n);
@@ -37,7 +37,7 @@ public class CreepRouteTests
     [Fact]
     public void A_creep_at_the_very_start_with_nowhere_back_waits_there()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var s = Path("S", Point("A", 0, 0), Point("B", 0, 5));
         Path.Init();
         var creep = Creep(s, 0, Vector3.Zero);
@@ -50,7 +50,7 @@ public class CreepRouteTests
     [Fact]
     public void A_waiting_alternate_route_is_taken_once_by_the_next_re_route()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var plat = Platform("Plat", 0, 0, 5, 3);
         var main = Path("Main", Point("A", -5, 0), plat.GameObject, Point("B", 5, 0));
         Path.Init();
@@ -78,7 +78,7 @@ public class CreepRouteTests
     [Fact]
     public void Nearest_node_of_a_creep_on_a_point_section_is_logged_as_a_misuse()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var main = Path("Main", Point("A", 0, 0), Point("B", 5, 0));
         Path.Init();
         var creep = Creep(main, 0, Vector3.Zero);
@@ -89,7 +89,7 @@ public class CreepRouteTests
     [Fact]
     public void Build_checks_and_searches_allocate_nothing_once_warm()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var plat = Platform("Plat", 0, 0, 12, 12);
         var main = Path("Main", Point("A", -9, 0), plat.GameObject, Point("B", 9, 0));
         Path.Init();
@@ -123,7 +123,7 @@ public class CreepRouteTests
     [Fact]
     public void With_flying_bypass_the_fork_choice_for_flyers_ignores_closed_ways()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var pl = Platform("PL", -5, 10, 1, 3);
         var s = Path("S", Point("A", 0, 0), Point("B", 0, 5));
         var l = Path("L", Point("L0", -5, 7), pl.GameObject, Point("L1", -5, 13));

@@ -35,7 +35,7 @@ public class PathRoutingTests
     [Fact]
     public void A_tower_on_the_route_re_routes_one_frame_later()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (main, plat) = Straight();
         var sec = main.GetWpSec(1);
         var before = sec.wpList;
@@ -60,7 +60,7 @@ public class PathRoutingTests
     [Fact]
     public void A_tower_off_the_route_leaves_it_alone()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (main, plat) = Straight();
         var sec = main.GetWpSec(1);
         var before = sec.wpList;
@@ -72,7 +72,7 @@ public class PathRoutingTests
     [Fact]
     public void A_creep_in_the_section_takes_the_new_route()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (main, plat) = Straight();
         var creep = Creep(main, 1, new Vector3(-2, 0, 0), 1);
         var old = creep.subPath;
@@ -89,7 +89,7 @@ public class PathRoutingTests
     [Fact]
     public void Closing_a_crossing_blocks_the_path_and_moves_the_fork_to_the_sibling()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (s, l, r, pl, _) = Fork();
         Assert.Same(l, s.GetNextShortestPath());
 
@@ -115,7 +115,7 @@ public class PathRoutingTests
     [Fact]
     public void Closing_every_way_out_is_refused_and_mines_never_close_anything()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (_, l, r, pl, pr) = Fork();
         PlaceTower(pl, 1);
         h.RunFrame();
@@ -136,7 +136,7 @@ public class PathRoutingTests
     [Fact]
     public void A_creep_whose_section_closes_turns_back()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (_, l, _, pl, _) = Fork();
         var before = Creep(l, 0, new Vector3(-5, 0, 7));
         var inside = Creep(l, 1, pl.GetNode(2)!.pos);
@@ -153,7 +153,7 @@ public class PathRoutingTests
     [Fact]
     public void Closing_one_branch_exit_blocks_only_that_entry_and_creeps_take_the_other()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var plat = Platform("Fork", 0, 0, 3, 3);
         var s = Path("S", Point("A", 0, -5), plat.GameObject);
         var l = Path("L", Point("L0", -5, 0), Point("L1", -5, 5));
@@ -197,7 +197,7 @@ public class PathRoutingTests
         Link(s, p, q);
         Path.Init();
         PlaceTower(c2, 1);
-        World.Current.RunFrame(1f / 60f);
+        World.Current.RunFrame(GameTime.FixedStep); // one game step: the re-route waits for it
         Assert.Equal(new[] { 3 }, p.blockedSec);
         return (p, c1);
     }
@@ -211,7 +211,7 @@ public class PathRoutingTests
     [InlineData(3, 0, false)] // in the closed corridor before its tower: no way to its exit
     public void A_build_that_would_trap_a_creep_between_closed_sections_is_refused(int wpIdx, int node, bool allowed)
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (p, c1) = TwoCorridors();
         var at = node < 0
             ? p.GetWpSec(wpIdx).GetEntryPoint()
@@ -223,7 +223,7 @@ public class PathRoutingTests
     [Fact]
     public void Without_creeps_a_second_closure_is_allowed_while_a_sibling_stays_open()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (_, c1) = TwoCorridors();
         Assert.True(c1.CheckForNode(1));
     }
@@ -231,7 +231,7 @@ public class PathRoutingTests
     [Fact]
     public void A_path_with_no_sibling_can_never_be_closed()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (main, plat) = Straight();
         Assert.True(plat.CheckForNode(Id(plat, 2, 1)));
         PlaceTower(plat, Id(plat, 2, 0));
@@ -245,7 +245,7 @@ public class PathRoutingTests
     [Fact]
     public void A_branching_path_in_the_middle_of_a_route_counts_twice_in_the_choice()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         // Via M1 (10 long, ending on a one-cell fork platform) the walk is 1 + 10 + 1 + 1 = 13;
         // via M2 it is 1 + 15 + 1 + 1 = 18. The choice counts M1's length twice (23), so M2 wins.
         var fork = Platform("Fork", 0, 12, 1, 1);
@@ -283,7 +283,7 @@ public class PathRoutingTests
     [Fact]
     public void A_build_made_during_a_frame_re_routes_in_the_next_frame_not_the_same_one()
     {
-        using var h = new Harness();
+        using var h = new Harness(frameLength: GameTime.FixedStep);
         var (main, plat) = Straight();
         var sec = main.GetWpSec(1);
         var before = sec.wpList;
