@@ -17,8 +17,20 @@ public static class GameLaunch
     public static ISet<string> WithValued(params string[] others) =>
         new HashSet<string>(GameOptions.Valued.Concat(others), StringComparer.Ordinal);
 
+    /// <summary>Whether the command line asks for one of the demo scenes rather than the game.</summary>
+    public static bool WantsDemo(CommandLine cl)
+    {
+        foreach (var demo in DemoOptions)
+        {
+            if (cl.Extra.ContainsKey(demo))
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>
-    /// The level to play, or null for the demo scene. Sets <paramref name="error"/> to a
+    /// The level to play, or null for the demo scene or the front end (no level options). Sets <paramref name="error"/> to a
     /// one-line message for a bad value or a level that does not exist.
     /// </summary>
     public static GameOptions? Parse(CommandLine cl, out string? error)
@@ -34,9 +46,9 @@ public static class GameLaunch
         if (options is null)
             return null;
 
-        // Until the in-play controls exist, a bare start lets the autoplayer show the level.
+        // A start without level options opens the front end: splash, then the main menu.
         if (!options.AnyGiven)
-            options = new GameOptions { AutoPlay = true };
+            return null;
 
         error = options.CheckLevel(GameScene.LevelCount());
         return error is null ? options : null;

@@ -28,6 +28,68 @@ public sealed class Text : Graphic
         set => this.value = value ?? "";
     }
 
+    /// <summary>
+    /// When set, the markup tags &lt;size=N&gt;, &lt;/size&gt;, &lt;I&gt;, &lt;/I&gt;, &lt;b&gt; and &lt;/b&gt; in
+    /// <see cref="Value"/> are taken out before the text is laid out and drawn; sizes and styles
+    /// they name are not shown (one size and style per label).
+    /// </summary>
+    public bool RichText { get; set; }
+
+    /// <summary>The string as laid out: <see cref="Value"/>, without its markup when <see cref="RichText"/> is set.</summary>
+    public string DisplayValue
+    {
+        get
+        {
+            if (!RichText)
+                return value;
+            if (!ReferenceEquals(strippedSource, value))
+            {
+                strippedSource = value;
+                stripped = StripMarkup(value);
+            }
+
+            return stripped;
+        }
+    }
+
+    private string? strippedSource;
+    private string stripped = "";
+
+    /// <summary>The text without the markup tags that <see cref="RichText"/> understands.</summary>
+    public static string StripMarkup(string s)
+    {
+        if (s.IndexOf('<', StringComparison.Ordinal) < 0)
+            return s;
+        var sb = new System.Text.StringBuilder(s.Length);
+        var i = 0;
+        while (i < s.Length)
+        {
+            if (s[i] == '<')
+            {
+                var close = s.IndexOf('>', i);
+                if (close > i && IsKnownTag(s.AsSpan(i + 1, close - i - 1)))
+                {
+                    i = close + 1;
+                    continue;
+                }
+            }
+
+            sb.Append(s[i]);
+            i++;
+        }
+
+        return sb.ToString();
+    }
+
+    private static bool IsKnownTag(ReadOnlySpan<char> tag)
+    {
+        if (tag.StartsWith("/"))
+            tag = tag[1..];
+        if (tag.Equals("I", StringComparison.OrdinalIgnoreCase) || tag.Equals("b", StringComparison.OrdinalIgnoreCase) || tag.Equals("size", StringComparison.OrdinalIgnoreCase))
+            return true;
+        return tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
 
@@ -53,17 +115,18 @@ public sealed class Text : Graphic
     {
         var size = GetPixelSize(scale);
         var settings = ((int)Alignment * 8) + (Wrap ? 1 : 0) + (Clip ? 2 : 0) + (int)(LineSpacing * 1000) * 64;
-        if (ReferenceEquals(cachedValue, value) && cachedSize == size && cachedWidth == rect.Width && cachedHeight == rect.Height
+        var shown = DisplayValue;
+        if (ReferenceEquals(cachedValue, shown) && cachedSize == size && cachedWidth == rect.Width && cachedHeight == rect.Height
             && cachedMeasureVersion == TextMeasure.Version && cachedSettings == settings)
             return lines;
 
-        cachedValue = value;
+        cachedValue = shown;
         cachedSize = size;
         cachedWidth = rect.Width;
         cachedHeight = rect.Height;
         cachedMeasureVersion = TextMeasure.Version;
         cachedSettings = settings;
-        IsTruncated = TextLayout.Layout(value, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines);
+        IsTruncated = TextLayout.Layout(shown, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines);
         return lines;
     }
 
@@ -78,5 +141,5 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width in canvas units the text needs on one line.</summary>
-    public float GetPreferredWidth() => TextMeasure.Current.MeasureWidth(value, FontSize);
+    public float GetPreferredWidth() => TextMeasure.Current.MeasureWidth(DisplayValue, FontSize);
 }

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
 
 namespace Redoubt.Game.UI;
 
@@ -9,10 +10,36 @@ public class UIControl : Component
 
     public float scaleReferenceWidth = 1366f;
 
+    /// <summary>Reference widths of the normal and the big interface.</summary>
+    public const float scale1 = 1366f;
+    public const float scale2 = 1024f;
+
+    /// <summary>The interface drawn 1.25 times bigger (a narrower reference width).</summary>
+    public static bool enableBigUI;
+
+    /// <summary>Touch mode: a build asks for a second tap to confirm (quick build is its absence).</summary>
+    public static bool touchMode = true;
+
     static UIControl()
     {
-        StaticState.Register(static () => instance = null);
+        StaticState.Register(static () =>
+        {
+            instance = null;
+            enableBigUI = false;
+            touchMode = true;
+        });
     }
+
+    /// <summary>The reference width the next scene's canvases take.</summary>
+    public static float GetActiveScale() => enableBigUI ? scale2 : scale1;
+
+    public static void LoadTouchMode() => touchMode = Prefs.Store.GetInt("Zelk_TouchMode", 1) > 0;
+
+    public static void SaveTouchMode() => Prefs.Store.SetInt("Zelk_TouchMode", touchMode ? 1 : 0);
+
+    public static void LoadBigUI() => enableBigUI = Prefs.Store.GetInt("Zelk_BigUI", 0) > 0;
+
+    public static void SaveBigUI() => Prefs.Store.SetInt("Zelk_BigUI", enableBigUI ? 1 : 0);
 
     protected override void OnCreate()
     {
