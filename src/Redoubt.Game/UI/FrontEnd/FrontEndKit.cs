@@ -115,6 +115,7 @@ public static class FrontEndKit
     public static UIButton Button(GameObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string label, float fontSize = BodySize, Color? color = null)
     {
         var obj = Panel(parent, name, anchor, pivot, pos, size, color ?? ButtonColor, 8f, edge: true);
+        obj.AddComponent<CanvasGroup>();
         var btn = obj.AddComponent<Button>();
         btn.TargetGraphic = obj.GetComponent<Image>();
         FillLabel(obj, "Text", label, fontSize, TextColor);
@@ -141,12 +142,36 @@ public static class FrontEndKit
         b.button.Interactable = flag;
         if (b.lbMain is not null)
             b.lbMain.Color = flag ? TextColor : SecondaryText;
+
+        // Dimmed as a whole, so a switch that cannot be used now looks it.
+        if (b.canvasG is not null)
+            b.canvasG.Alpha = flag ? 1f : 0.45f;
     }
 
     public static bool IsInteractable(UIButton? b) => b?.button is not null && b.button.Interactable;
 
     /// <summary>Shows or hides a button's "Highlight" frame.</summary>
     public static void SetHighlight(UIButton? b, bool flag) => b?.imgHighlight?.GameObject.SetActive(flag);
+
+    private static long escapeFrame = -1;
+
+    static FrontEndKit()
+    {
+        StaticState.Register(static () => escapeFrame = -1);
+    }
+
+    /// <summary>
+    /// Whether Esc went down this frame and no other screen has taken it yet: one press backs
+    /// out of one screen, not through every screen it opens on the way.
+    /// </summary>
+    public static bool TakeEscape()
+    {
+        var w = World.Current;
+        if (!w.Input.GetKeyDown(Key.Escape) || escapeFrame == w.Time.FrameCount)
+            return false;
+        escapeFrame = w.Time.FrameCount;
+        return true;
+    }
 
     /// <summary>Calls <paramref name="action"/> when the button is clicked (pressed and released over it) while usable.</summary>
     public static void OnClick(UIButton? b, Action action)

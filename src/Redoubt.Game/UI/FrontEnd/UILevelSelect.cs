@@ -420,7 +420,7 @@ public partial class UILevelSelect : UIScreen
         if (thisObj is not { ActiveSelf: true } || canvasGroup is not { Interactable: true } || UILoadingScreen.IsShowing())
             return;
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (FrontEndKit.TakeEscape())
             OnBackButton();
         else if (input.GetKeyDown(Key.Right))
             OnNextButton();

@@ -159,10 +159,6 @@ public class UIMenuControl : UIScreen
             reportedReady = true;
             readyForInput?.Invoke();
         }
-
-        // Esc in the menu quits on the desktop, as a window's close box would.
-        if (thisObj is { ActiveSelf: true } && canvasGroup is { Interactable: true, Alpha: >= 1f } && World.Input.GetKeyDown(Key.Escape) && !UISplash.IsUp())
-            OnQuitButton();
     }
 
     public static void Show()

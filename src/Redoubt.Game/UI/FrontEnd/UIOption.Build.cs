@@ -16,9 +16,7 @@ public partial class UIOption
         var root = FrontEndKit.Fill(canvas, inGame ? "OptionsInGame" : "Options");
         if (inGame)
             FrontEndKit.AddImage(root, new Color(0f, 0f, 0f, 0.35f), 0f);
-        var rows = inGame ? 6 : 12;
-        var height = 96f + (rows * RowHeight) + 72f;
-        var panel = FrontEndKit.Panel(root, "Panel", FrontEndKit.Centre, FrontEndKit.Centre, Vector2.Zero, new Vector2(PanelWidth, height), FrontEndKit.PanelColor, 12f);
+        var panel = FrontEndKit.Panel(root, "Panel", FrontEndKit.Centre, FrontEndKit.Centre, Vector2.Zero, new Vector2(PanelWidth, 400), FrontEndKit.PanelColor, 12f);
         FrontEndKit.Label(panel, "Title", new Vector2(0, 20), new Vector2(PanelWidth, 44), "设置", FrontEndKit.TitleSize, FrontEndKit.TextColor, TextAnchor.MiddleCenter);
 
         var option = root.AddComponent<UIOption>();
@@ -69,13 +67,15 @@ public partial class UIOption
                 img.Color = new Color(0.45f, 0.16f, 0.18f, 0.95f);
         }
 
+        // The panel is as tall as its rows and the back button below them.
+        panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(PanelWidth, y + 84f);
         option.buttonBack = FrontEndKit.Button(panel, "ButtonBack", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(200, 48), "返回", FrontEndKit.HeaderSize);
 
         if (!inGame)
         {
             var clear = FrontEndKit.Fill(root, "ClearPanel");
             FrontEndKit.AddImage(clear, new Color(0f, 0f, 0f, 0.55f), 0f);
-            var box = FrontEndKit.Panel(clear, "Box", FrontEndKit.Centre, FrontEndKit.Centre, Vector2.Zero, new Vector2(520, 220), FrontEndKit.PanelColor, 12f);
+            var box = FrontEndKit.Panel(clear, "Box", FrontEndKit.Centre, FrontEndKit.Centre, Vector2.Zero, new Vector2(520, 220), new Color(0.1f, 0.12f, 0.16f, 1f), 12f);
             FrontEndKit.Label(box, "Question", new Vector2(24, 28), new Vector2(472, 80), "确定要清除所有进度吗？\n关卡、星星和技能都会丢失，设置会保留。", FrontEndKit.BodySize, FrontEndKit.TextColor, TextAnchor.MiddleCenter);
             option.buttonClearCancel = FrontEndKit.Button(box, "ButtonCancel", new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(-12, -28), new Vector2(180, 48), "取消");
             option.buttonClearConfirm = FrontEndKit.Button(box, "ButtonConfirm", new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(12, -28), new Vector2(180, 48), "确定清除", color: new Color(0.6f, 0.18f, 0.2f, 0.95f));

@@ -270,7 +270,7 @@ public partial class UIOption : UIScreen
     {
         if (!IsOn() || UILoadingScreen.IsShowing())
             return;
-        if (World.Input.GetKeyDown(Key.Escape))
+        if (FrontEndKit.TakeEscape())
         {
             if (confirmingClear)
                 CloseClearConfirmPanel();
