@@ -31,7 +31,10 @@ public sealed class FrontEndWalkTests
 
         // The menu takes input once the splash has gone: at least 0.5 + 0.5 + 1.5 + 1 seconds in.
         w.RunUntil(() => !UISplash.IsUp() && FrontEndWorld.IsUp(UIMenuControl.instance) && !UILoadingScreen.IsShowing(), "the main menu");
-        Assert.True(h.World.Time.RealSeconds - start >= 3.4, $"splash gone after {h.World.Time.RealSeconds - start:0.00} s");
+        Assert.True(h.World.Time.RealSeconds - start >= 2.9, $"splash gone after {h.World.Time.RealSeconds - start:0.00} s");
+        var audio = Redoubt.Game.Camera.AudioManager.instance;
+        var loadingScreen = UILoadingScreen.instance;
+        Assert.NotNull(audio);
         Assert.Equal(MenuScene.SceneName, h.World.Scenes.ActiveSceneName);
         Assert.Equal("version " + DevControl.GetVersion(), UIMenuControl.instance!.lbVersion!.Value);
 
@@ -67,6 +70,11 @@ public sealed class FrontEndWalkTests
         w.RunUntil(() => h.World.Scenes.ActiveSceneName == MenuScene.SceneName && UILevelSelect.instance is { } l && FrontEndWorld.IsUp(l) && !UILoadingScreen.IsShowing(), "the level select after the win", 1200);
         ls = UILevelSelect.instance!;
         Assert.False(FrontEndWorld.IsUp(UIMenuControl.instance));
+
+        // The audio manager and the loading screen are the same ones that started the run.
+        Assert.Same(audio, Redoubt.Game.Camera.AudioManager.instance);
+        Assert.True(audio!.IsAlive);
+        Assert.Same(loadingScreen, UILoadingScreen.instance);
         Assert.Equal(1, UILevelSelect.selectedIdx);
         Assert.False(ls.lvlItemList[1].disabledObj!.ActiveSelf);
         Assert.Equal(stars, ProgressManager.GetLevelRating(0));

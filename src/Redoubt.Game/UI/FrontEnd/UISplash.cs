@@ -67,8 +67,10 @@ public class UISplash : Component
             instance = null;
     }
 
-    /// <summary>Whether a splash is still up (the menu takes no input under it).</summary>
-    public static bool IsUp() => instance is { IsAlive: true };
+    private bool releasedInput;
+
+    /// <summary>Whether a splash still covers the menu and takes its input (not during its last fade).</summary>
+    public static bool IsUp() => instance is { IsAlive: true, releasedInput: false };
 
     protected override void OnFirstFrame() => StartRoutine(Run());
 
@@ -94,6 +96,11 @@ public class UISplash : Component
             yield return null;
 
         yield return Fade(canvaslb, 1f, 0f, 0.5f);
+
+        // The menu shows through the last fade and takes the player's input already.
+        releasedInput = true;
+        if (canvasG is not null)
+            canvasG.BlocksRaycasts = false;
         yield return Fade(canvasG, 1f, 0f, 0.5f);
         GameObject.Destroy(root);
     }
