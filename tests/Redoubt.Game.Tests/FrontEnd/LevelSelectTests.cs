@@ -49,6 +49,8 @@ public sealed class LevelSelectTests
         // Endless is offered on completed levels only.
         Assert.Equal(selected < progress, FrontEndKit.IsInteractable(ls.endlessButton));
         Assert.Equal(3 * UILevelSelect.UILevelItem.StarWidth, ls.lvlItemList[0].ratingRectT!.SizeDelta.X);
+        var filled = ls.lvlItemList[0].ratingRectT!.Transform;
+        Assert.Equal(new[] { true, true, true, false }, Enumerable.Range(0, 4).Select(i => filled.GetChild(i).GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -85,6 +87,9 @@ public sealed class LevelSelectTests
         Assert.True(six.rating4!.ActiveSelf);
         Assert.True(six.rating5!.ActiveSelf);
         Assert.False(ls.lvlItemList[1].rating4!.ActiveSelf);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(six.ratingRectT.Transform.GetChild(i).GameObject.ActiveSelf));
+        var four = ls.lvlItemList[1].ratingRectT!.Transform;
+        Assert.Equal(new[] { true, true, true, true }, Enumerable.Range(0, 4).Select(i => four.GetChild(i).GameObject.ActiveSelf));
         Assert.Equal("1200 <I><size=14>(波数-15)</size></I>", six.lbAlt!.Value);
         Assert.Equal("1200 (波数-15)", six.lbAlt.DisplayValue);
         Assert.Equal("", ls.lvlItemList[1].lbAlt!.Value);

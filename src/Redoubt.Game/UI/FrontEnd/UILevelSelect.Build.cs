@@ -67,16 +67,14 @@ public partial class UILevelSelect
         alt.RichText = true;
 
         var star = UILevelItem.StarWidth;
+        // The empty slots sit under the bar, so the filled stars cover them.
+        var empties = FrontEndKit.Rect(obj, "RatingEmpty", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(6 * star, star));
         var bar = FrontEndKit.Rect(obj, "RatingBG", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(6 * star, star));
-        var empty = bar.AddComponent<Text>();
-        empty.Value = "★★★★";
-        empty.FontSize = star - 4;
-        empty.Color = new Color(0.3f, 0.33f, 0.4f);
-        empty.Wrap = false;
+        for (var i = 0; i < 4; i++)
+            FrontEndKit.Label(empties, "Empty" + (i + 1), new Vector2(i * star, 0), new Vector2(star, star), "★", star - 4, new Color(0.3f, 0.33f, 0.4f)).Wrap = false;
         var filled = FrontEndKit.Rect(bar, "Filled", FrontEndKit.TopLeft, FrontEndKit.TopLeft, Vector2.Zero, new Vector2(0, star));
-        filled.AddComponent<RectMask>();
-        var stars = FrontEndKit.Label(filled, "Stars", Vector2.Zero, new Vector2(4 * star, star), "★★★★", star - 4, FrontEndKit.StarColor);
-        stars.Wrap = false;
+        for (var i = 0; i < 4; i++)
+            FrontEndKit.Label(filled, "Star" + (i + 1), new Vector2(i * star, 0), new Vector2(star, star), "★", star - 4, FrontEndKit.StarColor).Wrap = false;
         var fifth = FrontEndKit.Label(bar, "Star5", new Vector2(4 * star, 0), new Vector2(star, star), "★", star - 4, new Color(1f, 0.55f, 0.25f));
         fifth.Wrap = false;
         var sixth = FrontEndKit.Label(bar, "Star6", new Vector2(5 * star, 0), new Vector2(star, star), "★", star - 4, FrontEndKit.ErrorColor);

@@ -18,6 +18,9 @@ public partial class UILevelSelect
         public GameObject? rating4;
         public GameObject? rating5;
 
+        /// <summary>The four empty star slots under the bar, shown with it.</summary>
+        public GameObject? ratingEmptyObj;
+
         public UILevelItem(GameObject obj)
             : base(obj)
         {
@@ -35,6 +38,8 @@ public partial class UILevelSelect
                     disabledObj = child;
                 else if (child.Name == "RatingBG")
                     ratingObj = child;
+                else if (child.Name == "RatingEmpty")
+                    ratingEmptyObj = child;
             }
 
             if (ratingObj is null)
@@ -52,6 +57,7 @@ public partial class UILevelSelect
         {
             disabledObj?.SetActive(!flag);
             ratingObj?.SetActive(flag);
+            ratingEmptyObj?.SetActive(flag);
             if (flag)
                 SetRating(0);
         }
@@ -59,7 +65,14 @@ public partial class UILevelSelect
         public void SetRating(int n)
         {
             if (ratingRectT is not null)
+            {
                 ratingRectT.SizeDelta = new Vector2(MathF.Min(n * StarWidth, 4 * StarWidth), StarWidth);
+
+                // One filled star per star earned, up to four.
+                var t = ratingRectT.Transform;
+                for (var i = 0; i < t.ChildCount; i++)
+                    t.GetChild(i).GameObject.SetActive(i < n);
+            }
             rating4?.SetActive(n > 4);
             rating5?.SetActive(n > 5);
         }
