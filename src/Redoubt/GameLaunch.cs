@@ -46,9 +46,14 @@ public static class GameLaunch
         if (options is null)
             return null;
 
-        // A start without level options opens the front end: splash, then the main menu.
+        // Nobody can play a level without a window: headless, a bare start lets the autoplayer play.
+        // In a window a bare start opens the front end: the splash, then the main menu.
         if (!options.AnyGiven)
-            return null;
+        {
+            if (!cl.Headless)
+                return null;
+            options = new GameOptions { AutoPlay = true };
+        }
 
         error = options.CheckLevel(GameScene.LevelCount());
         return error is null ? options : null;

@@ -15,6 +15,12 @@ public sealed class Text : Graphic
     private float cachedHeight = -1;
     private int cachedMeasureVersion = -1;
     private int cachedSettings = -1;
+    private readonly List<RichRun> runs = new();
+    private readonly System.Text.StringBuilder plainBuilder = new();
+    private string plain = "";
+    private float[]? scales;
+    private string? parsedValue;
+    private float parsedSize = -1;
 
     public Text()
     {
@@ -26,68 +32,6 @@ public sealed class Text : Graphic
     {
         get => value;
         set => this.value = value ?? "";
-    }
-
-    /// <summary>
-    /// When set, the markup tags &lt;size=N&gt;, &lt;/size&gt;, &lt;I&gt;, &lt;/I&gt;, &lt;b&gt; and &lt;/b&gt; in
-    /// <see cref="Value"/> are taken out before the text is laid out and drawn; sizes and styles
-    /// they name are not shown (one size and style per label).
-    /// </summary>
-    public bool RichText { get; set; }
-
-    /// <summary>The string as laid out: <see cref="Value"/>, without its markup when <see cref="RichText"/> is set.</summary>
-    public string DisplayValue
-    {
-        get
-        {
-            if (!RichText)
-                return value;
-            if (!ReferenceEquals(strippedSource, value))
-            {
-                strippedSource = value;
-                stripped = StripMarkup(value);
-            }
-
-            return stripped;
-        }
-    }
-
-    private string? strippedSource;
-    private string stripped = "";
-
-    /// <summary>The text without the markup tags that <see cref="RichText"/> understands.</summary>
-    public static string StripMarkup(string s)
-    {
-        if (s.IndexOf('<', StringComparison.Ordinal) < 0)
-            return s;
-        var sb = new System.Text.StringBuilder(s.Length);
-        var i = 0;
-        while (i < s.Length)
-        {
-            if (s[i] == '<')
-            {
-                var close = s.IndexOf('>', i);
-                if (close > i && IsKnownTag(s.AsSpan(i + 1, close - i - 1)))
-                {
-                    i = close + 1;
-                    continue;
-                }
-            }
-
-            sb.Append(s[i]);
-            i++;
-        }
-
-        return sb.ToString();
-    }
-
-    private static bool IsKnownTag(ReadOnlySpan<char> tag)
-    {
-        if (tag.StartsWith("/"))
-            tag = tag[1..];
-        if (tag.Equals("I", StringComparison.OrdinalIgnoreCase) || tag.Equals("b", StringComparison.OrdinalIgnoreCase) || tag.Equals("size", StringComparison.OrdinalIgnoreCase))
-            return true;
-        return tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>Font size in canvas units.</summary>
@@ -104,6 +48,12 @@ public sealed class Text : Graphic
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>Read the markup of <see cref="RichText"/> (bold, italic, colour, size) instead of showing the tags.</summary>
+    public bool RichText { get; set; }
+
+    /// <summary>Draw a dark copy one pixel down and right first, so the label reads over any background.</summary>
+    public bool Shadow { get; set; }
+
     /// <summary>True when the last layout had to drop lines or characters.</summary>
     public bool IsTruncated { get; private set; }
 
@@ -114,20 +64,62 @@ public sealed class Text : Graphic
     public IReadOnlyList<TextLine> GetLines(UiRect rect, float scale)
     {
         var size = GetPixelSize(scale);
-        var settings = ((int)Alignment * 8) + (Wrap ? 1 : 0) + (Clip ? 2 : 0) + (int)(LineSpacing * 1000) * 64;
-        var shown = DisplayValue;
-        if (ReferenceEquals(cachedValue, shown) && cachedSize == size && cachedWidth == rect.Width && cachedHeight == rect.Height
+        var settings = ((int)Alignment * 8) + (Wrap ? 1 : 0) + (Clip ? 2 : 0) + (RichText ? 4 : 0) + (int)(LineSpacing * 1000) * 64;
+        if (ReferenceEquals(cachedValue, value) && cachedSize == size && cachedWidth == rect.Width && cachedHeight == rect.Height
             && cachedMeasureVersion == TextMeasure.Version && cachedSettings == settings)
             return lines;
 
-        cachedValue = shown;
+        cachedValue = value;
         cachedSize = size;
         cachedWidth = rect.Width;
         cachedHeight = rect.Height;
         cachedMeasureVersion = TextMeasure.Version;
         cachedSettings = settings;
-        IsTruncated = TextLayout.Layout(shown, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines);
+        if (RichText)
+        {
+            ParseMarkup();
+            IsTruncated = TextLayout.Layout(plain, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines, scales);
+        }
+        else
+        {
+            IsTruncated = TextLayout.Layout(value, size, rect.Width, rect.Height, Wrap, Clip, Alignment, LineSpacing, TextMeasure.Current, lines);
+        }
+
         return lines;
+    }
+
+    /// <summary>The styled runs of the visible text (marked-up labels only); the list is reused, do not keep it.</summary>
+    public IReadOnlyList<RichRun> GetRuns()
+    {
+        ParseMarkup();
+        return runs;
+    }
+
+    /// <summary>The characters a marked-up label shows, without its tags (the value itself otherwise).</summary>
+    public string GetVisibleText()
+    {
+        if (!RichText)
+            return value;
+        ParseMarkup();
+        return plain;
+    }
+
+    private void ParseMarkup()
+    {
+        if (ReferenceEquals(parsedValue, value) && parsedSize == FontSize)
+            return;
+        parsedValue = value;
+        parsedSize = FontSize;
+        Engine.UI.RichText.Parse(value, FontSize, plainBuilder, runs);
+        plain = plainBuilder.ToString();
+        if (scales is null || scales.Length < plain.Length)
+            scales = new float[Math.Max(16, plain.Length)];
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            for (var k = run.Start; k < run.Start + run.Length; k++)
+                scales[k] = run.Style.SizeScale;
+        }
     }
 
     /// <summary>The lines for the text's current rectangle.</summary>
@@ -141,5 +133,5 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width in canvas units the text needs on one line.</summary>
-    public float GetPreferredWidth() => TextMeasure.Current.MeasureWidth(DisplayValue, FontSize);
+    public float GetPreferredWidth() => TextMeasure.Current.MeasureWidth(GetVisibleText(), FontSize);
 }

@@ -124,6 +124,10 @@ public class AudioManager : Component
     {
     }
 
+    public static void OnReadyToSpawn()
+    {
+    }
+
     public static void PlayHoverButton()
     {
     }

@@ -79,9 +79,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
-
-        // The level is in place: a loading screen that brought the player here may go.
-        managers.AddComponent<UI.FrontEnd.LoadingHandOver>();
+        PlayUI.Build(world);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

@@ -91,7 +91,7 @@ public sealed class LevelSelectTests
         var four = ls.lvlItemList[1].ratingRectT!.Transform;
         Assert.Equal(new[] { true, true, true, true }, Enumerable.Range(0, 4).Select(i => four.GetChild(i).GameObject.ActiveSelf));
         Assert.Equal("1200 <I><size=14>(波数-15)</size></I>", six.lbAlt!.Value);
-        Assert.Equal("1200 (波数-15)", six.lbAlt.DisplayValue);
+        Assert.Equal("1200 (波数-15)", six.lbAlt.GetVisibleText());
         Assert.Equal("", ls.lvlItemList[1].lbAlt!.Value);
     }
 
@@ -117,7 +117,7 @@ public sealed class LevelSelectTests
 
         w.Click(ls.endlessButton);
         Assert.Equal("开始 <size=18>(无限)</size>", ls.playButton!.lbMain!.Value);
-        Assert.Equal("开始 (无限)", ls.playButton.lbMain.DisplayValue);
+        Assert.Equal("开始 (无限)", ls.playButton.lbMain.GetVisibleText());
         Assert.False(FrontEndKit.IsInteractable(ls.difficultyButton));
         Assert.Equal("", ls.lbDifficulty.Value);
 

@@ -36,6 +36,14 @@ public class UILoadingScreen : UIScreen
     private int counter;
     private SceneLoad? currentLoad;
 
+    public const string SceneReadyText = "Scene ready";
+
+    /// <summary>Run-time: the current scene has reported itself ready.</summary>
+    public static bool sceneReady;
+
+    /// <summary>Fired when a scene reports itself ready.</summary>
+    public static event Action? onLoadDoneE;
+
     public const string LoadingText = " 加载中 ";
     public const string TapToContinue = "- 点击继续 -";
 
@@ -79,6 +87,8 @@ public class UILoadingScreen : UIScreen
             loadingDone = false;
             loadTime = 0f;
             showing = false;
+            sceneReady = false;
+            onLoadDoneE = null;
         });
     }
 
@@ -213,6 +223,7 @@ public class UILoadingScreen : UIScreen
         yield return new WaitForRealSeconds(0.35f);
 
         loadTime = 0f;
+        LoadStarted();
         currentLoad = World.Scenes.LoadSceneAsync(sceneName);
         while (!currentLoad.IsDone)
             yield return null;
@@ -233,6 +244,9 @@ public class UILoadingScreen : UIScreen
     /// <summary>The new scene is ready: the screen fades out, unless it waits for the player's tap.</summary>
     public static void LoadDone()
     {
+        sceneReady = true;
+        Log.Info(SceneReadyText);
+        onLoadDoneE?.Invoke();
         if (!loading)
             return;
         loadingDone = true;
@@ -241,6 +255,9 @@ public class UILoadingScreen : UIScreen
         loading = false;
         Hide();
     }
+
+    /// <summary>A new scene is on its way: it is not ready until it says so.</summary>
+    public static void LoadStarted() => sceneReady = false;
 
     public static bool IsShowing() => showing;
 
