@@ -204,6 +204,19 @@ public sealed class OptionTests
     }
 
     [Fact]
+    public void The_play_scene_has_the_in_play_options_which_apply_the_stored_quality()
+    {
+        using var w = new FrontEndWorld();
+        Prefs.SetInt(SaveKeys.Quality, 1);
+        GameRunner.Start(w.H.World, new GameOptions { Level = 0 });
+        w.H.RunFrames(3);
+        Assert.Equal(1, Application.QualityLevel);
+        Assert.True(UIOption.instance!.inGameMenu);
+        Assert.Equal("正常", UIOption.instance.buttonQuality!.lbMain!.Value);
+        Assert.False(UIOption.instance.thisObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void Options_and_progress_hold_in_a_fresh_run_on_the_same_folder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "redoubt-fe-restart-" + Guid.NewGuid().ToString("N"));
