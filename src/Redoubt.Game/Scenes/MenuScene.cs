@@ -34,7 +34,9 @@ public static class MenuScene
 
         // The stored quality holds from the first frame the menu shows.
         Application.SetQualityLevel(Prefs.GetInt(SaveKeys.Quality, 2), true);
-        UIControl.LoadTouchMode();
+        // Touch mode is a setting of the touch build only; the desktop build keeps its own.
+        if (DevControl.IsMobile())
+            UIControl.LoadTouchMode();
         UIControl.LoadBigUI();
         EnsureRunWide();
 

@@ -1,6 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
 using Redoubt.Game.Camera;
+using Redoubt.Game.Core;
 using Redoubt.Game.Progress;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.UI;
@@ -201,6 +202,37 @@ public sealed class OptionTests
         w.RunUntil(() => !o.thisObj!.ActiveSelf, "the in-play options to hide");
         Assert.False(UIMenuControl.instance.thisObj!.ActiveSelf);
         Assert.True(menuShown);
+    }
+
+    [Fact]
+    public void On_the_desktop_the_touch_settings_give_way_to_the_window_and_the_volume_with_no_gap()
+    {
+        using var w = new FrontEndWorld();
+        DevControl.isMobile = false;
+        Application.HasWindow = true;
+        var o = OpenOptions(w);
+        Assert.False(o.buttonQuickBuild!.rootObj!.ActiveInHierarchy);
+        Assert.False(o.buttonBigUI!.rootObj!.ActiveInHierarchy);
+        Assert.True(o.buttonWindow!.rootObj!.ActiveInHierarchy);
+
+        // Sound, quality, colour, shake, window, volume, tutorial, progress: eight rows, stacked.
+        var clearRow = o.buttonClearProgress!.rootT!.Parent!.GameObject.GetComponent<Redoubt.Engine.UI.RectTransform>()!;
+        Assert.Equal(84f + (7 * 52f), clearRow.AnchoredPosition.Y);
+
+        w.Click(o.buttonWindow);
+        Assert.Equal(new WindowRequest(1600, 900, false), Application.TakeWindowRequest());
+        Assert.Equal("1600 x 900", o.buttonWindow.lbMain!.Value);
+        o.OnWindowButton();
+        o.OnWindowButton();
+        Assert.Equal(new WindowRequest(1920, 1080, true), Application.TakeWindowRequest());
+        Assert.Equal("全屏", o.buttonWindow.lbMain.Value);
+
+        o.sliderVolume!.Set(0.4f, notify: true);
+        Assert.Equal(0.4f, AudioManager.volume, 3);
+        Assert.Equal("40%", o.lbVolume!.Value);
+        Assert.Equal(0.4f, Application.MasterVolume, 3);
+        o.OnSoundButton();
+        Assert.Equal(0f, Application.MasterVolume);
     }
 
     [Fact]

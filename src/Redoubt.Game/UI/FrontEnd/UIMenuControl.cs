@@ -124,6 +124,10 @@ public class UIMenuControl : UIScreen
         else
         {
             buttonQuickBuild?.rootT?.Parent?.GameObject.SetActive(false);
+
+            // The quick settings panel loses the row.
+            if (buttonQuickBuild?.rootT?.Parent?.Parent?.GameObject.GetComponent<RectTransform>() is { } quick)
+                quick.SizeDelta = new Vector2(quick.SizeDelta.X, quick.SizeDelta.Y - 50f);
         }
 
         FrontEndKit.OnClick(buttonQuality, OnQualityButton);

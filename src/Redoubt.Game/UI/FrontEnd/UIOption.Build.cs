@@ -9,6 +9,28 @@ public partial class UIOption
 {
     private const float RowHeight = 52f;
     private const float PanelWidth = 640f;
+    private const float FirstRowY = 84f;
+
+    /// <summary>The rows in screen order; those of a hidden block are skipped when laid out.</summary>
+    private readonly List<GameObject> rowList = new();
+    private RectTransform? panelRect;
+
+    /// <summary>Stacks the rows that are shown without gaps and fits the panel to them.</summary>
+    private void LayoutRows()
+    {
+        var y = FirstRowY;
+        foreach (var row in rowList)
+        {
+            if (!row.ActiveInHierarchy)
+                continue;
+            var rt = row.GetComponent<RectTransform>()!;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+            y += RowHeight;
+        }
+
+        if (panelRect is not null)
+            panelRect.SizeDelta = new Vector2(PanelWidth, y + 84f);
+    }
 
     /// <summary>Builds an options screen under <paramref name="canvas"/>; the in-play copy has the smaller set.</summary>
     public static UIOption Build(GameObject canvas, bool inGame)
@@ -21,10 +43,12 @@ public partial class UIOption
 
         var option = root.AddComponent<UIOption>();
         option.inGameMenu = inGame;
-        var y = 84f;
+        var y = FirstRowY;
+        option.panelRect = panel.GetComponent<RectTransform>();
         UIButton Row(GameObject parent, string name, string caption, string buttonText = "")
         {
             var row = FrontEndKit.Rect(parent, name + "Row", FrontEndKit.TopLeft, FrontEndKit.TopLeft, new Vector2(40, y), new Vector2(PanelWidth - 80, 44));
+            option.rowList.Add(row);
             FrontEndKit.Label(row, "Caption", Vector2.Zero, new Vector2(300, 44), caption, FrontEndKit.BodySize, FrontEndKit.TextColor, TextAnchor.MiddleLeft);
             y += RowHeight;
             return FrontEndKit.Button(row, name, new Vector2(1f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(180, 44), buttonText);
@@ -41,6 +65,7 @@ public partial class UIOption
         option.desktopObj = desktop;
         option.buttonWindow = Row(desktop, "ButtonWindow", "窗口大小");
         var volRow = FrontEndKit.Rect(desktop, "VolumeRow", FrontEndKit.TopLeft, FrontEndKit.TopLeft, new Vector2(40, y), new Vector2(PanelWidth - 80, 44));
+        option.rowList.Add(volRow);
         FrontEndKit.Label(volRow, "Caption", Vector2.Zero, new Vector2(200, 44), "音量", FrontEndKit.BodySize, FrontEndKit.TextColor, TextAnchor.MiddleLeft);
         var track = FrontEndKit.Panel(volRow, "Slider", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(240, 12), new Color(0.25f, 0.28f, 0.35f), 6f, edge: false);
         var fill = FrontEndKit.Fill(track, "Fill");

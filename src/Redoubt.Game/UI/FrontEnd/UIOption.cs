@@ -111,6 +111,7 @@ public partial class UIOption : UIScreen
         UpdateShakeLabel();
 
         SetUpDesktop();
+        LayoutRows();
         _Hide(true);
     }
 
