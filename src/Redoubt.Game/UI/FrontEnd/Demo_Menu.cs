@@ -50,6 +50,10 @@ public class Demo_Menu : Component
         levelInfoList.Clear();
         foreach (var (name, desp) in Levels)
             levelInfoList.Add(new LvlInfo { lvlName = name, lvlDesp = desp });
+
+        // A demonstration level that this build does not carry cannot be started (its description still shows).
+        for (var i = 0; i < buttonList.Count && i < levelInfoList.Count; i++)
+            FrontEndKit.SetInteractable(buttonList[i], World.Scenes.IsRegistered(levelInfoList[i].lvlName));
         OnExitButton(null);
         UILoadingScreen.LoadDone();
     }
