@@ -11,7 +11,7 @@ public sealed class GameStepTests
     {
         public int Frames;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             Frames++;
             Transform.Position += new Vector3(Time.DeltaTime * 3f, 0f, 0f);
@@ -23,7 +23,7 @@ public sealed class GameStepTests
         public int Frames;
         public float LastDelta;
 
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             Frames++;
             LastDelta = Time.DeltaTime;
