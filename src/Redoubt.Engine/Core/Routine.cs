@@ -24,6 +24,12 @@ public sealed class Routine
     /// <summary>Frame in which the routine last ran; it never runs twice in one frame.</summary>
     internal long LastFrame { get; set; } = -1;
 
+    /// <summary>
+    /// The clock a "one frame" wait counts on: game steps for a routine of the simulation, real
+    /// frames for any other, so a screen's routine never runs twice in one drawn frame.
+    /// </summary>
+    internal long Clock(World world) => Owner is ISimulated ? world.Time.Tick : world.Time.FrameCount;
+
     public void Stop()
     {
         IsDone = true;
@@ -34,7 +40,7 @@ public sealed class Routine
     /// <summary>Runs until the next yield that waits; returns false when finished.</summary>
     internal bool Advance(World world)
     {
-        LastFrame = world.Time.Tick;
+        LastFrame = Clock(world);
         while (!IsDone && stack.Count > 0)
         {
             var top = stack.Peek();

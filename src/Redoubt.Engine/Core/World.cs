@@ -452,7 +452,7 @@ public sealed class World
             }
 
             // A routine started during this frame waits for the next one, like any "one frame" wait.
-            if (r.LastFrame == Time.Tick)
+            if (r.LastFrame == r.Clock(this))
                 continue;
             if (r.Ready(this))
                 r.Advance(this);

@@ -1,3 +1,4 @@
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Scenes;
 
 namespace Redoubt.Game.Tests.Level;
@@ -12,7 +13,8 @@ public sealed class SpeedDeterminismTests
     private static string Play(int seed, float speed, Func<int, float>? frames)
     {
         var options = new GameOptions { Level = 0, AutoPlay = true, Speed = speed };
-        var r = GameRunner.RunHeadless(options, new Engine.World(seed), new HeadlessRun { FrameLengths = frames });
+        using var h = new Harness(seed, contentRoot: LevelContent.Root);
+        var r = GameRunner.RunHeadless(options, h.World, new HeadlessRun { FrameLengths = frames, MaxGameSeconds = 3600 });
         Assert.Equal(0, r.exceptions);
         return r.Summary().Split(" real_s=")[0];
     }
