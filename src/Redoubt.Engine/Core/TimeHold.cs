@@ -29,6 +29,23 @@ public static class TimeHold
     /// <summary>The scale that runs when nobody holds time (the current one when not held).</summary>
     public static float RunningScale => IsHeld ? resumeScale : Time.TimeScale;
 
+    /// <summary>The holder that took time last and still holds it (the topmost screen), or null.</summary>
+    public static object? Top => holders.Count > 0 ? holders[^1] : null;
+
+    /// <summary>Whether <paramref name="holder"/> holds time now.</summary>
+    public static bool Holds(object holder) => holders.Contains(holder);
+
+    /// <summary>
+    /// Drops every hold and runs at <paramref name="scale"/>: a scene change leaves nothing held
+    /// for screens that are about to go.
+    /// </summary>
+    public static void ReleaseAll(float scale)
+    {
+        holders.Clear();
+        resumeScale = scale;
+        Time.TimeScale = scale;
+    }
+
     /// <summary>Stops time for <paramref name="holder"/>; holding twice with the same holder counts once.</summary>
     public static void Hold(object holder)
     {

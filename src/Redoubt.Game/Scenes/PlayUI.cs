@@ -71,6 +71,9 @@ public static partial class PlayUI
         BuildMessages(hud);
         BuildPauseScreen(hud);
         BuildGameOverScreen(hud);
+
+        // Clearing the last level for the first time brings up the completion screen in the menu.
+        Progress.ProgressManager.showCompletion = UICompletion.EnableShow;
         BuildSelectMarks(world);
         BuildRoutePreview(world, overlay);
         return live;
