@@ -10,6 +10,7 @@ public static class TimeHold
 {
     private static readonly List<object> holders = new();
     private static float resumeScale = 1f;
+    private static long lastReleaseFrame = -1;
 
     static TimeHold()
     {
@@ -17,11 +18,18 @@ public static class TimeHold
         {
             holders.Clear();
             resumeScale = 1f;
+            lastReleaseFrame = -1;
         });
     }
 
     /// <summary>Whether anyone holds time now.</summary>
     public static bool IsHeld => holders.Count > 0;
+
+    /// <summary>
+    /// Time was let go in this frame. The key that closed a screen is then not also read by the
+    /// game, whichever of the two looked at it first.
+    /// </summary>
+    public static bool ReleasedThisFrame => lastReleaseFrame == Time.FrameCount;
 
     /// <summary>How many holders there are.</summary>
     public static int HolderCount => holders.Count;
@@ -62,6 +70,7 @@ public static class TimeHold
     {
         if (!holders.Remove(holder))
             return;
+        lastReleaseFrame = Time.FrameCount;
         if (holders.Count == 0)
             Time.TimeScale = resumeScale;
     }

@@ -178,6 +178,7 @@ public partial class UIBuildButton : UIScreen
         RefreshAll(false);
         UpdatePie();
         _Show(0.25f);
+        UITutorial.BuildMenu();
     }
 
     public static void Hide(bool instant = false) => instance?._HideNow();

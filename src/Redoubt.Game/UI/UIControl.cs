@@ -196,7 +196,7 @@ public partial class UIControl : Component
 
         // While a screen holds time (pause, a hint, the perk screen) the keys that act on the
         // game wait: only Escape, which closes the topmost screen, gets through.
-        var held = TimeHold.IsHeld;
+        var held = TimeHold.IsHeld || TimeHold.ReleasedThisFrame;
         if (Input.GetKeyDown(Key.Space) && !over && !held)
             UIHUDButton.OnFFButton();
         if (Input.GetKeyDown(Key.Enter) && !over && !held)
@@ -231,6 +231,9 @@ public partial class UIControl : Component
     /// <summary>Escape closes the topmost screen that holds time; with none, it pauses.</summary>
     public static void OnEscape()
     {
+        // A screen that closed on this very key (a hint closes on any key) was the topmost one.
+        if (TimeHold.ReleasedThisFrame)
+            return;
         if (TimeHold.Top is IEscapeScreen top)
             top.OnEscape();
         else if (!TimeHold.IsHeld)

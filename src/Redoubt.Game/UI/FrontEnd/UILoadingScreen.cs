@@ -33,6 +33,9 @@ public static class UILoadingScreen
         onLoadDoneE?.Invoke();
     }
 
+    /// <summary>Whether the loading screen is over the scene (none is drawn yet, so never).</summary>
+    public static bool IsShowing() => false;
+
     /// <summary>A new scene is on its way: it is not ready until it says so.</summary>
     public static void LoadStarted() => sceneReady = false;
 }
