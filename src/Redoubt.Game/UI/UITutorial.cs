@@ -44,6 +44,15 @@ public class UITutorial : Component
     {
         if (!isGameScene)
             return;
+        if (World.FindObjectOfType<LevelHints>() is { } words)
+        {
+            tutPathing?.SetText(words.pathing);
+            tutSpawn?.SetText(words.spawn);
+            tutShield?.SetText(words.shield);
+            tutBlocks?.SetText(words.blocks);
+            tutBlocks?.nextItem?.SetText(words.blocksNext);
+        }
+
         if (GameControl.levelID == 0)
             ShowPathing();
         else if (GameControl.levelID == 2)

@@ -18,6 +18,9 @@ public class UITutorialPopup : UIScreen, IEscapeScreen
     /// <summary>Optional: shows the player's perk currency.</summary>
     public Text? lbRsc;
 
+    /// <summary>Optional: the hint's words, which a level's data may replace.</summary>
+    public Text? lbBody;
+
     /// <summary>Optional: the panel that opens when this one closes.</summary>
     public UITutorialPopup? nextItem;
 
@@ -82,6 +85,13 @@ public class UITutorialPopup : UIScreen, IEscapeScreen
         nextItem?._Show(0.25f);
         TimeHold.Release(this);
         base._Hide(0.25f);
+    }
+
+    /// <summary>Puts a level's own words on the panel; an empty text keeps the panel's.</summary>
+    public void SetText(string text)
+    {
+        if (lbBody is not null && !string.IsNullOrWhiteSpace(text))
+            lbBody.Value = text;
     }
 
     private bool Closable => open && Time.RealSeconds - showTime >= CloseDelay;

@@ -22,6 +22,7 @@ public sealed class TutorialTests
         Assert.True(d.H.RunUntil(() => popup.IsOpen, 600));
         Assert.InRange(Time.GameSeconds, 0.95, 1.1 + start);
         Assert.Equal(0f, Time.TimeScale);
+        Assert.StartsWith("敌人沿着箭头走向你的基地", popup.lbBody!.Value, StringComparison.Ordinal); // the level's own words
 
         // A click in the first real second is ignored; one after it closes the hint.
         d.Click(new System.Numerics.Vector2(683, 384));
