@@ -81,6 +81,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        new GameObject(world, "LevelReport").AddComponent<LevelReport>();
         PlayUI.Build(world);
     }
 

@@ -28,6 +28,7 @@ public static partial class PlayUI
         var restart = Button(column, "ButtonRestart", TopCentre, TopCentre, Vector2.Zero, size, "重新开始", 20f, ActionFace);
         var menu = Button(column, "ButtonMainMenu", TopCentre, TopCentre, Vector2.Zero, size, "主菜单", 20f);
         var p = screen.AddComponent<UIPauseScreen>();
+        p.boxRectT = box.GetComponent<RectTransform>();
         p.buttonResume = new UIButton(resume);
         p.buttonOption = new UIButton(option);
         p.buttonRestart = new UIButton(restart);
@@ -39,12 +40,12 @@ public static partial class PlayUI
         var screen = Layer(canvas, "UIGameOverScreen");
         var veil = screen.AddComponent<Image>();
         veil.Color = new Color(0.04f, 0.05f, 0.08f, 0.5f);
-        var box = Panel(screen, "Box", Centre, Centre, Vector2.Zero, new Vector2(560, 360), UIPalette.Panel, radius: 12f);
+        var box = Panel(screen, "Box", Centre, Centre, Vector2.Zero, new Vector2(720, 520), UIPalette.Panel, radius: 12f);
         var msg = Label(box, "Message", TopCentre, TopCentre, new Vector2(0, 20), new Vector2(500, 48), "", 32f, UIPalette.Text);
 
         // Four stars in a bar that a rectangle uncovers 128 units at a time, then the fifth
-        // and sixth stars beside it; drawn at half size.
-        var rating = Rect(box, "Rating", TopCentre, TopCentre, new Vector2(0, 84), new Vector2(3 * UIGameOverScreen.StarWidth, UIGameOverScreen.StarWidth / 2));
+        // and sixth stars beside it; the whole bar is drawn at half size.
+        var rating = Rect(box, "Rating", TopCentre, TopCentre, new Vector2(0, 84), new Vector2(6 * UIGameOverScreen.StarWidth, UIGameOverScreen.StarWidth));
         rating.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
         var empty = Rect(rating, "Empty", TopLeft, TopLeft, Vector2.Zero, new Vector2(4 * UIGameOverScreen.StarWidth, UIGameOverScreen.StarWidth));
         var filled = Rect(rating, "Filled", TopLeft, TopLeft, Vector2.Zero, Vector2.Zero);
@@ -64,6 +65,19 @@ public static partial class PlayUI
         score.RichText = true;
         var wave = Label(box, "EndlessWave", TopCentre, TopCentre, new Vector2(0, 120), new Vector2(400, 32), "", 24f, UIPalette.Text);
         wave.RichText = true;
+
+        // The report: the towers' figures and the paths on the left, the gold over time on the right.
+        var report = Rect(box, "Report", TopLeft, TopLeft, new Vector2(24, 168), new Vector2(672, 240));
+        Label(report, "TowersTitle", TopLeft, TopLeft, Vector2.Zero, new Vector2(320, 24), "防御塔战绩", 18f, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var towers = Label(report, "Towers", TopLeft, TopLeft, new Vector2(0, 28), new Vector2(330, 130), "", 15f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
+        var summary = Label(report, "Summary", TopLeft, TopLeft, new Vector2(0, 164), new Vector2(330, 72), "", 15f, UIPalette.Text, TextAnchor.UpperLeft, shadow: false);
+        Label(report, "ChartTitle", TopLeft, TopLeft, new Vector2(352, 0), new Vector2(320, 24), "金币变化", 18f, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var chart = Panel(report, "Chart", TopLeft, TopLeft, new Vector2(352, 28), new Vector2(320, 180), new Color(0.05f, 0.06f, 0.09f, 0.9f), radius: 6f, blocks: false);
+        var chartMax = Label(report, "ChartMax", TopLeft, TopLeft, new Vector2(352, 212), new Vector2(160, 20), "", 13f, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
+        var chartTime = Label(report, "ChartTime", TopLeft, TopLeft, new Vector2(512, 212), new Vector2(160, 20), "", 13f, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        var points = new List<RectTransform>();
+        for (var i = 0; i < UIGameOverScreen.ChartPoints; i++)
+            points.Add(Image(chart, "P" + i, TopLeft, Centre, Vector2.Zero, new Vector2(5, 5), UIPalette.Gold, 2.5f).RectTransform!);
 
         var row = Rect(box, "Buttons", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(512, 56));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
@@ -85,6 +99,12 @@ public static partial class PlayUI
         g.buttonContinue = new UIButton(next);
         g.buttonRestart = new UIButton(restart);
         g.buttonMainMenu = new UIButton(menu);
+        g.lbReportTowers = towers;
+        g.lbReportSummary = summary;
+        g.lbChartMax = chartMax;
+        g.lbChartTime = chartTime;
+        g.chartRectT = chart.GetComponent<RectTransform>();
+        g.chartPoints = points;
     }
 
     /// <summary>

@@ -40,6 +40,16 @@ public class UIGameOverScreen : UIScreen
     public UIButton buttonRestart = new();
     public UIButton buttonMainMenu = new();
 
+    /// <summary>Points of the resource chart.</summary>
+    public const int ChartPoints = 60;
+
+    public Text? lbReportTowers;
+    public Text? lbReportSummary;
+    public Text? lbChartMax;
+    public Text? lbChartTime;
+    public RectTransform? chartRectT;
+    public List<RectTransform> chartPoints = new();
+
     /// <summary>Run-time: the star count-up is running; the buttons wait for it.</summary>
     public bool displayingStar;
 
@@ -100,6 +110,8 @@ public class UIGameOverScreen : UIScreen
         TimeHold.SetScale(1f);
         UIHUDButton.UpdateFFButton();
 
+        ShowReport();
+
         // Shown first: the count-ups run on this screen's own object.
         UIControl.BlurFadeIn();
         _Show(0.25f);
@@ -126,6 +138,65 @@ public class UIGameOverScreen : UIScreen
             SetMessage(GameOverText);
             AudioManager.OnPlayerLost();
         }
+    }
+
+    /// <summary>Fills the report: the towers' kills and damage, the creeps through per path, the worst wave, the gold over time.</summary>
+    public void ShowReport()
+    {
+        if (LevelReport.instance is not { } r)
+            return;
+        SetLabel(lbReportTowers, r.TowerLines(6));
+
+        var sb = new System.Text.StringBuilder();
+        sb.Append("突破的敌人: ");
+        if (r.paths.Count == 0)
+            sb.Append('0');
+        for (var i = 0; i < r.paths.Count; i++)
+        {
+            if (i > 0)
+                sb.Append("  ");
+            sb.Append("路线 ").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(": ").Append(r.paths[i].creepsThrough.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var (wave, life) = r.WorstWave();
+        sb.Append('\n').Append(wave > 0
+            ? "损失最多的波次: 第 " + wave.ToString(CultureInfo.InvariantCulture) + " 波 (生命 -" + life.ToString(CultureInfo.InvariantCulture) + ")"
+            : "没有损失生命");
+        SetLabel(lbReportSummary, sb.ToString());
+        DrawChart(r);
+    }
+
+    private void DrawChart(LevelReport r)
+    {
+        if (chartRectT is null || chartPoints.Count == 0)
+            return;
+        var n = r.sampleRsc.Count;
+        var max = 1;
+        for (var i = 0; i < n; i++)
+            max = Math.Max(max, r.sampleRsc[i]);
+        var size = chartRectT.SizeDelta;
+        const float pad = 8f;
+        for (var i = 0; i < chartPoints.Count; i++)
+        {
+            var p = chartPoints[i];
+            if (n == 0)
+            {
+                p.GameObject.SetActive(false);
+                continue;
+            }
+
+            // Each point shows the sample nearest its place along the level's time.
+            var f = chartPoints.Count == 1 ? 0f : i / (float)(chartPoints.Count - 1);
+            var s = Math.Clamp((int)MathF.Round(f * (n - 1)), 0, n - 1);
+            var x = pad + (f * (size.X - (2 * pad)));
+            var y = size.Y - pad - (r.sampleRsc[s] / (float)max * (size.Y - (2 * pad)));
+            p.AnchoredPosition = new System.Numerics.Vector2(x, y);
+            p.GameObject.SetActive(true);
+        }
+
+        SetLabel(lbChartMax, "最高 " + max.ToString(CultureInfo.InvariantCulture));
+        var seconds = n > 0 ? r.sampleTimes[n - 1] : 0f;
+        SetLabel(lbChartTime, ((int)seconds).ToString(CultureInfo.InvariantCulture) + " 秒");
     }
 
     private void SetMessage(string msg)

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Engine.UI;
 using Redoubt.Game.Core;
 
 namespace Redoubt.Game.UI;
@@ -25,6 +26,9 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
 
     /// <summary>Kept for whoever looks: the scale that was running when the screen came up.</summary>
     public float cachedTimeScale = 1f;
+
+    /// <summary>Optional: the panel behind the buttons, fitted to the buttons that are shown.</summary>
+    public RectTransform? boxRectT;
 
     private bool showing;
 
@@ -75,13 +79,21 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
 
     public void OnEscape() => _HidePause();
 
+    private void ShowOptionButton()
+    {
+        var on = showOptions is not null;
+        buttonOption.SetActive(on);
+        if (boxRectT is not null)
+            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, on ? 392f : 320f);
+    }
+
     public void _ShowPause()
     {
         if (showing || GameControl.IsGameOver())
             return;
         showing = true;
         cachedTimeScale = TimeHold.RunningScale;
-        buttonOption.SetActive(showOptions is not null);
+        ShowOptionButton();
         TimeHold.Hold(this);
         UIControl.BlurFadeIn();
         _Show(0.25f);
