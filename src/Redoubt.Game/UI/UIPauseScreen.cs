@@ -84,7 +84,7 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
         var on = showOptions is not null;
         buttonOption.SetActive(on);
         if (boxRectT is not null)
-            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, on ? 392f : 320f);
+            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, on ? 376f : 304f);
     }
 
     public void _ShowPause()

@@ -38,6 +38,21 @@ public sealed class TutorialTests
         Assert.False(popup.IsOpen);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(90)]
+    public void The_click_on_a_hint_never_reaches_the_field_beneath(int framesOpen)
+    {
+        using var d = new PlayDriver(new PlayUI.Options { tutorial = true });
+        var popup = UITutorial.instance!.tutPathing!;
+        Assert.True(d.H.RunUntil(() => popup.IsOpen, 600));
+        d.H.RunFrames(framesOpen);
+        d.ClickNode(d.FreeNode());
+        d.H.RunFrames(5);
+        Assert.Equal(framesOpen > 60, !popup.IsOpen);
+        Assert.False(UIBuildButton.IsShowing());
+    }
+
     [Fact]
     public void A_hint_already_shown_stays_away()
     {
