@@ -46,3 +46,37 @@ public sealed class LevelReportTests
         Assert.InRange(times[^1], result.gameSeconds - (2 * LevelReport.SampleInterval * 8), result.gameSeconds + 1);
     }
 }
+
+/// <summary>Counting hits, arrivals and samples makes no garbage once a tower and a path are known.</summary>
+public sealed class LevelReportAllocationTests
+{
+    [Fact]
+    public void Hits_arrivals_and_frames_of_a_running_level_allocate_nothing()
+    {
+        using var d = new Redoubt.Game.Tests.Play.PlayDriver();
+        d.ClickNode(d.FreeNode());
+        d.Click(d.BuildButton(0).rootObj!);
+        d.H.RunFrames(5);
+        var tower = Redoubt.Game.Building.TowerManager.GetActiveTowerList()[0];
+        var path = Redoubt.Game.Waves.SpawnManager.instance!.pathList[0];
+        d.Key(Engine.Key.Enter); // the first wave: the level is playing
+        Assert.True(GameControl.IsGamePlaying());
+        LevelReport.OnDamage(tower, 1f, false);
+        LevelReport.OnArrived(path, 0);
+        d.H.RunFrames(200);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            LevelReport.OnDamage(tower, 2f, i % 10 == 0);
+            LevelReport.OnArrived(path, 0);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        var r = LevelReport.instance!;
+        Assert.Equal(100, r.towers[0].kills);
+        Assert.Equal(1001, r.paths[0].creepsThrough);
+        Assert.InRange(r.sampleTimes.Count, 2, 10);
+    }
+}
