@@ -53,8 +53,15 @@ public class UICompletion : UIScreen
 
     private IEnumerator ShowRoutine()
     {
-        // Hidden at first, so the menu is seen before the screen comes over it.
-        _Hide(true);
+        // Unseen at first, so the menu is seen before the screen comes over it; the object stays
+        // active, as this routine runs on it.
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = 0f;
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksRaycasts = false;
+        }
+
         yield return new WaitForRealSeconds(1.5f);
         _Show(0.25f);
         yield return new WaitForRealSeconds(1f);
