@@ -77,7 +77,14 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
 
     public static void Hide() => instance?._HidePause();
 
-    public void OnEscape() => _HidePause();
+    /// <summary>Escape closes the options opened from here first, then the pause.</summary>
+    public void OnEscape()
+    {
+        if (FrontEnd.UIOption.IsOn())
+            FrontEnd.UIOption.Hide();
+        else
+            _HidePause();
+    }
 
     private void ShowOptionButton()
     {
@@ -104,6 +111,7 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
         if (!showing)
             return;
         showing = false;
+        FrontEnd.UIOption.Hide();
         TimeHold.Release(this);
         UIControl.BlurFadeOut();
         _Hide(0.25f);

@@ -22,11 +22,29 @@ public sealed class EndScreenTests
         d.Key(Key.Space);
         d.Key(Key.Escape);
         d.H.RunFrames(20);
-        Assert.False(UIPauseScreen.instance!.buttonOption.rootObj!.ActiveSelf);
-        var b = button == "ButtonRestart" ? UIPauseScreen.instance.buttonRestart : UIPauseScreen.instance.buttonMainMenu;
+        var b = button == "ButtonRestart" ? UIPauseScreen.instance!.buttonRestart : UIPauseScreen.instance!.buttonMainMenu;
         d.Click(b.rootObj!);
         Assert.Equal(new[] { call }, changer.Calls);
         Assert.False(TimeHold.IsHeld);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Options_open_over_the_pause_and_Escape_closes_them_before_the_pause()
+    {
+        using var d = new PlayDriver();
+        d.Key(Key.Escape);
+        d.H.RunFrames(20);
+        var option = UIPauseScreen.instance!.buttonOption;
+        Assert.True(option.rootObj!.ActiveSelf);
+        d.Click(option.rootObj);
+        d.H.RunFrames(20);
+        Assert.True(Redoubt.Game.UI.FrontEnd.UIOption.IsOn());
+        d.Key(Key.Escape);
+        Assert.False(Redoubt.Game.UI.FrontEnd.UIOption.IsOn());
+        Assert.True(UIPauseScreen.IsShowing());
+        d.Key(Key.Escape);
+        Assert.False(UIPauseScreen.IsShowing());
         Assert.Equal(1f, Time.TimeScale);
     }
 
