@@ -69,7 +69,7 @@ public static class Program
 
         CrashReport.Seed = cl.Seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : "demo scene")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : "demo scene")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(cl.Seed);
@@ -151,6 +151,8 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
+        else if (cl.Extra.ContainsKey("--gallery"))
+            GalleryScene.Build(world);
         else
             DemoScene.Build(world);
     }
