@@ -40,7 +40,7 @@ public partial class UnitModel
                 b.Add(P.Sphere, new Vector3(0, 1.07f, 0), new Vector3(0.32f, 0.2f, 0.32f), Stone);
                 if (warden)
                 {
-                    b.Add(P.Cylinder, new Vector3(0, 0.65f, 0.24f), new Vector3(0.4f, 0.05f, 0.4f), Gold, euler: new Vector3(90, 0, 0));
+                    b.Add(P.Cylinder, new Vector3(0, 0.65f, 0.24f), new Vector3(0.4f, 0.05f, 0.4f), Trim, euler: new Vector3(90, 0, 0));
                     b.Add(P.Sphere, new Vector3(0, 1.3f, 0), new Vector3(0.12f, 0.12f, 0.12f), Blue, lit: false);
                 }
                 else
@@ -111,7 +111,7 @@ public partial class UnitModel
                 b.Parent = b.Group("Body", Vector3.Zero, PartRole.Bob);
                 b.Add(P.Cone, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 0.6f), Hex(0xEDE6D6));
                 b.Add(P.Sphere, new Vector3(0, 0.95f, 0), new Vector3(0.26f, 0.26f, 0.26f), Hex(0xE2B48A));
-                b.Add(P.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.3f, 0.2f, 0.3f), Gold);
+                b.Add(P.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.3f, 0.2f, 0.3f), Coin);
                 b.Add(P.Cylinder, new Vector3(0.3f, 0.65f, 0.1f), new Vector3(0.04f, 1.3f, 0.04f), Wood);
                 b.Add(P.Sphere, new Vector3(0.3f, 1.35f, 0.1f), new Vector3(0.18f, 0.18f, 0.18f), Hex(0x46C46E), PartRole.Pulse, lit: false);
                 break;
@@ -177,7 +177,7 @@ public partial class UnitModel
                 for (var i = 0; i < 5; i++)
                 {
                     var a = i * MathF.Tau / 5f;
-                    b.Add(P.Cone, new Vector3(MathF.Cos(a) * 0.2f, 2.32f, 0.05f + (MathF.Sin(a) * 0.2f)), new Vector3(0.1f, 0.26f, 0.1f), Gold);
+                    b.Add(P.Cone, new Vector3(MathF.Cos(a) * 0.2f, 2.32f, 0.05f + (MathF.Sin(a) * 0.2f)), new Vector3(0.1f, 0.26f, 0.1f), Coin);
                 }
 
                 b.Add(P.Cube, new Vector3(0, 2.02f, 0.26f), new Vector3(0.3f, 0.06f, 0.02f), RedGlow, lit: false);

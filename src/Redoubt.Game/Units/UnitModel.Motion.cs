@@ -65,8 +65,8 @@ public partial class UnitModel
 
         if (tower is not null)
             TowerState();
-        else if (unit is UnitCreep creep)
-            Toggle(PartRole.Shield, creep.GetSH() > 0f, ref shieldOn);
+        else if (unit is not null)
+            Toggle(PartRole.Shield, unit.GetSH() > 0f, ref shieldOn);
 
         Toggle(PartRole.Flash, flash > 0f, ref flashOn);
         Animate();
@@ -122,7 +122,7 @@ public partial class UnitModel
 
     private void Animate()
     {
-        var walking = unit is UnitCreep;
+        var walking = tower is null;
         var step = clock * 9f;
         for (var i = 0; i < parts.Length; i++)
         {

@@ -7,13 +7,15 @@ namespace Redoubt.Game.Units;
 public partial class UnitModel
 {
     // The look of the towers: stone for the base kinds, dark steel for the advanced ones, and
-    // one colour per kind; gold trims the higher levels.
+    // one colour per kind; silver trims the higher levels.
     private static readonly Color Stone = Hex(0x9AA0A8);
     private static readonly Color StoneDark = Hex(0x6E747C);
     private static readonly Color Steel = Hex(0x4A5260);
     private static readonly Color SteelDark = Hex(0x2E3440);
     private static readonly Color Gunmetal = Hex(0x2E3238);
-    private static readonly Color Gold = Hex(0xF5C542);
+    // Level marks are silver, never the gold that means resources on screen; coins are gold.
+    private static readonly Color Trim = Hex(0xE4E8EE);
+    private static readonly Color Coin = Hex(0xF5C542);
     private static readonly Color Teal = Hex(0x3DD6C6);
     private static readonly Color RedGlow = Hex(0xFF4A4F);
     private static readonly Color Blue = Hex(0x4C8DFF);
@@ -44,13 +46,13 @@ public partial class UnitModel
         b.Add(P.Cylinder, new Vector3(0, (top + 0.36f) * 0.5f, 0), new Vector3(0.7f, top - 0.36f, 0.7f), adv ? SteelDark : Color.Lerp(StoneDark, colour, 0.6f));
         b.Add(P.Cylinder, new Vector3(0, 0.38f, 0), new Vector3(0.8f, 0.06f, 0.8f), colour);
         b.Levels(1);
-        b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(1.06f, 0.1f, 1.06f), Gold);
+        b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(1.06f, 0.1f, 1.06f), Trim);
         b.Add(P.Cube, new Vector3(0, top - 0.05f, 0), new Vector3(0.78f, 0.1f, 0.78f), colour);
         b.Levels(2);
         for (var i = 0; i < 4; i++)
         {
             var a = (i * MathF.PI * 0.5f) + (MathF.PI * 0.25f);
-            b.Add(P.Cube, new Vector3(MathF.Cos(a) * 0.45f, 0.45f, MathF.Sin(a) * 0.45f), new Vector3(0.16f, 0.55f, 0.16f), Gold);
+            b.Add(P.Cube, new Vector3(MathF.Cos(a) * 0.45f, 0.45f, MathF.Sin(a) * 0.45f), new Vector3(0.16f, 0.55f, 0.16f), Trim);
             b.Add(P.Cone, new Vector3(MathF.Cos(a) * 0.45f, 0.82f, MathF.Sin(a) * 0.45f), new Vector3(0.18f, 0.2f, 0.18f), colour);
         }
 
@@ -76,17 +78,17 @@ public partial class UnitModel
                 Barrel(b, new Vector3(-0.1f, 0, 0.2f), 0.09f, 0.45f, Gunmetal);
                 Barrel(b, new Vector3(0.1f, 0, 0.2f), 0.09f, 0.45f, Gunmetal);
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0.32f, 0, -0.05f), new Vector3(0.16f, 0.24f, 0.34f), Gold);
+                b.Add(P.Cube, new Vector3(0.32f, 0, -0.05f), new Vector3(0.16f, 0.24f, 0.34f), Trim);
                 b.Levels(2);
                 for (var i = 0; i < 4; i++)
                     Barrel(b, new Vector3(i < 2 ? -0.11f : 0.11f, i % 2 == 0 ? -0.07f : 0.07f, 0.2f), 0.08f, 0.6f, Gunmetal);
-                b.Add(P.Cube, new Vector3(-0.32f, 0, -0.05f), new Vector3(0.16f, 0.24f, 0.34f), Gold);
+                b.Add(P.Cube, new Vector3(-0.32f, 0, -0.05f), new Vector3(0.16f, 0.24f, 0.34f), Trim);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0, 0.8f), 0.3f);
                 return new Vector3(0, 0, 0.75f);
             case ModelKind.Gatling:
                 b.Add(P.Sphere, Vector3.Zero, new Vector3(0.6f, 0.45f, 0.6f), c);
-                b.Add(P.Cube, new Vector3(0, 0.25f, -0.1f), new Vector3(0.3f, 0.12f, 0.4f), Gold);
+                b.Add(P.Cube, new Vector3(0, 0.25f, -0.1f), new Vector3(0.3f, 0.12f, 0.4f), Trim);
                 var drum = b.Parent;
                 var spin = b.Group("Rotary", new Vector3(0, 0, 0.25f), PartRole.Spin);
                 spin.LocalRotation = MathUtil.FromEuler(new Vector3(90, 0, 0));
@@ -101,12 +103,12 @@ public partial class UnitModel
 
                 b.Add(P.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(0.34f, 0.06f, 0.34f), c);
                 b.Levels(1);
-                b.Add(P.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.36f, 0.06f, 0.36f), Gold);
+                b.Add(P.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.36f, 0.06f, 0.36f), Trim);
                 b.Levels(0);
                 b.Parent = drum;
                 b.Levels(2);
-                b.Add(P.Cube, new Vector3(0.36f, -0.05f, -0.05f), new Vector3(0.18f, 0.3f, 0.42f), Gold);
-                b.Add(P.Cube, new Vector3(-0.36f, -0.05f, -0.05f), new Vector3(0.18f, 0.3f, 0.42f), Gold);
+                b.Add(P.Cube, new Vector3(0.36f, -0.05f, -0.05f), new Vector3(0.18f, 0.3f, 0.42f), Trim);
+                b.Add(P.Cube, new Vector3(-0.36f, -0.05f, -0.05f), new Vector3(0.18f, 0.3f, 0.42f), Trim);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0, 1.05f), 0.35f);
                 return new Vector3(0, 0, 1.0f);
@@ -115,11 +117,11 @@ public partial class UnitModel
                 Barrel(b, new Vector3(0, 0.02f, 0.1f), 0.26f, 0.6f, Gunmetal);
                 b.Add(P.Cylinder, new Vector3(0, 0.02f, 0.68f), new Vector3(0.34f, 0.1f, 0.34f), Gunmetal, PartRole.Barrel, new Vector3(90, 0, 0));
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0.3f, 0, 0), new Vector3(0.1f, 0.36f, 0.5f), Gold);
-                b.Add(P.Cube, new Vector3(-0.3f, 0, 0), new Vector3(0.1f, 0.36f, 0.5f), Gold);
+                b.Add(P.Cube, new Vector3(0.3f, 0, 0), new Vector3(0.1f, 0.36f, 0.5f), Trim);
+                b.Add(P.Cube, new Vector3(-0.3f, 0, 0), new Vector3(0.1f, 0.36f, 0.5f), Trim);
                 b.Levels(2);
-                b.Add(P.Cube, new Vector3(0, 0.3f, -0.05f), new Vector3(0.16f, 0.2f, 0.55f), Gold);
-                b.Add(P.Cylinder, new Vector3(0, 0.02f, 0.4f), new Vector3(0.36f, 0.12f, 0.36f), Gold, PartRole.Barrel, new Vector3(90, 0, 0));
+                b.Add(P.Cube, new Vector3(0, 0.3f, -0.05f), new Vector3(0.16f, 0.2f, 0.55f), Trim);
+                b.Add(P.Cylinder, new Vector3(0, 0.02f, 0.4f), new Vector3(0.36f, 0.12f, 0.36f), Trim, PartRole.Barrel, new Vector3(90, 0, 0));
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.02f, 0.85f), 0.45f);
                 return new Vector3(0, 0.02f, 0.8f);
@@ -129,10 +131,10 @@ public partial class UnitModel
                 Barrel(b, new Vector3(-0.18f, 0, 0.2f), 0.24f, 0.75f, Gunmetal);
                 Barrel(b, new Vector3(0.18f, 0, 0.2f), 0.24f, 0.75f, Gunmetal);
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, 0.05f, -0.45f), new Vector3(0.6f, 0.3f, 0.25f), Gold);
+                b.Add(P.Cube, new Vector3(0, 0.05f, -0.45f), new Vector3(0.6f, 0.3f, 0.25f), Trim);
                 b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(-0.18f, 0, 0.95f), new Vector3(0.32f, 0.12f, 0.32f), Gold, PartRole.Barrel, new Vector3(90, 0, 0));
-                b.Add(P.Cylinder, new Vector3(0.18f, 0, 0.95f), new Vector3(0.32f, 0.12f, 0.32f), Gold, PartRole.Barrel, new Vector3(90, 0, 0));
+                b.Add(P.Cylinder, new Vector3(-0.18f, 0, 0.95f), new Vector3(0.32f, 0.12f, 0.32f), Trim, PartRole.Barrel, new Vector3(90, 0, 0));
+                b.Add(P.Cylinder, new Vector3(0.18f, 0, 0.95f), new Vector3(0.32f, 0.12f, 0.32f), Trim, PartRole.Barrel, new Vector3(90, 0, 0));
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0, 1.05f), 0.55f);
                 return new Vector3(0, 0, 1.0f);
@@ -142,17 +144,17 @@ public partial class UnitModel
                 b.Add(P.Cone, new Vector3(0, 0.33f - 0.45f, 0), new Vector3(0.26f, 0.01f, 0.26f), RedGlow, lit: false);
                 b.Add(P.Cylinder, new Vector3(0, 0.05f, 0.26f), new Vector3(0.3f, 0.05f, 0.3f), Teal, PartRole.Barrel, new Vector3(90, 0, 0), lit: false);
                 b.Levels(1);
-                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.05f, 0.44f), Gold, PartRole.Spin);
+                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.05f, 0.44f), Trim, PartRole.Spin);
                 b.Levels(2);
                 b.Add(P.Cone, new Vector3(0.28f, 0.2f, -0.05f), new Vector3(0.14f, 0.3f, 0.14f), RedGlow, lit: false);
                 b.Add(P.Cone, new Vector3(-0.28f, 0.2f, -0.05f), new Vector3(0.14f, 0.3f, 0.14f), RedGlow, lit: false);
-                b.Add(P.Cylinder, new Vector3(0, 0.58f, 0), new Vector3(0.3f, 0.04f, 0.3f), Gold, PartRole.Spin);
+                b.Add(P.Cylinder, new Vector3(0, 0.58f, 0), new Vector3(0.3f, 0.04f, 0.3f), Trim, PartRole.Spin);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.05f, 0.32f), 0.3f);
                 return new Vector3(0, 0.05f, 0.3f);
             case ModelKind.FocusLaser:
                 b.Add(P.Sphere, Vector3.Zero, new Vector3(0.55f, 0.4f, 0.55f), c);
-                b.Add(P.Cylinder, new Vector3(0, 0.1f, 0.3f), new Vector3(0.6f, 0.08f, 0.6f), Gold, PartRole.Barrel, new Vector3(90, 0, 0));
+                b.Add(P.Cylinder, new Vector3(0, 0.1f, 0.3f), new Vector3(0.6f, 0.08f, 0.6f), Trim, PartRole.Barrel, new Vector3(90, 0, 0));
                 b.Add(P.Cylinder, new Vector3(0, 0.1f, 0.34f), new Vector3(0.44f, 0.06f, 0.44f), Teal, PartRole.Barrel, new Vector3(90, 0, 0), lit: false);
                 for (var i = 0; i < 3; i++)
                 {
@@ -161,7 +163,7 @@ public partial class UnitModel
                 }
 
                 b.Levels(1);
-                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.7f, 0.05f, 0.7f), Gold, PartRole.Spin);
+                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(0.7f, 0.05f, 0.7f), Trim, PartRole.Spin);
                 b.Levels(2);
                 b.Add(P.Sphere, new Vector3(0, 0.78f, -0.05f), new Vector3(0.22f, 0.22f, 0.22f), RedGlow, PartRole.Bob, lit: false);
                 b.Levels(0);
@@ -184,9 +186,9 @@ public partial class UnitModel
 
                 b.Levels(1);
                 b.Add(P.Cylinder, new Vector3(0, 0.3f, -0.1f), new Vector3(0.06f, 0.35f, 0.06f), Gunmetal);
-                b.Add(P.Sphere, new Vector3(0, 0.5f, -0.1f), new Vector3(0.34f, 0.08f, 0.34f), Gold, PartRole.Spin);
+                b.Add(P.Sphere, new Vector3(0, 0.5f, -0.1f), new Vector3(0.34f, 0.08f, 0.34f), Trim, PartRole.Spin);
                 b.Levels(2);
-                b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.5f, 0.3f, 0.2f), Gold);
+                b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.5f, 0.3f, 0.2f), Trim);
                 b.Add(P.Sphere, new Vector3(0, 0.62f, -0.1f), new Vector3(0.1f, 0.1f, 0.1f), Blue, lit: false);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.15f, 0.45f), 0.3f);
@@ -204,8 +206,8 @@ public partial class UnitModel
                 }
 
                 b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0.2f), new Vector3(0.36f, 0.08f, 0.36f), Gold, PartRole.Barrel, new Vector3(40, 0, 0));
-                b.Add(P.Cube, new Vector3(0.32f, 0.05f, -0.2f), new Vector3(0.2f, 0.2f, 0.2f), Gold);
+                b.Add(P.Cylinder, new Vector3(0, 0.3f, 0.2f), new Vector3(0.36f, 0.08f, 0.36f), Trim, PartRole.Barrel, new Vector3(40, 0, 0));
+                b.Add(P.Cube, new Vector3(0.32f, 0.05f, -0.2f), new Vector3(0.2f, 0.2f, 0.2f), Trim);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.52f, 0.38f), 0.4f);
                 return new Vector3(0, 0.5f, 0.35f);
@@ -215,9 +217,9 @@ public partial class UnitModel
                 b.Add(P.Cylinder, new Vector3(0.36f, -0.1f, -0.05f), new Vector3(0.4f, 0.08f, 0.4f), Gunmetal, euler: new Vector3(0, 0, 90));
                 b.Add(P.Cylinder, new Vector3(-0.36f, -0.1f, -0.05f), new Vector3(0.4f, 0.08f, 0.4f), Gunmetal, euler: new Vector3(0, 0, 90));
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, 0.2f, -0.3f), new Vector3(0.5f, 0.15f, 0.3f), Gold);
+                b.Add(P.Cube, new Vector3(0, 0.2f, -0.3f), new Vector3(0.5f, 0.15f, 0.3f), Trim);
                 b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(0, 0.62f, 0.88f), new Vector3(0.3f, 0.14f, 0.3f), Gold, PartRole.Barrel, new Vector3(58, 0, 0));
+                b.Add(P.Cylinder, new Vector3(0, 0.62f, 0.88f), new Vector3(0.3f, 0.14f, 0.3f), Trim, PartRole.Barrel, new Vector3(58, 0, 0));
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.65f, 0.95f), 0.45f);
                 return new Vector3(0, 0.62f, 0.9f);
@@ -227,10 +229,10 @@ public partial class UnitModel
                 b.Add(P.Cylinder, new Vector3(0, 0.2f, 0.05f), new Vector3(0.09f, 0.3f, 0.09f), Gunmetal, euler: new Vector3(90, 0, 0));
                 b.Add(P.Sphere, new Vector3(0, 0.2f, 0.21f), new Vector3(0.07f, 0.07f, 0.03f), RedGlow, lit: false);
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.22f, 0.18f, 0.3f), Gold);
+                b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.22f, 0.18f, 0.3f), Trim);
                 b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(0, 0.02f, 0.9f), new Vector3(0.13f, 0.18f, 0.13f), Gold, PartRole.Barrel, new Vector3(90, 0, 0));
-                b.Add(P.Cube, new Vector3(0, 0.02f, -0.62f), new Vector3(0.12f, 0.12f, 0.3f), Gold);
+                b.Add(P.Cylinder, new Vector3(0, 0.02f, 0.9f), new Vector3(0.13f, 0.18f, 0.13f), Trim, PartRole.Barrel, new Vector3(90, 0, 0));
+                b.Add(P.Cube, new Vector3(0, 0.02f, -0.62f), new Vector3(0.12f, 0.12f, 0.3f), Trim);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.02f, 1.1f), 0.25f);
                 return new Vector3(0, 0.02f, 1.05f);
@@ -242,8 +244,8 @@ public partial class UnitModel
                 b.Levels(1);
                 b.Add(P.Cylinder, new Vector3(0, 0.22f, -0.1f), new Vector3(0.3f, 0.12f, 0.3f), Teal, lit: false);
                 b.Levels(2);
-                b.Add(P.Cube, new Vector3(0, 0.02f, 0.75f), new Vector3(0.36f, 0.22f, 0.08f), Gold, PartRole.Barrel);
-                b.Add(P.Cube, new Vector3(0, 0.02f, 0.35f), new Vector3(0.36f, 0.22f, 0.08f), Gold, PartRole.Barrel);
+                b.Add(P.Cube, new Vector3(0, 0.02f, 0.75f), new Vector3(0.36f, 0.22f, 0.08f), Trim, PartRole.Barrel);
+                b.Add(P.Cube, new Vector3(0, 0.02f, 0.35f), new Vector3(0.36f, 0.22f, 0.08f), Trim, PartRole.Barrel);
                 b.Levels(0);
                 Flash(b, new Vector3(0, 0.02f, 1.12f), 0.3f);
                 return new Vector3(0, 0.02f, 1.08f);
@@ -264,7 +266,7 @@ public partial class UnitModel
                 Plinth(b, kind, c, 0.6f);
                 b.Add(P.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.14f, 0.6f, 0.14f), rift ? SteelDark : StoneDark);
                 b.Add(P.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.4f, 0.4f), c, PartRole.Bob, lit: false);
-                Ring(b, new Vector3(0, 1.35f, 0), 0.42f, 8, new Vector3(0.1f, 0.1f, 0.1f), Gold, PartRole.Spin);
+                Ring(b, new Vector3(0, 1.35f, 0), 0.42f, 8, new Vector3(0.1f, 0.1f, 0.1f), Trim, PartRole.Spin);
                 b.Add(P.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.2f, 0.02f, 2.2f), c.WithAlpha(0.3f), PartRole.Pulse);
                 b.Levels(1);
                 Ring(b, new Vector3(0, 1.05f, 0), 0.55f, 10, new Vector3(0.1f, 0.08f, 0.1f), c, PartRole.Spin);
@@ -297,9 +299,9 @@ public partial class UnitModel
                 b.Add(P.Sphere, new Vector3(0, cmd ? 1.15f : 1.05f, 0.2f), new Vector3(0.6f, 0.6f, 0.16f), c, PartRole.Spin, new Vector3(-25, 0, 0));
                 b.Add(P.Sphere, new Vector3(0, 1.9f, 0), new Vector3(0.16f, 0.16f, 0.16f), Blue, PartRole.Pulse, lit: false);
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0.2f, 1.6f, 0), new Vector3(0.35f, 0.22f, 0.02f), Gold);
+                b.Add(P.Cube, new Vector3(0.2f, 1.6f, 0), new Vector3(0.35f, 0.22f, 0.02f), Trim);
                 b.Levels(2);
-                b.Add(P.Sphere, new Vector3(0, 1.55f, -0.2f), new Vector3(0.45f, 0.45f, 0.12f), Gold, PartRole.Spin, new Vector3(25, 180, 0));
+                b.Add(P.Sphere, new Vector3(0, 1.55f, -0.2f), new Vector3(0.45f, 0.45f, 0.12f), Trim, PartRole.Spin, new Vector3(25, 180, 0));
                 b.Levels(0);
                 if (cmd)
                     Ring(b, new Vector3(0, 1.1f, 0), 0.5f, 8, new Vector3(0.1f, 0.1f, 0.1f), Blue, PartRole.Spin, lit: false);
@@ -314,7 +316,7 @@ public partial class UnitModel
                 b.Add(P.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.6f, 0.3f, 0.6f), c);
                 b.Add(P.Cylinder, new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.4f, 0.3f), Gunmetal, PartRole.Piston);
                 for (var i = 0; i < 3; i++)
-                    b.Add(P.Cylinder, new Vector3(0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Gold);
+                    b.Add(P.Cylinder, new Vector3(0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
                 if (refinery)
                 {
                     b.Add(P.Cylinder, new Vector3(-0.3f, 1.1f, -0.3f), new Vector3(0.2f, 1.0f, 0.2f), SteelDark);
@@ -322,12 +324,12 @@ public partial class UnitModel
                 }
 
                 b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, 0.62f, 0), new Vector3(1.0f, 0.06f, 1.0f), Gold);
+                b.Add(P.Cube, new Vector3(0, 0.62f, 0), new Vector3(1.0f, 0.06f, 1.0f), Coin);
                 for (var i = 0; i < 3; i++)
-                    b.Add(P.Cylinder, new Vector3(-0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Gold);
+                    b.Add(P.Cylinder, new Vector3(-0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
                 b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.5f, 0.08f, 0.5f), Gold, PartRole.Spin);
-                b.Add(P.Cube, new Vector3(0, 0.35f, 0.5f), new Vector3(0.5f, 0.4f, 0.1f), Gold);
+                b.Add(P.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.5f, 0.08f, 0.5f), Coin, PartRole.Spin);
+                b.Add(P.Cube, new Vector3(0, 0.35f, 0.5f), new Vector3(0.5f, 0.4f, 0.1f), Coin);
                 b.Levels(0);
                 return;
             }
@@ -337,8 +339,8 @@ public partial class UnitModel
             {
                 var vault = kind == ModelKind.Vault;
                 b.Add(P.Cube, new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.7f, 0.9f), vault ? Steel : c);
-                b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.75f, 0.6f, 0.75f), Gold);
-                b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? Gold : SteelDark, euler: new Vector3(90, 0, 0));
+                b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.75f, 0.6f, 0.75f), Coin);
+                b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? Coin : SteelDark, euler: new Vector3(90, 0, 0));
                 if (vault)
                     b.Add(P.Cube, new Vector3(0, 0.35f, 0.49f), new Vector3(0.06f, 0.4f, 0.02f), SteelDark, PartRole.Spin);
                 b.Levels(1);
@@ -346,7 +348,7 @@ public partial class UnitModel
                     b.Add(P.Cube, new Vector3(i < 2 ? -0.45f : 0.45f, 0.4f, i % 2 == 0 ? -0.45f : 0.45f), new Vector3(0.14f, 0.8f, 0.14f), Teal);
                 b.Levels(2);
                 b.Add(P.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.3f, 0.35f, 0.3f), Teal);
-                b.Add(P.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(0.3f, 0.05f, 0.3f), Gold, PartRole.Spin, new Vector3(90, 0, 0));
+                b.Add(P.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(0.3f, 0.05f, 0.3f), Coin, PartRole.Spin, new Vector3(90, 0, 0));
                 b.Levels(0);
                 return;
             }
@@ -365,10 +367,10 @@ public partial class UnitModel
                     b.Add(P.Sphere, at + new Vector3(0, 0.22f, 0), new Vector3(0.1f, 0.1f, 0.1f), RedGlow, PartRole.Pulse, lit: false);
                     Spikes(b, at, r * 0.5f, 6, 0.22f, Gunmetal);
                     b.Levels(1);
-                    Spikes(b, at, r * 0.62f, 8, 0.16f, Gold);
+                    Spikes(b, at, r * 0.62f, 8, 0.16f, Trim);
                     b.Levels(2);
-                    b.Add(P.Cylinder, at + new Vector3(0, 0.02f, 0), new Vector3(r * 1.35f, 0.04f, r * 1.35f), Gold);
-                    Spikes(b, at, r * 0.3f, 4, 0.3f, Gold);
+                    b.Add(P.Cylinder, at + new Vector3(0, 0.02f, 0), new Vector3(r * 1.35f, 0.04f, r * 1.35f), Trim);
+                    Spikes(b, at, r * 0.3f, 4, 0.3f, Trim);
                     b.Levels(0);
                 }
 
@@ -390,7 +392,7 @@ public partial class UnitModel
                 {
                     b.Add(P.Cube, new Vector3(0, 0.45f, -0.06f), new Vector3(0.98f, 0.7f, 0.06f), Steel);
                     for (var i = 0; i < 4; i++)
-                        b.Add(P.Sphere, new Vector3(-0.36f + (i * 0.24f), 0.3f, 0.13f), new Vector3(0.06f, 0.06f, 0.04f), Gold);
+                        b.Add(P.Sphere, new Vector3(-0.36f + (i * 0.24f), 0.3f, 0.13f), new Vector3(0.06f, 0.06f, 0.04f), Trim);
                 }
 
                 b.Levels(1);
@@ -398,7 +400,7 @@ public partial class UnitModel
                 b.Add(P.Cube, new Vector3(0, 0.9f, 0.0f), new Vector3(1.0f, 0.08f, 0.2f), c);
                 b.Levels(2);
                 for (var i = -2; i <= 2; i++)
-                    b.Add(P.Cone, new Vector3(i * 0.2f, 1.08f, 0), new Vector3(0.1f, 0.3f, 0.1f), Gold);
+                    b.Add(P.Cone, new Vector3(i * 0.2f, 1.08f, 0), new Vector3(0.1f, 0.3f, 0.1f), Trim);
                 b.Add(P.Cube, new Vector3(0, 0.15f, 0.25f), new Vector3(1.0f, 0.3f, 0.12f), plank, euler: new Vector3(-30, 0, 0));
                 b.Levels(0);
                 return;

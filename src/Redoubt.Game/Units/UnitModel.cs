@@ -54,6 +54,37 @@ public partial class UnitModel : Component
             ShowLevel(tower.level);
     }
 
+    /// <summary>Builds the model again, after <see cref="kind"/>, <see cref="colour"/> or <see cref="size"/> changed.</summary>
+    public void Rebuild()
+    {
+        shownLevel = -1;
+        whiteOn = false;
+        BuildOwn();
+    }
+
+    /// <summary>The parts of the model as built (for tools and tests; the array is the model's own).</summary>
+    public ModelPart[] Parts => parts;
+
+    /// <summary>The object all parts but a turret's head hang under.</summary>
+    public Transform? ModelRoot => modelRoot;
+
+    /// <summary>
+    /// Builds the model a tower template shows at <paramref name="level"/> under
+    /// <paramref name="parent"/> (a build button's picture, a preview): the head stands on the
+    /// base, nothing moves. Answers the model's root, or null when the template has no model.
+    /// </summary>
+    public static Transform? Preview(GameObject template, int level, Transform parent, int layer)
+    {
+        var m = template.GetComponent<UnitModel>();
+        if (m is null || m.kind == ModelKind.None)
+            return null;
+        var b = Build(parent, m.kind, m.colour, m.size, layer, null, out var root, out _, out _);
+        ShowLevel(b.Parts.ToArray(), level, withShield: true);
+        if (IsTowerKind(m.kind))
+            root.LocalScale = new Vector3(LevelScale(level) * m.size);
+        return root;
+    }
+
     private void BuildOwn()
     {
         // A copy of a live unit brings the model along: drop it and build a fresh one.
@@ -125,7 +156,7 @@ public partial class UnitModel : Component
         if (IsTowerKind(kind))
         {
             Scaffold(b);
-            b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.7f, 1.5f), Gold.WithAlpha(0.3f), PartRole.Glow, lit: false);
+            b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(1.5f, 1.7f, 1.5f), Hex(0xFFD84D).WithAlpha(0.3f), PartRole.Glow, lit: false);
             b.Shadow(kind is ModelKind.Mine or ModelKind.ClusterMine ? 0.55f : 0.75f, 0.5f);
         }
         else
