@@ -30,31 +30,31 @@ public partial class UnitModel
                 break;
             case ModelKind.Footman:
             case ModelKind.Warden:
-            {
-                var warden = kind == ModelKind.Warden;
-                var cloth = warden ? Hex(0x3C64C8) : Hex(0x5A7FB5);
-                Legs(b, 0.12f, 0.3f, 0.12f, Hex(0x3A4150));
-                b.Parent = b.Group("Body", Vector3.Zero, PartRole.Bob);
-                b.Add(P.Capsule, new Vector3(0, 0.6f, 0), new Vector3(0.42f, 0.65f, 0.36f), cloth);
-                b.Add(P.Sphere, new Vector3(0, 1.0f, 0), new Vector3(0.28f, 0.28f, 0.28f), Hex(0xE2B48A));
-                b.Add(P.Sphere, new Vector3(0, 1.07f, 0), new Vector3(0.32f, 0.2f, 0.32f), Stone);
-                if (warden)
                 {
-                    b.Add(P.Cylinder, new Vector3(0, 0.65f, 0.24f), new Vector3(0.4f, 0.05f, 0.4f), Trim, euler: new Vector3(90, 0, 0));
-                    b.Add(P.Sphere, new Vector3(0, 1.3f, 0), new Vector3(0.12f, 0.12f, 0.12f), Blue, lit: false);
-                }
-                else
-                {
-                    b.Add(P.Cube, new Vector3(-0.24f, 0.6f, 0.12f), new Vector3(0.06f, 0.42f, 0.3f), Hex(0xB5773A));
-                    b.Add(P.Cylinder, new Vector3(0.26f, 0.8f, 0.05f), new Vector3(0.04f, 1.0f, 0.04f), Wood);
-                    b.Add(P.Cone, new Vector3(0.26f, 1.35f, 0.05f), new Vector3(0.08f, 0.14f, 0.08f), Stone);
-                }
+                    var warden = kind == ModelKind.Warden;
+                    var cloth = warden ? Hex(0x3C64C8) : Hex(0x5A7FB5);
+                    Legs(b, 0.12f, 0.3f, 0.12f, Hex(0x3A4150));
+                    b.Parent = b.Group("Body", Vector3.Zero, PartRole.Bob);
+                    b.Add(P.Capsule, new Vector3(0, 0.6f, 0), new Vector3(0.42f, 0.65f, 0.36f), cloth);
+                    b.Add(P.Sphere, new Vector3(0, 1.0f, 0), new Vector3(0.28f, 0.28f, 0.28f), Hex(0xE2B48A));
+                    b.Add(P.Sphere, new Vector3(0, 1.07f, 0), new Vector3(0.32f, 0.2f, 0.32f), Stone);
+                    if (warden)
+                    {
+                        b.Add(P.Cylinder, new Vector3(0, 0.65f, 0.24f), new Vector3(0.4f, 0.05f, 0.4f), Trim, euler: new Vector3(90, 0, 0));
+                        b.Add(P.Sphere, new Vector3(0, 1.3f, 0), new Vector3(0.12f, 0.12f, 0.12f), Blue, lit: false);
+                    }
+                    else
+                    {
+                        b.Add(P.Cube, new Vector3(-0.24f, 0.6f, 0.12f), new Vector3(0.06f, 0.42f, 0.3f), Hex(0xB5773A));
+                        b.Add(P.Cylinder, new Vector3(0.26f, 0.8f, 0.05f), new Vector3(0.04f, 1.0f, 0.04f), Wood);
+                        b.Add(P.Cone, new Vector3(0.26f, 1.35f, 0.05f), new Vector3(0.08f, 0.14f, 0.08f), Stone);
+                    }
 
-                b.Parent = root;
-                if (warden)
-                    b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(1.25f, 1.5f, 1.25f), ShieldBlue, PartRole.Shield, lit: false);
-                break;
-            }
+                    b.Parent = root;
+                    if (warden)
+                        b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(1.25f, 1.5f, 1.25f), ShieldBlue, PartRole.Shield, lit: false);
+                    break;
+                }
 
             case ModelKind.Runner:
                 Legs(b, 0.08f, 0.36f, 0.08f, Hex(0x7A3B12));
@@ -116,31 +116,31 @@ public partial class UnitModel
                 b.Add(P.Sphere, new Vector3(0.3f, 1.35f, 0.1f), new Vector3(0.18f, 0.18f, 0.18f), Hex(0x46C46E), PartRole.Pulse, lit: false);
                 break;
             case ModelKind.Hornet:
-            {
-                var h = FlyHeight(kind);
-                b.Parent = b.Group("Body", new Vector3(0, h, 0), PartRole.Bob);
-                b.Add(P.Sphere, new Vector3(0, 0, -0.1f), new Vector3(0.42f, 0.36f, 0.6f), Hex(0xF2D13A));
-                b.Add(P.Cylinder, new Vector3(0, 0, -0.1f), new Vector3(0.44f, 0.08f, 0.44f), Black, euler: new Vector3(90, 0, 0));
-                b.Add(P.Cylinder, new Vector3(0, 0, -0.26f), new Vector3(0.36f, 0.06f, 0.36f), Black, euler: new Vector3(90, 0, 0));
-                b.Add(P.Sphere, new Vector3(0, 0.02f, 0.28f), new Vector3(0.26f, 0.24f, 0.26f), Black);
-                b.Add(P.Cone, new Vector3(0, -0.02f, -0.46f), new Vector3(0.08f, 0.2f, 0.08f), Black, euler: new Vector3(-90, 0, 0));
-                b.Add(P.Cube, new Vector3(-0.34f, 0.16f, 0), new Vector3(0.6f, 0.02f, 0.24f), Hex(0xE8F4FF), PartRole.Wing, lit: false);
-                b.Add(P.Cube, new Vector3(0.34f, 0.16f, 0), new Vector3(0.6f, 0.02f, 0.24f), Hex(0xE8F4FF), PartRole.Wing, lit: false);
-                break;
-            }
+                {
+                    var h = FlyHeight(kind);
+                    b.Parent = b.Group("Body", new Vector3(0, h, 0), PartRole.Bob);
+                    b.Add(P.Sphere, new Vector3(0, 0, -0.1f), new Vector3(0.42f, 0.36f, 0.6f), Hex(0xF2D13A));
+                    b.Add(P.Cylinder, new Vector3(0, 0, -0.1f), new Vector3(0.44f, 0.08f, 0.44f), Black, euler: new Vector3(90, 0, 0));
+                    b.Add(P.Cylinder, new Vector3(0, 0, -0.26f), new Vector3(0.36f, 0.06f, 0.36f), Black, euler: new Vector3(90, 0, 0));
+                    b.Add(P.Sphere, new Vector3(0, 0.02f, 0.28f), new Vector3(0.26f, 0.24f, 0.26f), Black);
+                    b.Add(P.Cone, new Vector3(0, -0.02f, -0.46f), new Vector3(0.08f, 0.2f, 0.08f), Black, euler: new Vector3(-90, 0, 0));
+                    b.Add(P.Cube, new Vector3(-0.34f, 0.16f, 0), new Vector3(0.6f, 0.02f, 0.24f), Hex(0xE8F4FF), PartRole.Wing, lit: false);
+                    b.Add(P.Cube, new Vector3(0.34f, 0.16f, 0), new Vector3(0.6f, 0.02f, 0.24f), Hex(0xE8F4FF), PartRole.Wing, lit: false);
+                    break;
+                }
 
             case ModelKind.Zeppelin:
-            {
-                var h = FlyHeight(kind);
-                b.Parent = b.Group("Body", new Vector3(0, h, 0), PartRole.Bob);
-                b.Add(P.Sphere, Vector3.Zero, new Vector3(0.85f, 0.75f, 1.8f), Hex(0x8E8C74));
-                b.Add(P.Cylinder, Vector3.Zero, new Vector3(0.87f, 0.08f, 0.87f), Hex(0x5E5C4A), euler: new Vector3(90, 0, 0));
-                b.Add(P.Cube, new Vector3(0, -0.48f, 0.1f), new Vector3(0.3f, 0.2f, 0.6f), Wood);
-                b.Add(P.Cube, new Vector3(0, 0.35f, -0.8f), new Vector3(0.04f, 0.4f, 0.35f), Hex(0xE5484D));
-                b.Add(P.Cube, new Vector3(0, 0, -0.8f), new Vector3(0.8f, 0.04f, 0.3f), Hex(0xE5484D));
-                b.Add(P.Cube, new Vector3(0, 0, -0.96f), new Vector3(0.7f, 0.08f, 0.04f), Gunmetal, PartRole.Rotor, new Vector3(0, 0, 0));
-                break;
-            }
+                {
+                    var h = FlyHeight(kind);
+                    b.Parent = b.Group("Body", new Vector3(0, h, 0), PartRole.Bob);
+                    b.Add(P.Sphere, Vector3.Zero, new Vector3(0.85f, 0.75f, 1.8f), Hex(0x8E8C74));
+                    b.Add(P.Cylinder, Vector3.Zero, new Vector3(0.87f, 0.08f, 0.87f), Hex(0x5E5C4A), euler: new Vector3(90, 0, 0));
+                    b.Add(P.Cube, new Vector3(0, -0.48f, 0.1f), new Vector3(0.3f, 0.2f, 0.6f), Wood);
+                    b.Add(P.Cube, new Vector3(0, 0.35f, -0.8f), new Vector3(0.04f, 0.4f, 0.35f), Hex(0xE5484D));
+                    b.Add(P.Cube, new Vector3(0, 0, -0.8f), new Vector3(0.8f, 0.04f, 0.3f), Hex(0xE5484D));
+                    b.Add(P.Cube, new Vector3(0, 0, -0.96f), new Vector3(0.7f, 0.08f, 0.04f), Gunmetal, PartRole.Rotor, new Vector3(0, 0, 0));
+                    break;
+                }
 
             case ModelKind.Broodmother:
                 for (var i = 0; i < 8; i++)

@@ -139,35 +139,35 @@ public partial class UnitModel
                         p.T.LocalRotation = p.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, clock * 3f);
                     break;
                 case PartRole.Pulse:
-                {
-                    var k = 1f + (0.14f * MathF.Sin(clock * 4f));
-                    p.T.LocalScale = new Vector3(p.Scale.X * k, p.Scale.Y, p.Scale.Z * k);
-                    break;
-                }
+                    {
+                        var k = 1f + (0.14f * MathF.Sin(clock * 4f));
+                        p.T.LocalScale = new Vector3(p.Scale.X * k, p.Scale.Y, p.Scale.Z * k);
+                        break;
+                    }
 
                 case PartRole.Glow:
-                {
-                    var k = 1f + (0.06f * MathF.Sin(clock * 6f));
-                    p.T.LocalScale = p.Scale * k;
-                    break;
-                }
+                    {
+                        var k = 1f + (0.06f * MathF.Sin(clock * 6f));
+                        p.T.LocalScale = p.Scale * k;
+                        break;
+                    }
 
                 case PartRole.Bob:
                     p.T.LocalPosition = p.Position + new Vector3(0, walking && p.Position.Y < 0.5f ? MathF.Abs(MathF.Sin(step)) * 0.05f : MathF.Sin(clock * 2.5f) * 0.07f, 0);
                     break;
                 case PartRole.Leg:
-                {
-                    var side = p.Position.X < 0f ? 0f : MathF.PI;
-                    p.T.LocalRotation = p.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin(step + side) * 0.45f);
-                    break;
-                }
+                    {
+                        var side = p.Position.X < 0f ? 0f : MathF.PI;
+                        p.T.LocalRotation = p.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin(step + side) * 0.45f);
+                        break;
+                    }
 
                 case PartRole.Wing:
-                {
-                    var side = p.Position.X < 0f ? -1f : 1f;
-                    p.T.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(clock * 28f) * 0.6f * side) * p.Rotation;
-                    break;
-                }
+                    {
+                        var side = p.Position.X < 0f ? -1f : 1f;
+                        p.T.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(clock * 28f) * 0.6f * side) * p.Rotation;
+                        break;
+                    }
 
                 case PartRole.Rotor:
                     p.T.LocalRotation = p.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, clock * 18f);

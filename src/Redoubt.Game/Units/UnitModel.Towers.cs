@@ -171,29 +171,29 @@ public partial class UnitModel
                 return new Vector3(0, 0.1f, 0.4f);
             case ModelKind.AntiAir:
             case ModelKind.SamSite:
-            {
-                var sam = kind == ModelKind.SamSite;
-                b.Add(P.Cube, Vector3.Zero, new Vector3(0.36f, 0.3f, 0.4f), c);
-                var pods = sam ? 4 : 2;
-                for (var p = 0; p < pods; p++)
                 {
-                    var x = (p % 2 == 0 ? -1f : 1f) * (sam ? 0.34f : 0.3f);
-                    var y = sam ? (p < 2 ? -0.05f : 0.25f) : 0.05f;
-                    b.Add(P.Cube, new Vector3(x, y, 0.05f), new Vector3(0.24f, 0.24f, 0.5f), sam ? Steel : White, PartRole.Barrel, new Vector3(-20, 0, 0));
-                    b.Add(P.Cone, new Vector3(x - 0.05f, y + 0.1f, 0.34f), new Vector3(0.08f, 0.16f, 0.08f), RedGlow, PartRole.Barrel, new Vector3(70, 0, 0));
-                    b.Add(P.Cone, new Vector3(x + 0.05f, y + 0.1f, 0.34f), new Vector3(0.08f, 0.16f, 0.08f), RedGlow, PartRole.Barrel, new Vector3(70, 0, 0));
-                }
+                    var sam = kind == ModelKind.SamSite;
+                    b.Add(P.Cube, Vector3.Zero, new Vector3(0.36f, 0.3f, 0.4f), c);
+                    var pods = sam ? 4 : 2;
+                    for (var p = 0; p < pods; p++)
+                    {
+                        var x = (p % 2 == 0 ? -1f : 1f) * (sam ? 0.34f : 0.3f);
+                        var y = sam ? (p < 2 ? -0.05f : 0.25f) : 0.05f;
+                        b.Add(P.Cube, new Vector3(x, y, 0.05f), new Vector3(0.24f, 0.24f, 0.5f), sam ? Steel : White, PartRole.Barrel, new Vector3(-20, 0, 0));
+                        b.Add(P.Cone, new Vector3(x - 0.05f, y + 0.1f, 0.34f), new Vector3(0.08f, 0.16f, 0.08f), RedGlow, PartRole.Barrel, new Vector3(70, 0, 0));
+                        b.Add(P.Cone, new Vector3(x + 0.05f, y + 0.1f, 0.34f), new Vector3(0.08f, 0.16f, 0.08f), RedGlow, PartRole.Barrel, new Vector3(70, 0, 0));
+                    }
 
-                b.Levels(1);
-                b.Add(P.Cylinder, new Vector3(0, 0.3f, -0.1f), new Vector3(0.06f, 0.35f, 0.06f), Gunmetal);
-                b.Add(P.Sphere, new Vector3(0, 0.5f, -0.1f), new Vector3(0.34f, 0.08f, 0.34f), Trim, PartRole.Spin);
-                b.Levels(2);
-                b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.5f, 0.3f, 0.2f), Trim);
-                b.Add(P.Sphere, new Vector3(0, 0.62f, -0.1f), new Vector3(0.1f, 0.1f, 0.1f), Blue, lit: false);
-                b.Levels(0);
-                Flash(b, new Vector3(0, 0.15f, 0.45f), 0.3f);
-                return new Vector3(0, 0.15f, 0.4f);
-            }
+                    b.Levels(1);
+                    b.Add(P.Cylinder, new Vector3(0, 0.3f, -0.1f), new Vector3(0.06f, 0.35f, 0.06f), Gunmetal);
+                    b.Add(P.Sphere, new Vector3(0, 0.5f, -0.1f), new Vector3(0.34f, 0.08f, 0.34f), Trim, PartRole.Spin);
+                    b.Levels(2);
+                    b.Add(P.Cube, new Vector3(0, -0.05f, -0.35f), new Vector3(0.5f, 0.3f, 0.2f), Trim);
+                    b.Add(P.Sphere, new Vector3(0, 0.62f, -0.1f), new Vector3(0.1f, 0.1f, 0.1f), Blue, lit: false);
+                    b.Levels(0);
+                    Flash(b, new Vector3(0, 0.15f, 0.45f), 0.3f);
+                    return new Vector3(0, 0.15f, 0.4f);
+                }
 
             case ModelKind.Mortar:
                 b.Add(P.Cylinder, new Vector3(0, -0.05f, 0), new Vector3(0.55f, 0.2f, 0.55f), c);
@@ -261,150 +261,150 @@ public partial class UnitModel
         {
             case ModelKind.Field:
             case ModelKind.Rift:
-            {
-                var rift = kind == ModelKind.Rift;
-                Plinth(b, kind, c, 0.6f);
-                b.Add(P.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.14f, 0.6f, 0.14f), rift ? SteelDark : StoneDark);
-                b.Add(P.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.4f, 0.4f), c, PartRole.Bob, lit: false);
-                Ring(b, new Vector3(0, 1.35f, 0), 0.42f, 8, new Vector3(0.1f, 0.1f, 0.1f), Trim, PartRole.Spin);
-                b.Add(P.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.2f, 0.02f, 2.2f), c.WithAlpha(0.3f), PartRole.Pulse);
-                b.Levels(1);
-                Ring(b, new Vector3(0, 1.05f, 0), 0.55f, 10, new Vector3(0.1f, 0.08f, 0.1f), c, PartRole.Spin);
-                b.Levels(2);
-                Ring(b, new Vector3(0, 1.7f, 0), 0.3f, 6, new Vector3(0.12f, 0.12f, 0.12f), c, PartRole.Spin);
-                b.Add(P.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.16f, 0.16f, 0.16f), White, PartRole.Bob, lit: false);
-                b.Levels(0);
-                if (rift)
                 {
-                    var tilt = b.Group("Tilted", new Vector3(0, 1.35f, 0));
-                    tilt.LocalRotation = MathUtil.FromEuler(new Vector3(60, 0, 0));
-                    b.Parts[^1] = b.Parts[^1] with { Rotation = tilt.LocalRotation };
-                    var keep = b.Parent;
-                    b.Parent = tilt;
-                    Ring(b, Vector3.Zero, 0.62f, 12, new Vector3(0.12f, 0.12f, 0.12f), White, PartRole.Spin);
-                    b.Parent = keep;
-                }
+                    var rift = kind == ModelKind.Rift;
+                    Plinth(b, kind, c, 0.6f);
+                    b.Add(P.Cylinder, new Vector3(0, 0.9f, 0), new Vector3(0.14f, 0.6f, 0.14f), rift ? SteelDark : StoneDark);
+                    b.Add(P.Sphere, new Vector3(0, 1.35f, 0), new Vector3(0.4f, 0.4f, 0.4f), c, PartRole.Bob, lit: false);
+                    Ring(b, new Vector3(0, 1.35f, 0), 0.42f, 8, new Vector3(0.1f, 0.1f, 0.1f), Trim, PartRole.Spin);
+                    b.Add(P.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.2f, 0.02f, 2.2f), c.WithAlpha(0.3f), PartRole.Pulse);
+                    b.Levels(1);
+                    Ring(b, new Vector3(0, 1.05f, 0), 0.55f, 10, new Vector3(0.1f, 0.08f, 0.1f), c, PartRole.Spin);
+                    b.Levels(2);
+                    Ring(b, new Vector3(0, 1.7f, 0), 0.3f, 6, new Vector3(0.12f, 0.12f, 0.12f), c, PartRole.Spin);
+                    b.Add(P.Sphere, new Vector3(0, 1.95f, 0), new Vector3(0.16f, 0.16f, 0.16f), White, PartRole.Bob, lit: false);
+                    b.Levels(0);
+                    if (rift)
+                    {
+                        var tilt = b.Group("Tilted", new Vector3(0, 1.35f, 0));
+                        tilt.LocalRotation = MathUtil.FromEuler(new Vector3(60, 0, 0));
+                        b.Parts[^1] = b.Parts[^1] with { Rotation = tilt.LocalRotation };
+                        var keep = b.Parent;
+                        b.Parent = tilt;
+                        Ring(b, Vector3.Zero, 0.62f, 12, new Vector3(0.12f, 0.12f, 0.12f), White, PartRole.Spin);
+                        b.Parent = keep;
+                    }
 
-                return;
-            }
+                    return;
+                }
 
             case ModelKind.Beacon:
             case ModelKind.Command:
-            {
-                var cmd = kind == ModelKind.Command;
-                Plinth(b, kind, c, 0.55f);
-                if (cmd)
-                    b.Add(P.Cube, new Vector3(0, 0.8f, 0), new Vector3(0.6f, 0.5f, 0.6f), SteelDark);
-                b.Add(P.Cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.08f, 1.3f, 0.08f), Gunmetal);
-                b.Add(P.Sphere, new Vector3(0, cmd ? 1.15f : 1.05f, 0.2f), new Vector3(0.6f, 0.6f, 0.16f), c, PartRole.Spin, new Vector3(-25, 0, 0));
-                b.Add(P.Sphere, new Vector3(0, 1.9f, 0), new Vector3(0.16f, 0.16f, 0.16f), Blue, PartRole.Pulse, lit: false);
-                b.Levels(1);
-                b.Add(P.Cube, new Vector3(0.2f, 1.6f, 0), new Vector3(0.35f, 0.22f, 0.02f), Trim);
-                b.Levels(2);
-                b.Add(P.Sphere, new Vector3(0, 1.55f, -0.2f), new Vector3(0.45f, 0.45f, 0.12f), Trim, PartRole.Spin, new Vector3(25, 180, 0));
-                b.Levels(0);
-                if (cmd)
-                    Ring(b, new Vector3(0, 1.1f, 0), 0.5f, 8, new Vector3(0.1f, 0.1f, 0.1f), Blue, PartRole.Spin, lit: false);
-                return;
-            }
+                {
+                    var cmd = kind == ModelKind.Command;
+                    Plinth(b, kind, c, 0.55f);
+                    if (cmd)
+                        b.Add(P.Cube, new Vector3(0, 0.8f, 0), new Vector3(0.6f, 0.5f, 0.6f), SteelDark);
+                    b.Add(P.Cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.08f, 1.3f, 0.08f), Gunmetal);
+                    b.Add(P.Sphere, new Vector3(0, cmd ? 1.15f : 1.05f, 0.2f), new Vector3(0.6f, 0.6f, 0.16f), c, PartRole.Spin, new Vector3(-25, 0, 0));
+                    b.Add(P.Sphere, new Vector3(0, 1.9f, 0), new Vector3(0.16f, 0.16f, 0.16f), Blue, PartRole.Pulse, lit: false);
+                    b.Levels(1);
+                    b.Add(P.Cube, new Vector3(0.2f, 1.6f, 0), new Vector3(0.35f, 0.22f, 0.02f), Trim);
+                    b.Levels(2);
+                    b.Add(P.Sphere, new Vector3(0, 1.55f, -0.2f), new Vector3(0.45f, 0.45f, 0.12f), Trim, PartRole.Spin, new Vector3(25, 180, 0));
+                    b.Levels(0);
+                    if (cmd)
+                        Ring(b, new Vector3(0, 1.1f, 0), 0.5f, 8, new Vector3(0.1f, 0.1f, 0.1f), Blue, PartRole.Spin, lit: false);
+                    return;
+                }
 
             case ModelKind.Press:
             case ModelKind.Refinery:
-            {
-                var refinery = kind == ModelKind.Refinery;
-                b.Add(P.Cube, new Vector3(0, 0.3f, 0), new Vector3(0.95f, 0.6f, 0.95f), refinery ? Steel : Stone);
-                b.Add(P.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.6f, 0.3f, 0.6f), c);
-                b.Add(P.Cylinder, new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.4f, 0.3f), Gunmetal, PartRole.Piston);
-                for (var i = 0; i < 3; i++)
-                    b.Add(P.Cylinder, new Vector3(0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
-                if (refinery)
                 {
-                    b.Add(P.Cylinder, new Vector3(-0.3f, 1.1f, -0.3f), new Vector3(0.2f, 1.0f, 0.2f), SteelDark);
-                    b.Add(P.Sphere, new Vector3(0.32f, 0.85f, -0.3f), new Vector3(0.35f, 0.45f, 0.35f), Teal);
-                }
+                    var refinery = kind == ModelKind.Refinery;
+                    b.Add(P.Cube, new Vector3(0, 0.3f, 0), new Vector3(0.95f, 0.6f, 0.95f), refinery ? Steel : Stone);
+                    b.Add(P.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.6f, 0.3f, 0.6f), c);
+                    b.Add(P.Cylinder, new Vector3(0, 1.05f, 0), new Vector3(0.3f, 0.4f, 0.3f), Gunmetal, PartRole.Piston);
+                    for (var i = 0; i < 3; i++)
+                        b.Add(P.Cylinder, new Vector3(0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
+                    if (refinery)
+                    {
+                        b.Add(P.Cylinder, new Vector3(-0.3f, 1.1f, -0.3f), new Vector3(0.2f, 1.0f, 0.2f), SteelDark);
+                        b.Add(P.Sphere, new Vector3(0.32f, 0.85f, -0.3f), new Vector3(0.35f, 0.45f, 0.35f), Teal);
+                    }
 
-                b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, 0.62f, 0), new Vector3(1.0f, 0.06f, 1.0f), Coin);
-                for (var i = 0; i < 3; i++)
-                    b.Add(P.Cylinder, new Vector3(-0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
-                b.Levels(2);
-                b.Add(P.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.5f, 0.08f, 0.5f), Coin, PartRole.Spin);
-                b.Add(P.Cube, new Vector3(0, 0.35f, 0.5f), new Vector3(0.5f, 0.4f, 0.1f), Coin);
-                b.Levels(0);
-                return;
-            }
+                    b.Levels(1);
+                    b.Add(P.Cube, new Vector3(0, 0.62f, 0), new Vector3(1.0f, 0.06f, 1.0f), Coin);
+                    for (var i = 0; i < 3; i++)
+                        b.Add(P.Cylinder, new Vector3(-0.36f, 0.64f + (i * 0.07f), 0.36f), new Vector3(0.22f, 0.06f, 0.22f), Coin);
+                    b.Levels(2);
+                    b.Add(P.Cylinder, new Vector3(0, 1.3f, 0), new Vector3(0.5f, 0.08f, 0.5f), Coin, PartRole.Spin);
+                    b.Add(P.Cube, new Vector3(0, 0.35f, 0.5f), new Vector3(0.5f, 0.4f, 0.1f), Coin);
+                    b.Levels(0);
+                    return;
+                }
 
             case ModelKind.Bank:
             case ModelKind.Vault:
-            {
-                var vault = kind == ModelKind.Vault;
-                b.Add(P.Cube, new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.7f, 0.9f), vault ? Steel : c);
-                b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.75f, 0.6f, 0.75f), Coin);
-                b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? Coin : SteelDark, euler: new Vector3(90, 0, 0));
-                if (vault)
-                    b.Add(P.Cube, new Vector3(0, 0.35f, 0.49f), new Vector3(0.06f, 0.4f, 0.02f), SteelDark, PartRole.Spin);
-                b.Levels(1);
-                for (var i = 0; i < 4; i++)
-                    b.Add(P.Cube, new Vector3(i < 2 ? -0.45f : 0.45f, 0.4f, i % 2 == 0 ? -0.45f : 0.45f), new Vector3(0.14f, 0.8f, 0.14f), Teal);
-                b.Levels(2);
-                b.Add(P.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.3f, 0.35f, 0.3f), Teal);
-                b.Add(P.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(0.3f, 0.05f, 0.3f), Coin, PartRole.Spin, new Vector3(90, 0, 0));
-                b.Levels(0);
-                return;
-            }
+                {
+                    var vault = kind == ModelKind.Vault;
+                    b.Add(P.Cube, new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.7f, 0.9f), vault ? Steel : c);
+                    b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.75f, 0.6f, 0.75f), Coin);
+                    b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? Coin : SteelDark, euler: new Vector3(90, 0, 0));
+                    if (vault)
+                        b.Add(P.Cube, new Vector3(0, 0.35f, 0.49f), new Vector3(0.06f, 0.4f, 0.02f), SteelDark, PartRole.Spin);
+                    b.Levels(1);
+                    for (var i = 0; i < 4; i++)
+                        b.Add(P.Cube, new Vector3(i < 2 ? -0.45f : 0.45f, 0.4f, i % 2 == 0 ? -0.45f : 0.45f), new Vector3(0.14f, 0.8f, 0.14f), Teal);
+                    b.Levels(2);
+                    b.Add(P.Cone, new Vector3(0, 1.15f, 0), new Vector3(0.3f, 0.35f, 0.3f), Teal);
+                    b.Add(P.Cylinder, new Vector3(0, 1.35f, 0), new Vector3(0.3f, 0.05f, 0.3f), Coin, PartRole.Spin, new Vector3(90, 0, 0));
+                    b.Levels(0);
+                    return;
+                }
 
             case ModelKind.Mine:
             case ModelKind.ClusterMine:
-            {
-                var count = kind == ModelKind.ClusterMine ? 3 : 1;
-                for (var m = 0; m < count; m++)
                 {
-                    var a = m * MathF.Tau / 3f;
-                    var at = count == 1 ? Vector3.Zero : new Vector3(MathF.Cos(a) * 0.3f, 0, MathF.Sin(a) * 0.3f);
-                    var r = count == 1 ? 0.6f : 0.4f;
-                    b.Add(P.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(r, 0.12f, r), count == 1 ? Gunmetal : SteelDark);
-                    b.Add(P.Sphere, at + new Vector3(0, 0.14f, 0), new Vector3(r * 0.7f, 0.14f, r * 0.7f), c);
-                    b.Add(P.Sphere, at + new Vector3(0, 0.22f, 0), new Vector3(0.1f, 0.1f, 0.1f), RedGlow, PartRole.Pulse, lit: false);
-                    Spikes(b, at, r * 0.5f, 6, 0.22f, Gunmetal);
-                    b.Levels(1);
-                    Spikes(b, at, r * 0.62f, 8, 0.16f, Trim);
-                    b.Levels(2);
-                    b.Add(P.Cylinder, at + new Vector3(0, 0.02f, 0), new Vector3(r * 1.35f, 0.04f, r * 1.35f), Trim);
-                    Spikes(b, at, r * 0.3f, 4, 0.3f, Trim);
-                    b.Levels(0);
-                }
+                    var count = kind == ModelKind.ClusterMine ? 3 : 1;
+                    for (var m = 0; m < count; m++)
+                    {
+                        var a = m * MathF.Tau / 3f;
+                        var at = count == 1 ? Vector3.Zero : new Vector3(MathF.Cos(a) * 0.3f, 0, MathF.Sin(a) * 0.3f);
+                        var r = count == 1 ? 0.6f : 0.4f;
+                        b.Add(P.Cylinder, at + new Vector3(0, 0.06f, 0), new Vector3(r, 0.12f, r), count == 1 ? Gunmetal : SteelDark);
+                        b.Add(P.Sphere, at + new Vector3(0, 0.14f, 0), new Vector3(r * 0.7f, 0.14f, r * 0.7f), c);
+                        b.Add(P.Sphere, at + new Vector3(0, 0.22f, 0), new Vector3(0.1f, 0.1f, 0.1f), RedGlow, PartRole.Pulse, lit: false);
+                        Spikes(b, at, r * 0.5f, 6, 0.22f, Gunmetal);
+                        b.Levels(1);
+                        Spikes(b, at, r * 0.62f, 8, 0.16f, Trim);
+                        b.Levels(2);
+                        b.Add(P.Cylinder, at + new Vector3(0, 0.02f, 0), new Vector3(r * 1.35f, 0.04f, r * 1.35f), Trim);
+                        Spikes(b, at, r * 0.3f, 4, 0.3f, Trim);
+                        b.Levels(0);
+                    }
 
-                return;
-            }
+                    return;
+                }
 
             case ModelKind.Barricade:
             case ModelKind.SteelWall:
-            {
-                var steel = kind == ModelKind.SteelWall;
-                var post = steel ? SteelDark : Wood;
-                var plank = steel ? Steel : WoodLight;
-                b.Add(P.Cube, new Vector3(0, 0.05f, 0), new Vector3(1.0f, 0.1f, 0.5f), steel ? Gunmetal : StoneDark);
-                for (var i = -1; i <= 1; i++)
-                    b.Add(P.Cube, new Vector3(i * 0.42f, 0.4f, 0), new Vector3(0.14f, 0.8f, 0.14f), post);
-                b.Add(P.Cube, new Vector3(0, 0.3f, 0.08f), new Vector3(0.98f, 0.18f, 0.08f), plank);
-                b.Add(P.Cube, new Vector3(0, 0.6f, 0.08f), new Vector3(0.98f, 0.18f, 0.08f), plank);
-                if (steel)
                 {
-                    b.Add(P.Cube, new Vector3(0, 0.45f, -0.06f), new Vector3(0.98f, 0.7f, 0.06f), Steel);
-                    for (var i = 0; i < 4; i++)
-                        b.Add(P.Sphere, new Vector3(-0.36f + (i * 0.24f), 0.3f, 0.13f), new Vector3(0.06f, 0.06f, 0.04f), Trim);
-                }
+                    var steel = kind == ModelKind.SteelWall;
+                    var post = steel ? SteelDark : Wood;
+                    var plank = steel ? Steel : WoodLight;
+                    b.Add(P.Cube, new Vector3(0, 0.05f, 0), new Vector3(1.0f, 0.1f, 0.5f), steel ? Gunmetal : StoneDark);
+                    for (var i = -1; i <= 1; i++)
+                        b.Add(P.Cube, new Vector3(i * 0.42f, 0.4f, 0), new Vector3(0.14f, 0.8f, 0.14f), post);
+                    b.Add(P.Cube, new Vector3(0, 0.3f, 0.08f), new Vector3(0.98f, 0.18f, 0.08f), plank);
+                    b.Add(P.Cube, new Vector3(0, 0.6f, 0.08f), new Vector3(0.98f, 0.18f, 0.08f), plank);
+                    if (steel)
+                    {
+                        b.Add(P.Cube, new Vector3(0, 0.45f, -0.06f), new Vector3(0.98f, 0.7f, 0.06f), Steel);
+                        for (var i = 0; i < 4; i++)
+                            b.Add(P.Sphere, new Vector3(-0.36f + (i * 0.24f), 0.3f, 0.13f), new Vector3(0.06f, 0.06f, 0.04f), Trim);
+                    }
 
-                b.Levels(1);
-                b.Add(P.Cube, new Vector3(0, 0.45f, -0.1f), new Vector3(0.98f, 0.18f, 0.08f), plank);
-                b.Add(P.Cube, new Vector3(0, 0.9f, 0.0f), new Vector3(1.0f, 0.08f, 0.2f), c);
-                b.Levels(2);
-                for (var i = -2; i <= 2; i++)
-                    b.Add(P.Cone, new Vector3(i * 0.2f, 1.08f, 0), new Vector3(0.1f, 0.3f, 0.1f), Trim);
-                b.Add(P.Cube, new Vector3(0, 0.15f, 0.25f), new Vector3(1.0f, 0.3f, 0.12f), plank, euler: new Vector3(-30, 0, 0));
-                b.Levels(0);
-                return;
-            }
+                    b.Levels(1);
+                    b.Add(P.Cube, new Vector3(0, 0.45f, -0.1f), new Vector3(0.98f, 0.18f, 0.08f), plank);
+                    b.Add(P.Cube, new Vector3(0, 0.9f, 0.0f), new Vector3(1.0f, 0.08f, 0.2f), c);
+                    b.Levels(2);
+                    for (var i = -2; i <= 2; i++)
+                        b.Add(P.Cone, new Vector3(i * 0.2f, 1.08f, 0), new Vector3(0.1f, 0.3f, 0.1f), Trim);
+                    b.Add(P.Cube, new Vector3(0, 0.15f, 0.25f), new Vector3(1.0f, 0.3f, 0.12f), plank, euler: new Vector3(-30, 0, 0));
+                    b.Levels(0);
+                    return;
+                }
         }
     }
 
