@@ -27,7 +27,9 @@ public static class Program
         var world = new World(1);
         Redoubt.Engine.Prefs.Prefs.Open(Directory.CreateTempSubdirectory("redoubt-crowd-").FullName);
         Redoubt.Engine.Prefs.Prefs.AttachTo(world);
-        var options = new RaylibOptions { Width = int.Parse(size[0]), Height = int.Parse(size[1]), VSync = false, TargetFps = 0, Audio = false, Title = "Redoubt crowd bench" };
+        // Fixed frames: the game moves the same way however slow the machine is, so two runs
+        // see the same crowd in the same places.
+        var options = new RaylibOptions { Width = int.Parse(size[0]), Height = int.Parse(size[1]), VSync = false, TargetFps = 0, Audio = false, Title = "Redoubt crowd bench", FixedFrameTime = 1f / 60f };
         var backend = RaylibBackend.Open(options, out var error);
         if (backend is null)
         {
@@ -74,15 +76,20 @@ public static class Program
             var alloc0 = GC.GetAllocatedBytesForCurrentThread();
             var ticks = Stopwatch.GetTimestamp();
             var alive = 0;
+            var each = new double[frames];
             for (var i = 0; i < frames; i++)
             {
+                var t0 = Stopwatch.GetTimestamp();
                 host.Frame();
+                each[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 alive += sm.activeUnitList.Count;
             }
 
             var ms = Stopwatch.GetElapsedTime(ticks).TotalMilliseconds / frames;
+            Array.Sort(each);
+            var median = each[frames / 2];
             var alloc = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
-            Console.WriteLine($"crowd bench {options.Width}x{options.Height}: {ms:F3} ms/frame over {frames} frames, {alive / (double)frames:F1} creeps alive on average ({added} added), {backend.MeshDrawCalls} mesh draw calls, {alloc:F1} bytes allocated per frame");
+            Console.WriteLine($"crowd bench {options.Width}x{options.Height}: {ms:F3} ms/frame mean, {median:F3} median over {frames} frames, {alive / (double)frames:F1} creeps alive on average ({added} added), {backend.MeshDrawCalls} mesh draw calls, {alloc:F1} bytes allocated per frame");
             if (shot is not null)
             {
                 backend.RequestScreenshot(shot);

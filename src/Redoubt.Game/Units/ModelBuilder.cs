@@ -74,6 +74,7 @@ public sealed class ModelBuilder
         go.Transform.LocalScale = scale;
         var r = go.AddComponent<MeshRenderer>();
         r.Primitive = shape;
+        r.Mesh = Mesh.Coarse(shape);
         var transparent = color.A < 0.999f;
         r.Material = new Material(color, transparent) { Lit = lit && !transparent };
         if (role == PartRole.Shadow)
