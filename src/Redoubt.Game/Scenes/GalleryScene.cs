@@ -90,7 +90,7 @@ public static class GalleryScene
             // The big creeps are framed from further away, so each fills its view alike.
             var reach = (e.Tower ? TowerFrame(e.Kind) : Frame(e.Kind)) * e.Size;
             var camObj = new GameObject(world, "Camera " + i);
-            var look = at + new Vector3(0f, e.Kind switch { ModelKind.Hornet => 1.25f, ModelKind.Zeppelin => 1.5f, _ => 0.75f * reach }, 0f);
+            var look = at + new Vector3(0f, e.Kind switch { ModelKind.Hornet => 1.45f, ModelKind.Zeppelin => 1.9f, _ => 0.75f * reach }, 0f);
             camObj.Transform.Position = look + (new Vector3(0f, 1.8f, -2.55f) * reach);
             camObj.Transform.LookAt(look);
             var cam = camObj.AddComponent<Redoubt.Engine.Camera>();

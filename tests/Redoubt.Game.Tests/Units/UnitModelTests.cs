@@ -221,4 +221,30 @@ public class UnitModelTests
         w.Steps(300);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_stunned_tower_glows_pale_blue_until_the_stun_wears_off()
+    {
+        using var w = new TowerWorld();
+        var tpl = GunTemplate(w);
+        w.Start();
+        var t = w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
+        w.Steps(1);
+        var m = t.GetComponent<UnitModel>()!;
+        Assert.False(AnyShown(m, PartRole.Glow));
+
+        w.Seconds(3.5); // past the guard time in which a unit shrugs off stuns
+        var stun = UnitWorld.NeutralEffect(false, 0.5f);
+        stun.stun = true;
+        t.ApplyEffect(stun);
+        w.Steps(2);
+        Assert.True(t.IsStunned());
+        var glow = Assert.Single(Parts(m, PartRole.Glow));
+        Assert.True(glow.T.GameObject.ActiveInHierarchy);
+        Assert.True(glow.Look.Color.B > glow.Look.Color.R, $"glow {glow.Look.Color}");
+
+        w.Seconds(1.5);
+        Assert.False(t.IsStunned());
+        Assert.False(AnyShown(m, PartRole.Glow));
+    }
 }
