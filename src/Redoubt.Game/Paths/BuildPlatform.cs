@@ -50,6 +50,12 @@ public class BuildPlatform : Component
         thisT = Transform;
     }
 
+    /// <summary>The most cells one build field has; the shipped fields have under a hundred.</summary>
+    public const int MaxCells = 16_384;
+
+    /// <summary>The most cells along one side of a build field.</summary>
+    public const int MaxCellsPerSide = 256;
+
     /// <summary>Snaps the platform to whole cells, lays it flat and builds its grid; runs once.</summary>
     public void Format(float gridSize, bool autoAdjustTextureToGrid = true)
     {
@@ -73,17 +79,48 @@ public class BuildPlatform : Component
             Log.Warning($"Platform '{Name}': size {ws.X} x {ws.Y} is not a usable area; it is given one cell along each empty side.");
         var cx = Math.Max(1, CellCount(ws.X, gridSize));
         var cy = Math.Max(1, CellCount(ws.Y, gridSize));
+        if ((long)cx * cy > MaxCells || cx > MaxCellsPerSide || cy > MaxCellsPerSide)
+        {
+            // The node array and every search over it grow with the cell count: keep the shape, cap the size.
+            var f = Math.Min(1.0, Math.Sqrt(MaxCells / ((double)cx * cy)));
+            var nx = (int)Math.Clamp(Math.Floor(cx * f), 1, MaxCellsPerSide);
+            var ny = (int)Math.Clamp(Math.Floor(cy * f), 1, MaxCellsPerSide);
+            Log.Warning($"Platform '{Name}': {cx} x {cy} cells is more than a build field can hold ({MaxCells} cells, {MaxCellsPerSide} a side); it is made {nx} x {ny}.");
+            cx = nx;
+            cy = ny;
+        }
+
         Transform.LocalScale = new Vector3(cx * gridSize, cy * gridSize, 1f);
         size = new Vector2(cx, cy);
 
+        if (autoAdjustTextureToGrid)
+            FitTextureToGrid(gridSize);
+
         nodeGraph = AStar.GenerateNode(this, gridSize, 0f);
+    }
+
+    /// <summary>
+    /// Tiles the surface's texture once per cell, so a player sees where each tower can stand.
+    /// The surface is the platform's own renderer or, as the shipped platforms have it, the
+    /// first one on a child. The renderer gets a material of its own: copies of a level share
+    /// their template's, and the level list keeps its templates loaded between plays.
+    /// </summary>
+    private void FitTextureToGrid(float gridSize)
+    {
+        var rend = GameObject.GetComponentInChildren<MeshRenderer>(true);
+        if (rend is null)
+            return;
+        var ws = Vornel.GetWorldScale(GameObject);
+        var m = rend.OwnMaterial();
+        m.TextureOffset = new Vector2(0.5f, 0.5f);
+        m.TextureScale = new Vector2(ws.X / gridSize, ws.Y / gridSize);
     }
 
     private static int CellCount(float extent, float gridSize)
     {
         if (!float.IsFinite(extent) || extent <= 0f)
             return 0;
-        return (int)MathF.Round(extent / gridSize, MidpointRounding.ToEven);
+        return (int)Math.Min(int.MaxValue, Math.Round((double)extent / gridSize, MidpointRounding.ToEven));
     }
 
     public void GenerateGraph(float gridSize)

@@ -47,12 +47,16 @@ public partial class AutoPlayer : Component
     /// <summary>Early-call bonuses that the spawn button paid (read from the countdown before pressing).</summary>
     public List<int> earlyBonus = new();
 
+    private const float MaxSamplesPerLeg = 4096f;
+
     private readonly List<Candidate> candidates = new();
     private readonly List<UnitTower> affordable = new();
     private readonly List<UnitTower> upgradable = new();
     private readonly List<Vector3> routeScratch = new();
+    private readonly List<GamePath> activePaths = new();
     private double nextThink;
     private bool candidatesReady;
+    private int candidatesWave = -1;
 
     private readonly struct Candidate
     {
@@ -86,6 +90,7 @@ public partial class AutoPlayer : Component
         nextThink += thinkInterval;
         if (nextThink <= Time.GameSeconds)
             nextThink = Time.GameSeconds + thinkInterval;
+        RefreshCandidatesOnNewWave();
         if (!candidatesReady)
             FindCandidates();
 
@@ -136,11 +141,9 @@ public partial class AutoPlayer : Component
         if (sm.currentWaveIdx == before)
             return;
         wavesCalled++;
-        if (bonus > 0)
-        {
-            EnsureLength(earlyBonus);
-            earlyBonus[0] += bonus;
-        }
+        EnsureLength(earlyBonus);
+        if (bonus > 0 && earlyBonus.Count > 0)
+            earlyBonus[0] = (int)Math.Min(int.MaxValue, (long)earlyBonus[0] + bonus);
     }
 
     // ---------------------------------------------------------------- building
@@ -265,6 +268,7 @@ public partial class AutoPlayer : Component
                 continue;
             AddSpent(cost);
             towersBuilt++;
+            NoteBuild(info.platform);
             return true;
         }
 
@@ -339,7 +343,7 @@ public partial class AutoPlayer : Component
     {
         EnsureLength(spent);
         for (var i = 0; i < cost.Count && i < spent.Count; i++)
-            spent[i] += (int)MathF.Round(cost[i], MidpointRounding.ToEven);
+            spent[i] = (int)Math.Clamp(spent[i] + Math.Round((double)cost[i], MidpointRounding.ToEven), int.MinValue, int.MaxValue);
     }
 
     private static void EnsureLength(List<int> list)
@@ -382,11 +386,12 @@ public partial class AutoPlayer : Component
         }
     }
 
-    // Points half a unit apart along every path as creeps walk it at the start.
+    // Points half a unit apart along every path creeps take now.
     private List<Vector3> RouteSamples()
     {
         var samples = new List<Vector3>();
-        var paths = GamePath.individualPathList;
+        FindActivePaths();
+        var paths = activePaths;
         for (var i = 0; i < paths.Count; i++)
         {
             routeScratch.Clear();
@@ -395,7 +400,8 @@ public partial class AutoPlayer : Component
             {
                 var a = routeScratch[k - 1];
                 var b = routeScratch[k];
-                var n = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+                // Capped: a waypoint placed absurdly far away must not fill memory with samples.
+                var n = (int)Math.Clamp(Vector3.Distance(a, b) / 0.5f, 1f, MaxSamplesPerLeg);
                 for (var j = 0; j < n; j++)
                     samples.Add(Vector3.Lerp(a, b, j / (float)n));
             }
@@ -407,7 +413,7 @@ public partial class AutoPlayer : Component
     private float DistanceToRoutes(Vector3 point)
     {
         var best = float.MaxValue;
-        var paths = GamePath.individualPathList;
+        var paths = activePaths;
         for (var i = 0; i < paths.Count; i++)
         {
             routeScratch.Clear();
@@ -419,6 +425,46 @@ public partial class AutoPlayer : Component
         }
 
         return best;
+    }
+
+    // A tower on a field that creeps cross may send them another way (a wall is meant to):
+    // where to build next is looked at again.
+    private void NoteBuild(BuildPlatform platform)
+    {
+        if (platform.walkable)
+            candidatesReady = false;
+    }
+
+    // Mazes and sales change the way creeps go: a player looks again for where to build when
+    // a wave comes, rather than keep building beside a branch nobody walks any more.
+    private void RefreshCandidatesOnNewWave()
+    {
+        var wave = SpawnManager.instance?.currentWaveIdx ?? -1;
+        if (wave == candidatesWave)
+            return;
+        candidatesWave = wave;
+        candidatesReady = false;
+    }
+
+    // The paths creeps walk now: from every start, the chosen next path up to an end. Paths
+    // off every chosen route (a branch the maze has made the longer one) are left out.
+    private void FindActivePaths()
+    {
+        activePaths.Clear();
+        var starts = GamePath.GetAllStartingPath();
+        for (var i = 0; i < starts.Count; i++)
+        {
+            var p = starts[i];
+            while (p is not null && !activePaths.Contains(p))
+            {
+                activePaths.Add(p);
+                p = p.IsEnd() ? null : p.GetNextShortestPath();
+            }
+        }
+
+        // A level whose paths are not set up yet still has routes to look at.
+        if (activePaths.Count == 0)
+            activePaths.AddRange(GamePath.individualPathList);
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

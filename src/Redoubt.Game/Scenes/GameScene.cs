@@ -11,7 +11,7 @@ namespace Redoubt.Game.Scenes;
 
 /// <summary>
 /// Assembles the play scene "_GameScene": the managers that every level shares (towers, object
-/// pool, path search), the level list, and last the game controller, whose creation places the
+/// pool), the level list, and last the game controller, whose creation places the
 /// chosen level template and starts the managers in order. Each level template brings its own
 /// spawn manager with its waves, its resource manager with the starting resources, its ability
 /// manager with the abilities it offers, its paths, build platforms, scenery, camera and light.
@@ -55,7 +55,9 @@ public static class GameScene
         var managers = new GameObject(world, "GameManagers");
         managers.AddComponent<TowerManager>();
         managers.AddComponent<ObjectPoolManager>();
-        managers.AddComponent<AStar>();
+
+        // The path search is the level's own (it carries the level's switches: whether flyers
+        // skip the platforms' mazes); a level without one gets a plain one from the paths' set-up.
 
         // The perk manager re-applies the bought perks on its first frame, once the level's
         // resource manager has registered.
@@ -79,6 +81,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        PlayUI.Build(world);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>
@@ -87,7 +90,9 @@ public static class GameScene
         var registry = RenderRegistry.Of(world);
         if (registry.MainCamera is null)
         {
-            Log.Warning("The level has no camera; a default view is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no camera; a default view is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level camera; a default view is used.");
             var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
             cam.Transform.Position = new Vector3(0f, 26f, -20f);
             cam.Transform.LookAt(Vector3.Zero);
@@ -96,7 +101,9 @@ public static class GameScene
 
         if (registry.MainLight is null)
         {
-            Log.Warning("The level has no light; a default sun is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no light; a default sun is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level light; a default sun is used.");
             var sun = new GameObject(world, "Sun");
             sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
             sun.AddComponent<Light>().Intensity = 0.95f;
