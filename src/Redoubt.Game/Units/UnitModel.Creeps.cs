@@ -10,6 +10,27 @@ public partial class UnitModel
     private static readonly Color Eye = Hex(0xFFF1A8);
     private static readonly Color ShieldBlue = Hex(0x4C8DFF).WithAlpha(0.32f);
 
+    /// <summary>The colour a picture of this unit is drawn in: the kind's colour for towers, a creep's body colour.</summary>
+    public Color IconColour() => kind switch
+    {
+        ModelKind.Grunt => Hex(0x6DBE45),
+        ModelKind.Footman => Hex(0x5A7FB5),
+        ModelKind.Warden => Hex(0x3C64C8),
+        ModelKind.Runner => Hex(0xF08A24),
+        ModelKind.Scout => Hex(0xE8E0B0),
+        ModelKind.Swarmling => Hex(0x7A3FA0),
+        ModelKind.Ironclad => Hex(0x7D8794),
+        ModelKind.Juggernaut => Hex(0x6B6B3A),
+        ModelKind.Siegebot => Hex(0xC8552B),
+        ModelKind.Chaplain => Hex(0xEDE6D6),
+        ModelKind.Hornet => Hex(0xF2D13A),
+        ModelKind.Zeppelin => Hex(0x8E8C74),
+        ModelKind.Broodmother => Hex(0x8E3B6E),
+        ModelKind.Colossus => Hex(0x8C3A2E),
+        ModelKind.Overlord => Hex(0x6A3C9C),
+        _ => colour,
+    };
+
     /// <summary>How high a flyer hovers.</summary>
     private static float FlyHeight(ModelKind kind) => kind == ModelKind.Zeppelin ? 2.1f : 1.6f;
 

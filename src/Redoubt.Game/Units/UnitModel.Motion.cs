@@ -115,7 +115,7 @@ public partial class UnitModel
             if (headRoot is not null && t.turretPivot is { } pivot && headRoot.IsChildOf(pivot))
             {
                 headRoot.LocalScale = new Vector3(s, s * rise, s);
-                pivot.LocalPosition = new Vector3(0, (HeadHeight(kind) * s * rise) - sink, 0);
+                headRoot.LocalPosition = new Vector3(0, (HeadHeight(kind) * s * rise) - sink - pivot.LocalPosition.Y, 0);
             }
         }
     }

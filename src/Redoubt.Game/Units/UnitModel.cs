@@ -26,7 +26,6 @@ public partial class UnitModel : Component
     private ModelPart[] parts = Array.Empty<ModelPart>();
     private Transform? modelRoot;
     private Transform? headRoot;
-    private Transform? muzzle;
     private Vector3 muzzleAt;
     private Unit? unit;
     private UnitTower? tower;
@@ -53,6 +52,9 @@ public partial class UnitModel : Component
         if (tower is not null)
             ShowLevel(tower.level);
     }
+
+    /// <summary>Where the end of the barrels is, in the head's space at level 0's proportions (before the level's scale).</summary>
+    public Vector3 MuzzleAt => muzzleAt;
 
     /// <summary>Builds the model again, after <see cref="kind"/>, <see cref="colour"/> or <see cref="size"/> changed.</summary>
     public void Rebuild()
@@ -94,8 +96,6 @@ public partial class UnitModel : Component
             DropOld(pivot, "HeadModel");
         var b = Build(Transform, kind, colour, size, GameObject.Layer, pivot, out modelRoot, out headRoot, out muzzleAt);
         parts = b.Parts.ToArray();
-        if (tower is not null && tower.shootPoint.Count > 0 && tower.shootPoint[0] is { } sp && pivot is not null && sp.IsChildOf(pivot))
-            muzzle = sp;
         ShowLevel(tower?.level ?? 0);
         ResetMotion();
     }
@@ -221,10 +221,10 @@ public partial class UnitModel : Component
         modelRoot.LocalScale = new Vector3(s);
         if (headRoot is not null && tower.turretPivot is { } pivot && headRoot.IsChildOf(pivot))
         {
+            // The pivot and the shoot points stay where the template puts them (shots start
+            // there); only the drawn head is lifted onto the base of this level.
             headRoot.LocalScale = new Vector3(s);
-            pivot.LocalPosition = new Vector3(0, HeadHeight(kind) * s, 0);
-            if (muzzle is not null)
-                muzzle.LocalPosition = muzzleAt * s;
+            headRoot.LocalPosition = new Vector3(0, (HeadHeight(kind) * s) - pivot.LocalPosition.Y, 0);
         }
     }
 }

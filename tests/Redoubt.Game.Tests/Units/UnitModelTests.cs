@@ -71,20 +71,27 @@ public class UnitModelTests
     }
 
     [Fact]
-    public void A_turrets_head_sits_on_the_pivot_and_rises_with_the_level()
+    public void A_turrets_head_turns_with_the_pivot_and_rises_with_the_level_while_shots_start_where_they_did()
     {
         using var w = new TowerWorld();
         var tpl = GunTemplate(w);
+        tpl.turretPivot!.LocalPosition = new Vector3(0, 1, 0);
+        tpl.shootPoint[0]!.LocalPosition = new Vector3(0, 0, 0.45f);
         w.Start();
         var t = w.Built(tpl, TowerWorld.Platform("P", 0, 0, 3, 3), 4);
         w.Steps(1);
         var pivot = t.turretPivot!;
-        Assert.NotNull(pivot.Find("HeadModel"));
-        var y0 = pivot.LocalPosition.Y;
-        var muzzle0 = t.shootPoint[0]!.LocalPosition.Z;
+        var head = pivot.Find("HeadModel")!;
+        Assert.NotNull(head);
+        var y0 = head.Position.Y;
+
+        pivot.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        Assert.Equal(pivot.Rotation, head.Rotation);
+
         Upgrade(w, t);
-        Assert.True(pivot.LocalPosition.Y > y0);
-        Assert.True(t.shootPoint[0]!.LocalPosition.Z > muzzle0, "the muzzle moves out with the longer barrels");
+        Assert.True(head.Position.Y > y0, $"head at {head.Position.Y}, was {y0}");
+        Assert.Equal(new Vector3(0, 1, 0), pivot.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 0.45f), t.shootPoint[0]!.LocalPosition);
     }
 
     [Fact]
