@@ -60,6 +60,7 @@ public sealed class CommandLine
         ["--dev"] = (null, "developer switches (Q ends the level, fast-forward x3)"),
         ["--ui-demo"] = (null, "show the UI toolkit's demo screen instead of a level"),
         ["--demo"] = (null, "show the renderer's demo scene instead of a level"),
+        ["--gallery"] = (null, "show every tower at each level and every creep side by side"),
         ["--level"] = ("N", "play level N (from 0); without any level option you play level 0 yourself (headless: the autoplayer)"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
@@ -69,6 +70,7 @@ public sealed class CommandLine
         ["--record"] = ("PATH", "write the game to PATH as a recording when it ends (seed, level, every command)"),
         ["--replay"] = ("PATH", "play the recording at PATH back to where it ended, checking it stays the same game (exit 4: unreadable, 5: other content, 6: it went another way)"),
         ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
+        ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 
     /// <summary>Options kept out of the help: test and tool switches.</summary>

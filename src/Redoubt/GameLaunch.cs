@@ -9,11 +9,11 @@ namespace Redoubt;
 public static class GameLaunch
 {
     /// <summary>Options that show one of the demo scenes instead of a level.</summary>
-    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click"];
+    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click", "--gallery"];
 
     /// <summary>The level flags, with the other parts' own flags.</summary>
     public static ISet<string> WithFlags(params string[] others) =>
-        new HashSet<string>(GameOptions.Flags.Append("--demo").Concat(others), StringComparer.Ordinal);
+        new HashSet<string>(GameOptions.Flags.Append("--demo").Append("--gallery").Concat(others), StringComparer.Ordinal);
 
     /// <summary>The level options that take a value, with the other parts' own.</summary>
     public static ISet<string> WithValued(params string[] others) =>
@@ -54,7 +54,7 @@ public static class GameLaunch
         {
             if (!cl.Headless)
                 return null;
-            options = new GameOptions { AutoPlay = true };
+            options = new GameOptions { AutoPlay = true, Report = options.Report };
         }
 
         error = options.CheckLevel(GameScene.LevelCount());
@@ -207,6 +207,8 @@ public static class GameLaunch
             };
             var result = GameRunner.RunHeadless(options, world, run);
             Console.WriteLine(result.Summary());
+            if (options.Report is { } path && !WriteReport(path, result.report))
+                return 1;
             if (!FinishRecording(cl, recorder))
                 return 1;
             if (playback is not null)
@@ -232,6 +234,30 @@ public static class GameLaunch
         {
             Log.RemoveSink(problems);
             Log.ConsoleEnabled = true;
+        }
+    }
+
+    /// <summary>Writes the report next to nothing else: a file that cannot be written is said so, and the run fails.</summary>
+    private static bool WriteReport(string path, string? json)
+    {
+        if (json is null)
+        {
+            Console.Error.WriteLine("No report: the level did not start.");
+            return false;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the report to '{path}': {e.Message}");
+            return false;
         }
     }
 

@@ -82,7 +82,7 @@ public static class Program
 
         CrashReport.Seed = seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(seed);
@@ -133,9 +133,15 @@ public static class Program
             ReportMenuReady();
             backend.Overlays.Add(new UiDrawer(backend.Fonts));
             if (game is not null)
+            {
+                // The hints wait for a player's click: a level the autoplayer plays shows none.
+                Redoubt.Game.Scenes.PlayUI.Next.tutorial = !game.AutoPlay && replay is null;
                 GameRunner.Start(world, game);
+            }
             else
+            {
                 BuildScene(world, cl, uiDemoClick);
+            }
             var recorder = game is not null && replay is null ? GameLaunch.StartRecording(cl, world, game, seed) : null;
             var playback = replay is null ? null : new ReplayPlayback(world, replay, applySpeed: true);
             var host = new Host(world, backend);
@@ -197,6 +203,8 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
+        else if (cl.Extra.ContainsKey("--gallery"))
+            GalleryScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))
             DemoScene.Build(world);
         else
