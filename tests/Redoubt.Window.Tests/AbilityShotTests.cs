@@ -49,8 +49,8 @@ public sealed class AbilityShotTests : IDisposable
     [Fact]
     public void The_aiming_ring_shows_while_armed_and_gives_way_to_the_impact()
     {
-        var aim = Shot("aim", 403);
-        var impact = Shot("impact", 412);
+        var aim = Shot("aim", 410);
+        var impact = Shot("impact", 419);
 
         var ringWhileAiming = Count(aim, Ring);
         var ringAfter = Count(impact, Ring);

@@ -244,6 +244,10 @@ public class UILoadingScreen : UIScreen
     /// <summary>The new scene is ready: the screen fades out, unless it waits for the player's tap.</summary>
     public static void LoadDone()
     {
+        // A word from the scene being left (its hand-over timer) while the next one is still on
+        // its way is not this load's end: the screen stays until the new scene says so.
+        if (loading && !loadingDone && instance?.currentLoad is not { IsDone: true })
+            return;
         sceneReady = true;
         Log.Info(SceneReadyText);
         onLoadDoneE?.Invoke();
