@@ -234,6 +234,12 @@ internal sealed class TemplateReader
 
     private void BindMember(object target, BindableMember m, JsonElement value, string path)
     {
+        if (m.IsRuntimeState)
+        {
+            Warn(path, $"'{m.Name}' is run-time state that the game sets while it plays; content cannot set it, so it is ignored");
+            return;
+        }
+
         object? existing = null;
         if (m.Shape.Kind == ValueKind.Record)
         {
@@ -256,7 +262,11 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(path, $"'{m.Name}' could not be set: {(ex.InnerException ?? ex).Message}");
+            return;
         }
+
+        if (m.CatalogueRef is { } catalogueRef)
+            CatalogueRefs.Current.Record(file, path, catalogueRef, v);
     }
 
     // ---- values ----

@@ -7,16 +7,19 @@ public static class RenderSettings
 
     public static readonly Color DefaultAmbientColor = new(0.42f, 0.44f, 0.5f);
 
-    static RenderSettings()
+    /// <summary>Background of cameras that clear to the sky.</summary>
+    public static Color SkyColor
     {
-        StaticState.Register(Reset);
+        get => EngineContext.Current.SkyColor;
+        set => EngineContext.Current.SkyColor = value;
     }
 
-    /// <summary>Background of cameras that clear to the sky.</summary>
-    public static Color SkyColor { get; set; } = DefaultSkyColor;
-
     /// <summary>Light that reaches every lit surface regardless of the sun.</summary>
-    public static Color AmbientColor { get; set; } = DefaultAmbientColor;
+    public static Color AmbientColor
+    {
+        get => EngineContext.Current.AmbientColor;
+        set => EngineContext.Current.AmbientColor = value;
+    }
 
     public static void Reset()
     {

@@ -16,8 +16,11 @@ public class RangeIndicator : Component
     public float fov = 360;
     public float angle = 0;
     public LineRenderer? line;
+    [RuntimeState]
     public Unit? activeUnit;
+    [RuntimeState]
     public Transform? thisT;
+    [RuntimeState]
     public GameObject? thisObj;
 
     protected override void OnCreate()

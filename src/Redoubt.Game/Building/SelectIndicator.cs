@@ -6,6 +6,7 @@ namespace Redoubt.Game.Building;
 public class SelectIndicator : Component
 {
     public ParticleEmitter? pSystem;
+    [RuntimeState]
     public bool init;
 
     protected override void OnEnable()

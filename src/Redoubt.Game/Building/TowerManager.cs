@@ -25,12 +25,18 @@ public partial class TowerManager : Component
 
     public float gridSize = 1;
     public bool autoAdjustTextureToGrid = true;
+    [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
+    [RuntimeState]
     public List<UnitTower> buildableList = new();
+    [RuntimeState]
     public List<UnitTower> sampleList = new();
     // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
+    [RuntimeState]
     public List<Unit> activeTowerList = new();
+    [RuntimeState]
     public List<UnitTower> supportTowerList = new();
+    [RuntimeState]
     public int towerCounter;
 
     public static TowerManager? instance;
@@ -104,11 +110,8 @@ public partial class TowerManager : Component
     {
         if (tower is null)
             return;
-        if (tower.statsList is null || tower.statsList.Count == 0)
-        {
-            Log.Warning($"Tower '{TemplateName(tower)}' (catalogue entry {dbIdx}) has no stats; it cannot be built");
+        if (!CanBeBuilt(tower, $" (catalogue entry {dbIdx})"))
             return;
-        }
 
         buildableList.Add(tower);
     }
@@ -179,6 +182,15 @@ public partial class TowerManager : Component
         }
 
         return list;
+    }
+
+    // The one check of a template without levels: it is neither offered nor built, and left as it is.
+    private static bool CanBeBuilt(UnitTower tower, string where = "")
+    {
+        if (tower.statsList.Count > 0)
+            return true;
+        Log.Warning($"Tower '{TemplateName(tower)}'{where} has no stats; it cannot be built");
+        return false;
     }
 
     private static string TemplateName(UnitTower t) => t.unitName.Length > 0 ? t.unitName : t.GameObject.Name;

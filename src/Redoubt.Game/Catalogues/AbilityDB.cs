@@ -8,7 +8,7 @@ namespace Redoubt.Game.Catalogues;
 /// the icon of the ability resource. The ability manager clones the records it uses.
 /// JSON: <c>{"name": "AbilityDB", "components": [{"type": "AbilityDB", "rscIcon": "Icons/energy.png", "abilityList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
 /// </summary>
-public class AbilityDB : Component
+public class AbilityDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/AbilityDB";
 
@@ -28,7 +28,7 @@ public class AbilityDB : Component
 
     public static AbilityDB GetDB() => Init();
 
-    public static List<Ability> GetList() => Init().abilityList ??= new List<Ability>();
+    public static List<Ability> GetList() => Init().abilityList;
 
     public static Sprite? GetRscIcon() => Init().rscIcon;
 
@@ -39,4 +39,6 @@ public class AbilityDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Ability? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Ability, id => CatalogueLookup.IndexOfItem(abilityList, id) >= 0);
 }

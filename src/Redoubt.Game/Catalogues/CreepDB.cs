@@ -8,7 +8,7 @@ namespace Redoubt.Game.Catalogues;
 /// creep's position in <see cref="creepList"/> is the index waves refer to it by.
 /// JSON: <c>{"name": "CreepDB", "components": [{"type": "CreepDB", "creepList": [{"$template": "Creeps/Runner"}, ...]}]}</c>.
 /// </summary>
-public class CreepDB : Component
+public class CreepDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/CreepDB";
 
@@ -27,11 +27,13 @@ public class CreepDB : Component
 
     public static CreepDB GetDB() => Init();
 
-    public static List<UnitCreep> GetList() => Init().creepList ??= new List<UnitCreep>();
+    public static List<UnitCreep> GetList() => Init().creepList;
 
     public static UnitCreep? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
 
     public static int GetPrefabIndex(UnitCreep? creep) => creep is null ? -1 : GetPrefabIndex(creep.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Creep, id => CatalogueLookup.IndexOfUnit(creepList, id) >= 0);
 }

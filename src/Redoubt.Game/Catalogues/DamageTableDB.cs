@@ -8,7 +8,7 @@ namespace Redoubt.Game.Catalogues;
 /// table reads it afresh through <see cref="LoadDB"/> each time it loads.
 /// JSON: <c>{"name": "DamageTableDB", "components": [{"type": "DamageTableDB", "armorTypeList": [...], "damageTypeList": [...]}]}</c>.
 /// </summary>
-public class DamageTableDB : Component
+public class DamageTableDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/DamageTableDB";
 
@@ -28,7 +28,13 @@ public class DamageTableDB : Component
 
     public static DamageTableDB GetDB() => Init();
 
-    public static List<ArmorType> GetArmorList() => Init().armorTypeList ??= new List<ArmorType>();
+    public static List<ArmorType> GetArmorList() => Init().armorTypeList;
 
-    public static List<DamageType> GetDamageList() => Init().damageTypeList ??= new List<DamageType>();
+    public static List<DamageType> GetDamageList() => Init().damageTypeList;
+
+    void ICatalogueHolder.DefineIds()
+    {
+        CatalogueRefs.Define(CatalogueNames.Armor, id => id >= 0 && id < armorTypeList.Count);
+        CatalogueRefs.Define(CatalogueNames.Damage, id => id >= 0 && id < damageTypeList.Count);
+    }
 }

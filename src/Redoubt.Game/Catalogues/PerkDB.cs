@@ -8,7 +8,7 @@ namespace Redoubt.Game.Catalogues;
 /// icon of the perk currency. Its order is the order perks are listed and re-applied in.
 /// JSON: <c>{"name": "PerkDB", "components": [{"type": "PerkDB", "rscIcon": "Icons/star.png", "perkList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
 /// </summary>
-public class PerkDB : Component
+public class PerkDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/PerkDB";
 
@@ -28,7 +28,7 @@ public class PerkDB : Component
 
     public static PerkDB GetDB() => Init();
 
-    public static List<Perk> GetList() => Init().perkList ??= new List<Perk>();
+    public static List<Perk> GetList() => Init().perkList;
 
     public static Sprite? GetRscIcon() => Init().rscIcon;
 
@@ -37,4 +37,6 @@ public class PerkDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Perk? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Perk, id => CatalogueLookup.IndexOfItem(perkList, id) >= 0);
 }

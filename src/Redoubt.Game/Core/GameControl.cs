@@ -32,19 +32,25 @@ public class GameControl : Component
     private const int StartingLife = 15;
 
     public bool cheatMode;
+    [RuntimeState]
     public _GameState gameState = _GameState.Init;
+    [RuntimeState]
     public bool playerWon;
     public LevelPrefabList? lvlList;
     public bool capLife;
     public int life = 10;
     public int lifeCap = 10;
+    [RuntimeState]
     public int lifeLost;
     public bool regenLife;
     public float lifeRegen;
+    [RuntimeState]
     public float lifeRegenMul = 1f;
+    [RuntimeState]
     public float lifeRegenCached;
     public List<float> rscGainOnWin = new();
     public int perkRscGainOnWin;
+    [RuntimeState]
     public int starGained;
     public string nextLevelName = "";
     public string mainMenuName = "";

@@ -27,8 +27,11 @@ public class RscManager : Component
     public bool carryOver;
     public float sellValueMultiplier = 1f;
     public bool regenerateRsc;
+    [RuntimeState]
     public List<float> regenModList = new();
+    [RuntimeState]
     public List<float> regenMulList = new();
+    [RuntimeState]
     public List<float> regenCachedList = new();
     public static List<RscItem> rscItemList = new();
     public List<int> rscList = new() { 100 };
@@ -72,12 +75,6 @@ public class RscManager : Component
             inert = true;
             return;
         }
-
-        // Designer data may leave any of these out; a missing list is an empty one.
-        rscList ??= new List<int>();
-        regenModList ??= new List<float>();
-        regenMulList ??= new List<float>();
-        regenCachedList ??= new List<float>();
 
         rscItemList = new List<RscItem>(RscDB.GetList());
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 
@@ -16,13 +17,18 @@ public class BuildPlatform : Component
     private static readonly List<Path> ignoreBuffer = new();
     private static float levelGridSize = 1f;
 
+    [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
     public Vector2 size;
     public bool ignoreAllCollider;
     public bool walkable;
+    [RuntimeState]
     public List<Path> pathList = new();
+    [RuntimeState]
     public Transform? thisT;
+    [RuntimeState]
     public bool formatted;
+    [RuntimeState]
     public NodeTD[]? nodeGraph;
     public bool GizmoShowNodes = true;
 

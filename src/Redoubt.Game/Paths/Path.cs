@@ -18,22 +18,34 @@ public class Path : Component
     private static readonly List<UnitCreep> creepBuffer = new();
     private static bool initiated;
 
+    [RuntimeState]
     public float cachedDistToEnd;
+    [RuntimeState]
     public int nextShortestIdx;
+    [RuntimeState]
     public int nextShortestIdxBypass;
+    [RuntimeState]
     public List<bool> blockedEntryPoint = new();
+    [RuntimeState]
     public List<int> blockedSec = new();
+    [RuntimeState]
     public bool hasValidDestination = true;
     public float dynamicOffset;
     public bool loop;
     public bool warpToStart;
     public List<GameObject?> waypointTList = new();
+    [RuntimeState]
     public List<WPSection> wpSecList = new();
+    [RuntimeState]
     public List<Path> prevPath = new();
     public List<Path?> nextPath = new();
+    [RuntimeState]
     public List<float> cachedDistList = new();
+    [RuntimeState]
     public float cachedDistance;
+    [RuntimeState]
     public float cachedDistanceBypass;
+    [RuntimeState]
     public List<UnitCreep> creepOnPath = new();
     public bool showGizmo = true;
     public Color gizmoColor = Color.Blue;

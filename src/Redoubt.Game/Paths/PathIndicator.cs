@@ -23,6 +23,7 @@ public class PathIndicator : Component
     public readonly List<Vector3> points = new();
 
     /// <summary>Texture offset along the line, moving with game time.</summary>
+    [RuntimeState]
     public float textureOffset;
 
     protected override void OnCreate() => rend ??= GetComponent<LineRenderer>();

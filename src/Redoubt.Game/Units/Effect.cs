@@ -1,3 +1,4 @@
+using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Perks;
@@ -27,11 +28,15 @@ public class Effect : TDItem
     }
 
     /// <summary>Stacking identity: the source unit's level, or the ability's instance id.</summary>
+    [RuntimeState]
     public int ID = 0;
+    [RuntimeState]
     public _SrcType srcType = _SrcType.None;
+    [RuntimeState]
     public int srcPrefabID = 0;
     public bool stackable = false;
     public float duration = 1;
+    [RuntimeState]
     public float durationRemain = 1;
     public _EffType effType = _EffType.Multiplier;
     public bool stun = false;

@@ -12,6 +12,7 @@ namespace Redoubt.Game.Units;
 public class ObjectPoolManager : Component
 {
     public bool showUninitiatedPoolWarning;
+    [RuntimeState]
     public List<Pool> poolList = new();
 
     public static ObjectPoolManager? instance;

@@ -25,29 +25,43 @@ public class ShootObject : Component
     public float speed = 10;
     public float elevation = 2;
     public float falloffRange = 1;
+    [RuntimeState]
     public float eta = 1;
+    [RuntimeState]
     public float effElevation = 1;
     public Vector3 offsetPos;
     public List<TrailRenderer?> trailList = new();
     public List<LineRenderer?> lines = new();
     public float beamDuration = 0.5f;
     public float startWidth = 0.25f;
+    [RuntimeState]
     public List<Vector3> linePos = new() { Vector3.Zero, Vector3.Zero };
+    [RuntimeState]
     public Vector3 tgtPos;
     public float effectDuration = 0.5f;
     public VisualObject effectShoot = new();
     public VisualObject effectHit = new();
     public AudioClip? shootSound;
     public AudioClip? hitSound;
+    [RuntimeState]
     public Unit? tgtUnit;
+    [RuntimeState]
     public float tgtRadius;
+    [RuntimeState]
     public Vector3 targetPos;
+    [RuntimeState]
     public AttackInfo? attackInfo;
+    [RuntimeState]
     public float shootTime;
+    [RuntimeState]
     public Transform? shootPoint;
+    [RuntimeState]
     public bool shot;
+    [RuntimeState]
     public bool hit;
+    [RuntimeState]
     public GameObject? thisObj;
+    [RuntimeState]
     public Transform? thisT;
 
     protected override void OnCreate()
@@ -61,7 +75,6 @@ public class ShootObject : Component
         lines ??= new List<LineRenderer?>();
 
         // A beam needs both end points for each line, whatever the template says.
-        linePos ??= new List<Vector3>();
         while (linePos.Count < 2)
             linePos.Add(Vector3.Zero);
         if (linePos.Count > 2)

@@ -23,7 +23,9 @@ public class Stats
     public float shStagger = 3;
     public float hpRate = 0;
     public float shRate = 0;
+    [CatalogueRef(CatalogueNames.Armor)]
     public int armorType = 0;
+    [CatalogueRef(CatalogueNames.Damage)]
     public int damageType = 0;
     public float speed = 3;
     public float dodge = 0;
@@ -38,6 +40,7 @@ public class Stats
     public float critChance = 0;
     public float critMultiplier = 0;
     public float effectOnHitChance = 1;
+    [CatalogueRef(CatalogueNames.Effect, NoneBelow = 0)]
     public int effectOnHitID = -1;
     public List<float> rscGain = new();
 

@@ -12,6 +12,7 @@ public partial class Unit
     private const int ShieldArmorType = 2;
 
     // Attack set-up
+    [RuntimeState]
     public Unit? attackTarget;
     public GameObject? shootObject;
     public List<Transform?> shootPoint = new();
@@ -21,8 +22,10 @@ public partial class Unit
     public bool aimInXAxis = true;
     public bool snapAiming = true;
     public float aimSpeed = 20;
+    [RuntimeState]
     public bool aimed;
     public bool resetTargetOnAttack;
+    [RuntimeState]
     public bool targetReset = true;
     private readonly List<Unit> splashBuffer = new();
 

@@ -48,6 +48,7 @@ public partial class Unit : Component
 
     // Identity
     public int prefabID = -1;
+    [RuntimeState]
     public int instanceID = -1;
     public string unitName = "";
     public Sprite? icon;
@@ -58,14 +59,21 @@ public partial class Unit : Component
     public Transform? targetPoint;
 
     // Live state
+    [RuntimeState]
     public float hp = 10;
+    [RuntimeState]
     public float sh = 0;
+    [RuntimeState]
     public float shStagger;
+    [RuntimeState]
     public float cooldown;
+    [RuntimeState]
     public int level = 0;
 
     // Cached scene handles
+    [RuntimeState]
     public GameObject? thisObj;
+    [RuntimeState]
     public Transform? thisT;
 
     // Tower-kind flags
@@ -136,21 +144,12 @@ public partial class Unit : Component
         thisT = Transform;
         thisObj = GameObject;
 
-        if (statsList is null || statsList.Count == 0)
-        {
-            Log.Warning($"Unit '{UnitLabel()}' has no stats; it gets one default level");
-            statsList = new List<Stats> { new Stats() };
-        }
-
+        EnsureStats();
         var checkCD = IsTurret() || IsAOE() || IsResource() || IsSpawner();
         var checkHit = IsTurret() || IsAOE() || IsMine();
         for (var i = 0; i < statsList.Count; i++)
-        {
-            statsList[i] ??= new Stats();
             statsList[i].VerifyBaseStats(true, checkCD, checkHit);
-        }
 
-        shootPoint ??= new List<Transform?>();
         if (shootPoint.Count == 0)
             shootPoint.Add(Transform);
         shootPoint.RemoveAll(static p => p is null || p.GameObject.IsDestroyed);

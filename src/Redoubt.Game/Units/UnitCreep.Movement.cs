@@ -13,24 +13,38 @@ public partial class UnitCreep
     // Distance at which a point counts as reached.
     private const float ReachDistance = 0.05f;
 
+    [RuntimeState]
     public Path? path;
+    [RuntimeState]
     public int wpIdx;
+    [RuntimeState]
     public int subWpIdx;
     public bool flying;
+    [RuntimeState]
     public float pathOffset;
+    [RuntimeState]
     public List<Vector3> altPath = new();
+    [RuntimeState]
     public bool reverse;
+    [RuntimeState]
     public List<Vector3> subPath = new();
+    [RuntimeState]
     public List<Path> prevPathList = new();
+    [RuntimeState]
     public Vector3 lastTargetPos;
+    [RuntimeState]
     public Vector3 targetPos;
     public bool faceTravelingDir = true;
     public bool snapToDir = true;
     public float rotateSpeed = 12.0f;
     public _PathOffsetMode pathOffsetMode = _PathOffsetMode.AlignToPath;
+    [RuntimeState]
     public Vector3 pathOffsetV;
+    [RuntimeState]
     public float currentSpeed;
+    [RuntimeState]
     public Vector3 lastPathOffsetV;
+    [RuntimeState]
     public float speedMultiplier = 1;
     private bool warnedNoPath;
     private bool warnedNoSubPath;

@@ -9,11 +9,16 @@ public partial class UnitCreep
 {
     public bool stopToAttack;
     public int attackLimitPerStop = 3;
+    [RuntimeState]
     public int attackLimitPerStopCounter;
     public float stopToAttackCooldown = 3.0f;
+    [RuntimeState]
     public float stopToAttackCD;
+    [RuntimeState]
     public float lastAttackTime;
+    [RuntimeState]
     public List<UnitCreep> supportTgtList = new();
+    [RuntimeState]
     public List<UnitCreep> supportSrcList = new();
 
     // ---------------------------------------------------------------- area and support creeps

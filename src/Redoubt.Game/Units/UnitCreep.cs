@@ -41,6 +41,7 @@ public partial class UnitCreep : Unit
     public const float hpToSHMultiplier = 0.25f;
 
     public _CreepType creepType = _CreepType.Default;
+    [RuntimeState]
     public int waveIdx;
     public bool swarm;
     public int swarmCount = 3;
@@ -60,7 +61,9 @@ public partial class UnitCreep : Unit
     public AudioClip? soundSpawn;
     public AudioClip? soundDestroyed;
     public AudioClip? soundDestination;
+    [RuntimeState]
     public float cachedHP = -1;
+    [RuntimeState]
     public float cachedSpd = -1;
 
     // Scratch lists, so a creep's steps, bounty and buffs allocate nothing.

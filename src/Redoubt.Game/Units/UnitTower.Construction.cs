@@ -8,12 +8,17 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    [RuntimeState]
     public float constructDuration = 1;
+    [RuntimeState]
     public float constructRemained = 1;
+    [RuntimeState]
     public _ConstructState constructState = _ConstructState.None;
+    [RuntimeState]
     public bool sold;
 
     public bool useExpForUpgrade;
+    [RuntimeState]
     public float experience;
 
     public List<UnitTower> upgradeTowerList = new();

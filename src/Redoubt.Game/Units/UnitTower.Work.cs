@@ -12,6 +12,7 @@ namespace Redoubt.Game.Units;
 public partial class UnitTower
 {
     public VisualObject rscTowerHit = new();
+    [RuntimeState]
     public float aoeVisualeffectCD = -2;
 
     // Scratch list of every area pulse, mine check and strike, so the fixed step allocates nothing.

@@ -56,6 +56,7 @@ public partial class UnitTower : Unit
     public _Type type = _Type.Block;
     public _TargetGroup targetGroup = _TargetGroup.All;
 
+    [RuntimeState]
     public bool isPreview;
     public bool prebuilt;
     public bool disableSelling;
@@ -80,9 +81,11 @@ public partial class UnitTower : Unit
     public float radius = 0.5f;
 
     /// <summary>The platform the tower stands on; none on free ground.</summary>
+    [RuntimeState]
     public BuildPlatform? buildPlatform;
 
     /// <summary>The node it occupies on <see cref="buildPlatform"/>.</summary>
+    [RuntimeState]
     public int nodeID = -1;
 
     private bool destroyedCalled;

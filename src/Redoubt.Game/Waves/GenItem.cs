@@ -1,3 +1,5 @@
+using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 
@@ -10,6 +12,7 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class GenItem
 {
+    [CatalogueRef(CatalogueNames.Creep, NoneBelow = 0)]
     public int unitPrefabID = -1;
     public UnitCreep? prefab;
     public bool enabled = true;

@@ -27,6 +27,7 @@ public class SpawnGenerator
     public bool limitSubWaveCountToPath = true;
     public bool similarSubWave;
     public List<GenItem> genItemList = new();
+    [RuntimeState]
     public bool init;
 
     // Working lists of one generation; only the wave it answers is new.

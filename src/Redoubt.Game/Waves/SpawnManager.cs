@@ -33,23 +33,33 @@ public class SpawnManager : Component
     public List<Path> pathList = new();
     public List<Wave> waveList = new();
     public int startingWaveIdx = -1;
+    [RuntimeState]
     public int currentWaveIdx = -1;
+    [RuntimeState]
     public float timeToNextWaveFull;
+    [RuntimeState]
     public float timeToNextWave;
     public SpawnGenerator generator = new();
     public float delayBeforeSpawnInterval = 15f;
     public float waveInterval = 15f;
     public float maxSkipBonus = 30f;
     public float HPMultiplier = 1f;
+    [RuntimeState]
     public List<Unit> activeUnitList = new();
+    [RuntimeState]
     public int totalCreepCount;
 
     public static SpawnManager? instance;
 
+    [RuntimeState]
     public bool readyToSpawn = true;
+    [RuntimeState]
     public bool spawning;
+    [RuntimeState]
     public int subSpawning;
+    [RuntimeState]
     public float durationToSpawnAll;
+    [RuntimeState]
     public int endlessScore;
 
     // A second manager in the scene, or one made for a level preview, never acts.
@@ -124,7 +134,7 @@ public class SpawnManager : Component
             waveList[i].waveIdx = i;
 
             // A null group in designer data would trip every loop over the groups; drop it here.
-            var groups = waveList[i].subWaveList ??= new List<SubWave>();
+            var groups = waveList[i].subWaveList;
             for (var j = groups.Count - 1; j >= 0; j--)
             {
                 if (groups[j] is null)

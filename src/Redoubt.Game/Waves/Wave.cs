@@ -1,3 +1,4 @@
+using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
@@ -12,12 +13,17 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class Wave
 {
+    [RuntimeState]
     public int waveIdx = -1;
     public List<SubWave> subWaveList = new();
     public float timeToNextWave = 20f;
+    [RuntimeState]
     public int activeUnitCount;
+    [RuntimeState]
     public bool spawned;
+    [RuntimeState]
     public bool cleared;
+    [RuntimeState]
     public bool clean = true;
     public float HPMultiplier = 1f;
     public List<float> rscGainOnCleared = new() { 20f };
