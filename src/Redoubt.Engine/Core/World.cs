@@ -58,6 +58,9 @@ public sealed class World
 
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The live rendering and audio components of this world, for the backend to walk.</summary>
+    public RenderRegistry Renderers { get; } = new();
+
     public SceneManager Scenes { get; }
 
     /// <summary>Live objects in creation order.</summary>

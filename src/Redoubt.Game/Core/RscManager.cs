@@ -54,6 +54,7 @@ public class RscManager : Component
     {
         cachedList = new List<int>();
         rscItemList = new List<RscItem>();
+        intScratch.Clear();
         instance = null;
     }
 

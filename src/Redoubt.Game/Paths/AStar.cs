@@ -29,6 +29,7 @@ public class AStar : Component
 
     private static void ResetStatic()
     {
+        workspaces.Clear();
         instance = null;
         refT = null;
     }
