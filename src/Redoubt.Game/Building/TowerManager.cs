@@ -23,8 +23,11 @@ public partial class TowerManager : Component
     /// <summary>Every catalogue tower is buildable unless the level select hands over a loadout.</summary>
     public static bool forceEnableAll = true;
 
+    /// <summary>Size of one build-grid cell in world units.</summary>
     public float gridSize = 1;
+    /// <summary>Scales the platforms’ grid texture to the cell size.</summary>
     public bool autoAdjustTextureToGrid = true;
+    /// <summary>Towers (by prefabID) the player may not build in this level.</summary>
     [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
     [RuntimeState]
@@ -41,7 +44,9 @@ public partial class TowerManager : Component
 
     public static TowerManager? instance;
 
+    /// <summary>Towers stand anywhere on the terrain instead of on platform cells.</summary>
     public bool freeFormMode;
+    /// <summary>In free-form mode, finds the build point by casting onto the terrain.</summary>
     public bool raycastForTerrain = true;
 
     public static int mask;

@@ -12,7 +12,9 @@ public class AbilityDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/AbilityDB";
 
+    /// <summary>Icon of the energy resource the abilities spend.</summary>
     public Sprite? rscIcon;
+    /// <summary>Every ability of the game, in menu order.</summary>
     public List<Ability> abilityList = new();
 
     public static AbilityDB? instance;

@@ -12,6 +12,7 @@ public class CreepDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/CreepDB";
 
+    /// <summary>Every creep template; its position is the number endless waves name it by.</summary>
     public List<UnitCreep> creepList = new();
 
     public static CreepDB? instance;

@@ -12,7 +12,9 @@ public class DamageTableDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/DamageTableDB";
 
+    /// <summary>The armour types; a unit names its armour by position here.</summary>
     public List<ArmorType> armorTypeList = new();
+    /// <summary>The damage types; an attack names its damage by position here.</summary>
     public List<DamageType> damageTypeList = new();
 
     public static DamageTableDB? instance;

@@ -12,6 +12,7 @@ public class EffectDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/EffectDB";
 
+    /// <summary>Every effect that attacks and abilities can apply, found by prefabID.</summary>
     public List<Effect> effectList = new();
 
     public static EffectDB? instance;

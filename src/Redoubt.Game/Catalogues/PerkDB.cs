@@ -12,7 +12,9 @@ public class PerkDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/PerkDB";
 
+    /// <summary>Icon of the perk currency.</summary>
     public Sprite? rscIcon;
+    /// <summary>Every perk of the game, in menu order.</summary>
     public List<Perk> perkList = new();
 
     public static PerkDB? instance;

@@ -12,6 +12,7 @@ public class RscDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/RscDB";
 
+    /// <summary>The resource kinds, in the order every cost and gain list uses.</summary>
     public List<RscItem> rscList = new();
 
     public static RscDB? instance;

@@ -12,6 +12,7 @@ public class TowerDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/TowerDB";
 
+    /// <summary>Every tower template; its position is the number the saved loadout stores.</summary>
     public List<UnitTower> towerList = new();
 
     public static TowerDB? instance;

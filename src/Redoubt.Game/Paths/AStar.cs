@@ -19,7 +19,9 @@ public class AStar : Component
 
     private static readonly ConditionalWeakTable<NodeTD[], AStarWorkspace> workspaces = new();
 
+    /// <summary>Flying creeps cross build platforms in a straight line instead of the ground route.</summary>
     public bool flyingBypass;
+    /// <summary>Straightens the routes found across platforms where nothing is in the way.</summary>
     public bool pathSmoothing;
 
     static AStar()

@@ -30,14 +30,19 @@ public class Path : Component
     public List<int> blockedSec = new();
     [RuntimeState]
     public bool hasValidDestination = true;
+    /// <summary>Greatest sideways lane offset a creep on this path picks at random.</summary>
     public float dynamicOffset;
+    /// <summary>Creeps that reach the end go round again instead of arriving.</summary>
     public bool loop;
+    /// <summary>When looping, a creep jumps back to the first point instead of walking there.</summary>
     public bool warpToStart;
+    /// <summary>The path’s points and build platforms, in walking order.</summary>
     public List<GameObject?> waypointTList = new();
     [RuntimeState]
     public List<WPSection> wpSecList = new();
     [RuntimeState]
     public List<Path> prevPath = new();
+    /// <summary>Paths a creep may go on to at the end; none means the end is the destination.</summary>
     public List<Path?> nextPath = new();
     [RuntimeState]
     public List<float> cachedDistList = new();
@@ -47,8 +52,11 @@ public class Path : Component
     public float cachedDistanceBypass;
     [RuntimeState]
     public List<UnitCreep> creepOnPath = new();
+    /// <summary>Shows the path in a level editor. The game itself does not draw it.</summary>
     public bool showGizmo = true;
+    /// <summary>Colour of the path in a level editor. The game itself does not draw it.</summary>
     public Color gizmoColor = Color.Blue;
+    /// <summary>Size of the points in a level editor. The game itself does not draw it.</summary>
     public float pointRadius = 0.1f;
 
     static Path()

@@ -9,7 +9,9 @@ public class PerkManager : Component
     public static PerkManager? instance;
 
     // The two resource-tower perk switches (the rest of the perk state comes with the perk subsystem).
+    [RuntimeState]
     public bool rscTowerBonus;
+    [RuntimeState]
     public bool rscTowerDmg;
 
     static PerkManager()

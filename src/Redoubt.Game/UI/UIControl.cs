@@ -7,6 +7,7 @@ public class UIControl : Component
 {
     public static UIControl? instance;
 
+    /// <summary>Screen width the UI was laid out for; it scales from there.</summary>
     public float scaleReferenceWidth = 1366f;
 
     static UIControl()

@@ -6,6 +6,7 @@ namespace Redoubt.Game.Units;
 public partial class Unit
 {
     // Stats
+    /// <summary>The numbers of each level, from level 0 up.</summary>
     public List<Stats> statsList = new() { new Stats() };
     private bool reportedBadLevel;
 

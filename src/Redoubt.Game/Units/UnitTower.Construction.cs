@@ -17,10 +17,12 @@ public partial class UnitTower
     [RuntimeState]
     public bool sold;
 
+    /// <summary>Upgrades by experience instead of by paying. Not read by the game yet.</summary>
     public bool useExpForUpgrade;
     [RuntimeState]
     public float experience;
 
+    /// <summary>Towers this one can turn into when it has no next level.</summary>
     public List<UnitTower> upgradeTowerList = new();
 
     // ---------------------------------------------------------------- construction phases

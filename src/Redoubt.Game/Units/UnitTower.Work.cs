@@ -11,6 +11,7 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    /// <summary>Visual of a resource-buff tower’s strike.</summary>
     public VisualObject rscTowerHit = new();
     [RuntimeState]
     public float aoeVisualeffectCD = -2;

@@ -24,14 +24,23 @@ public class SpawnManager : Component
         None = 2,
     }
 
+    /// <summary>Waves are generated without end instead of read from waveList.</summary>
     public bool endlessMode;
+    /// <summary>What starts the count to the next wave: a wave spawned, or a wave cleared.</summary>
     public _SpawnCDType spawnCDType = _SpawnCDType.Spawned;
+    /// <summary>The player may call the next wave early (for a bonus).</summary>
     public bool skippable = true;
+    /// <summary>Generates the wave list when the level starts instead of using the authored one.</summary>
     public bool genWaveOnStart;
+    /// <summary>The first wave starts by itself after startTimer.</summary>
     public bool autoStart;
+    /// <summary>Seconds before the first wave starts by itself.</summary>
     public float startTimer = 5f;
+    /// <summary>The paths waves may use; empty means every starting path of the level.</summary>
     public List<Path> pathList = new();
+    /// <summary>The level’s waves, in order.</summary>
     public List<Wave> waveList = new();
+    /// <summary>Wave to start from (a developer aid; −1 starts at the first). Not read by the game yet.</summary>
     public int startingWaveIdx = -1;
     [RuntimeState]
     public int currentWaveIdx = -1;
@@ -39,10 +48,15 @@ public class SpawnManager : Component
     public float timeToNextWaveFull;
     [RuntimeState]
     public float timeToNextWave;
+    /// <summary>How endless or generated waves are made.</summary>
     public SpawnGenerator generator = new();
+    /// <summary>Seconds after a wave before the next may be called.</summary>
     public float delayBeforeSpawnInterval = 15f;
+    /// <summary>Seconds between waves.</summary>
     public float waveInterval = 15f;
+    /// <summary>Bonus for calling a wave at once; less the less time was left.</summary>
     public float maxSkipBonus = 30f;
+    /// <summary>Factor on the HP of every creep of the level.</summary>
     public float HPMultiplier = 1f;
     [RuntimeState]
     public List<Unit> activeUnitList = new();
