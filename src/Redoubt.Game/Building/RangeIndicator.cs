@@ -11,6 +11,7 @@ public class RangeIndicator : Component
 
     [RuntimeState]
     public bool refreshEveryFrame;
+
     /// <summary>Segments of a full circle; a narrower arc uses a share of them.</summary>
     public int maxSegmentCount = 50;
     [RuntimeState]
@@ -21,6 +22,7 @@ public class RangeIndicator : Component
     public float fov = 360;
     [RuntimeState]
     public float angle = 0;
+
     /// <summary>The line that draws the ring (this object’s own when left out).</summary>
     public LineRenderer? line;
     [RuntimeState]

@@ -25,8 +25,10 @@ public partial class TowerManager : Component
 
     /// <summary>Size of one build-grid cell in world units.</summary>
     public float gridSize = 1;
+
     /// <summary>Scales the platforms’ grid texture to the cell size.</summary>
     public bool autoAdjustTextureToGrid = true;
+
     /// <summary>Towers (by prefabID) the player may not build in this level.</summary>
     [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
@@ -46,6 +48,7 @@ public partial class TowerManager : Component
 
     /// <summary>Towers stand anywhere on the terrain instead of on platform cells.</summary>
     public bool freeFormMode;
+
     /// <summary>In free-form mode, finds the build point by casting onto the terrain.</summary>
     public bool raycastForTerrain = true;
 

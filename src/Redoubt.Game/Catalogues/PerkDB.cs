@@ -14,6 +14,7 @@ public class PerkDB : Component, ICatalogueHolder
 
     /// <summary>Icon of the perk currency.</summary>
     public Sprite? rscIcon;
+
     /// <summary>Every perk of the game, in menu order.</summary>
     public List<Perk> perkList = new();
 

@@ -9,6 +9,7 @@ public class LevelInfo : Component
 {
     /// <summary>The level’s spawn manager.</summary>
     public SpawnManager? spawnManager;
+
     /// <summary>The level’s perk manager, if the level has its own.</summary>
     public PerkManager? perkManager;
 

@@ -8,6 +8,7 @@ public class RscItem
 {
     /// <summary>Name of the resource shown to the player.</summary>
     public string name = "";
+
     /// <summary>Icon of the resource.</summary>
     public Sprite? icon;
 

@@ -26,8 +26,10 @@ public class RscManager : Component
     public static List<int> cachedList = new();
     /// <summary>Keeps the resources left at the end of one level for the next.</summary>
     public bool carryOver;
+
     /// <summary>Share of the spent resources a sale pays back.</summary>
     public float sellValueMultiplier = 1f;
+
     /// <summary>Whether resources regenerate over time during play.</summary>
     public bool regenerateRsc;
     [RuntimeState]

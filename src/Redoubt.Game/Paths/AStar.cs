@@ -21,6 +21,7 @@ public class AStar : Component
 
     /// <summary>Flying creeps cross build platforms in a straight line instead of the ground route.</summary>
     public bool flyingBypass;
+
     /// <summary>Straightens the routes found across platforms where nothing is in the way.</summary>
     public bool pathSmoothing;
 

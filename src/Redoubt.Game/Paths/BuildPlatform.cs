@@ -22,8 +22,10 @@ public class BuildPlatform : Component
     public List<int> unavailablePrefabIDList = new();
     /// <summary>Size of the platform in cells, across and deep.</summary>
     public Vector2 size;
+
     /// <summary>Cells are free even where scenery stands on them.</summary>
     public bool ignoreAllCollider;
+
     /// <summary>Creeps may walk across the platform, so towers on it must leave a way through.</summary>
     public bool walkable;
     [RuntimeState]
@@ -34,6 +36,7 @@ public class BuildPlatform : Component
     public bool formatted;
     [RuntimeState]
     public NodeTD[]? nodeGraph;
+
     /// <summary>Shows the cells in a level editor. The game itself does not draw it.</summary>
     public bool GizmoShowNodes = true;
 

@@ -30,12 +30,16 @@ public class Path : Component
     public List<int> blockedSec = new();
     [RuntimeState]
     public bool hasValidDestination = true;
+
     /// <summary>Greatest sideways lane offset a creep on this path picks at random.</summary>
     public float dynamicOffset;
+
     /// <summary>Creeps that reach the end go round again instead of arriving.</summary>
     public bool loop;
+
     /// <summary>When looping, a creep jumps back to the first point instead of walking there.</summary>
     public bool warpToStart;
+
     /// <summary>The path’s points and build platforms, in walking order.</summary>
     public List<GameObject?> waypointTList = new();
     [RuntimeState]
@@ -54,8 +58,10 @@ public class Path : Component
     public List<UnitCreep> creepOnPath = new();
     /// <summary>Shows the path in a level editor. The game itself does not draw it.</summary>
     public bool showGizmo = true;
+
     /// <summary>Colour of the path in a level editor. The game itself does not draw it.</summary>
     public Color gizmoColor = Color.Blue;
+
     /// <summary>Size of the points in a level editor. The game itself does not draw it.</summary>
     public float pointRadius = 0.1f;
 

@@ -13,6 +13,7 @@ public class UIItemCallback : Component, IPointerEnterHandler, IPointerExitHandl
 {
     /// <summary>Plays the item’s own sounds instead of the shared UI sounds. Not read by the game yet.</summary>
     public bool useCustomClip;
+
     /// <summary>The button whose pointer events this item reports.</summary>
     public Button? button;
     public Callback? enterCB;

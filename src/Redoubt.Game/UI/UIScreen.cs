@@ -13,8 +13,10 @@ public class UIScreen : Component
 {
     /// <summary>The screen’s root object (this object when left out).</summary>
     public GameObject? thisObj;
+
     /// <summary>The screen’s rectangle.</summary>
     public RectTransform? rectT;
+
     /// <summary>The group that fades and blocks the screen.</summary>
     public CanvasGroup? canvasGroup;
 

@@ -17,6 +17,7 @@ public partial class Unit
     public List<Effect> allEffectList = new();
     [RuntimeState]
     public float lastStunnedTime = 0;
+
     /// <summary>Effects (by prefabID) that never take hold on this unit.</summary>
     [CatalogueRef(CatalogueNames.Effect)]
     public List<int> effectImmunityList = new();

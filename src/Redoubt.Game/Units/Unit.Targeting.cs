@@ -10,8 +10,10 @@ public partial class Unit
     // Targeting
     /// <summary>Which unit in range the turret picks as its target.</summary>
     public _TargetMode targetMode = _TargetMode.NearestToDestination;
+
     /// <summary>Width of the turret’s field of fire in degrees (360: all round).</summary>
     public float targetingFov = 360;
+
     /// <summary>Centre of a narrower field of fire, in degrees from the unit’s facing.</summary>
     public float targetingDir = 0;
 

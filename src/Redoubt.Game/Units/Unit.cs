@@ -51,16 +51,20 @@ public partial class Unit : Component
     public int prefabID = -1;
     [RuntimeState]
     public int instanceID = -1;
+
     /// <summary>Name shown to the player.</summary>
     public string unitName = "";
+
     /// <summary>Icon shown in the build menu and the unit panel.</summary>
     public Sprite? icon;
+
     /// <summary>Description shown to the player.</summary>
     public string desp = "unit description";
 
     // Geometry
     /// <summary>Radius of the unit’s body; ranges reach its edge, not its centre.</summary>
     public float unitRadius = 0.25f;
+
     /// <summary>Where shots aim at this unit (its own position when left out).</summary>
     public Transform? targetPoint;
 
@@ -85,10 +89,13 @@ public partial class Unit : Component
     // Tower-kind flags
     /// <summary>A machine-gun tower: its perk may change its damage type.</summary>
     public bool isMGTower;
+
     /// <summary>An anti-air tower: prefers flying targets, and its perk may change its damage type.</summary>
     public bool isAATower;
+
     /// <summary>A gauss cannon: its hits may pass the shield.</summary>
     public bool isGaussCannon;
+
     /// <summary>Artillery: its perk adds to its damage.</summary>
     public bool isArtillery;
 

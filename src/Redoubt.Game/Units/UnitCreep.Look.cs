@@ -8,10 +8,13 @@ public partial class UnitCreep
     public List<MeshRenderer?> rendererList = new();
     /// <summary>Main colour. Not read by the game yet.</summary>
     public Color color1;
+
     /// <summary>Second colour. Not read by the game yet.</summary>
     public Color color2;
+
     /// <summary>Colour while the shield is up. Not read by the game yet.</summary>
     public Color colorShield;
+
     /// <summary>Materials without shield.</summary>
     public List<Material?> matList = new();
     /// <summary>Materials while the shield is up.</summary>

@@ -19,6 +19,7 @@ public partial class UnitCreep
     public int wpIdx;
     [RuntimeState]
     public int subWpIdx;
+
     /// <summary>Flies: only anti-air and all-target towers reach it, and it may cross platforms straight.</summary>
     public bool flying;
     [RuntimeState]
@@ -35,12 +36,16 @@ public partial class UnitCreep
     public Vector3 lastTargetPos;
     [RuntimeState]
     public Vector3 targetPos;
+
     /// <summary>Turns to face the way it walks.</summary>
     public bool faceTravelingDir = true;
+
     /// <summary>Faces the new way at once instead of turning at rotateSpeed.</summary>
     public bool snapToDir = true;
+
     /// <summary>How fast the creep turns to face the way it walks.</summary>
     public float rotateSpeed = 12.0f;
+
     /// <summary>How the creep keeps its sideways lane: none, a fixed offset, or one that follows the path’s bends.</summary>
     public _PathOffsetMode pathOffsetMode = _PathOffsetMode.AlignToPath;
     [RuntimeState]

@@ -44,30 +44,41 @@ public partial class UnitCreep : Unit
     public _CreepType creepType = _CreepType.Default;
     [RuntimeState]
     public int waveIdx;
+
     /// <summary>Comes as a swarm: each spawn sends swarmCount creeps.</summary>
     public bool swarm;
+
     /// <summary>Creeps per spawn of a swarm.</summary>
     public int swarmCount = 3;
+
     /// <summary>Seconds between the creeps of a swarm.</summary>
     public float swarmSpacing = 0.1f;
+
     /// <summary>When destroyed, repairs the creeps around it.</summary>
     public bool repairOnDestroy;
+
     /// <summary>Reach of the repair on destruction.</summary>
     public float rodRadius = 3.0f;
+
     /// <summary>Share of full HP the repair gives back.</summary>
     public float rodValue = 0.35f;
+
     /// <summary>Visual of the repair on destruction.</summary>
     public VisualObject effectRepairOnDestroy = new();
     /// <summary>Chance (0 to 1) that destroying the creep gives life back. Not read by the game yet.</summary>
     public float lifeGainedOnDestroyedChance;
+
     /// <summary>Life given back when that chance comes up. Not read by the game yet.</summary>
     public int lifeGainedOnDestroyed;
+
     /// <summary>Experience the destroying tower gains.</summary>
     public int expGainOnDestroyed;
+
     /// <summary>Bounty when destroyed, one entry per resource kind.</summary>
     public List<int> rscGainOnDestroyed = new();
     /// <summary>Life the player loses when the creep reaches the destination.</summary>
     public int lifeLostOnDestination = 1;
+
     /// <summary>Visual when the creep appears.</summary>
     public VisualObject effectSpawn = new();
     /// <summary>Visual when the creep is destroyed.</summary>
@@ -76,8 +87,10 @@ public partial class UnitCreep : Unit
     public VisualObject effectDestination = new();
     /// <summary>Sound when the creep appears.</summary>
     public AudioClip? soundSpawn;
+
     /// <summary>Sound when the creep is destroyed.</summary>
     public AudioClip? soundDestroyed;
+
     /// <summary>Sound when the creep reaches the destination.</summary>
     public AudioClip? soundDestination;
     [RuntimeState]

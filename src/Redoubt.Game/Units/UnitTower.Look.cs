@@ -8,10 +8,13 @@ public partial class UnitTower
     public List<MeshRenderer> rendererList = new();
     /// <summary>Colour of level 1. Not read by the game yet.</summary>
     public Color color1 = Color.White;
+
     /// <summary>Colour of level 2. Not read by the game yet.</summary>
     public Color color2 = Color.White;
+
     /// <summary>Colour of level 3. Not read by the game yet.</summary>
     public Color color3 = Color.White;
+
     /// <summary>Materials of level 1.</summary>
     public List<Material> matLvl1 = new();
     /// <summary>Materials of level 2.</summary>

@@ -54,17 +54,22 @@ public partial class UnitTower : Unit
 
     /// <summary>What the tower does: shoot, pulse an area, support, produce, lie as a mine, block, or strike as a resource buff.</summary>
     public _TowerType towerType = _TowerType.Turret;
+
     /// <summary>Which description the tower’s panel shows.</summary>
     public _Type type = _Type.Block;
+
     /// <summary>Which creeps the tower may target: all, ground only, or air only.</summary>
     public _TargetGroup targetGroup = _TargetGroup.All;
 
     [RuntimeState]
     public bool isPreview;
+
     /// <summary>Stands in the level from the start instead of being built by the player. Not read by the game yet.</summary>
     public bool prebuilt;
+
     /// <summary>The player cannot sell this tower.</summary>
     public bool disableSelling;
+
     /// <summary>Hidden from the level designer’s lists. Not read by the game yet.</summary>
     public bool hideInInspector;
 
@@ -83,16 +88,22 @@ public partial class UnitTower : Unit
 
     /// <summary>Sound when building starts.</summary>
     public AudioClip? soundBuilding;
+
     /// <summary>Sound when building ends.</summary>
     public AudioClip? soundBuilt;
+
     /// <summary>Sound when an upgrade starts.</summary>
     public AudioClip? soundUpgrading;
+
     /// <summary>Sound when an upgrade ends.</summary>
     public AudioClip? soundUpgraded;
+
     /// <summary>Sound when the tower is sold.</summary>
     public AudioClip? soundSold;
+
     /// <summary>Sound when the tower is destroyed.</summary>
     public AudioClip? soundDestroyed;
+
     /// <summary>Sound when a mine goes off.</summary>
     public AudioClip? soundMineTrigger;
 

@@ -29,14 +29,19 @@ public class SpawnGenerator
     public GenAttribute attAbilityRscGainOnCleared = new();
     /// <summary>Shortest time between generated waves. Not read by the game yet.</summary>
     public float waveIntervalMin = 5f;
+
     /// <summary>Longest time between generated waves. Not read by the game yet.</summary>
     public float waveIntervalMax = 10f;
+
     /// <summary>Spreads the groups over every starting path when there are enough.</summary>
     public bool useAllPath;
+
     /// <summary>Never makes more groups than there are starting paths.</summary>
     public bool limitSubWaveCountToPath = true;
+
     /// <summary>Every group of a wave sends the same creep.</summary>
     public bool similarSubWave;
+
     /// <summary>The creeps generated waves may send, each with its odds and limits.</summary>
     public List<GenItem> genItemList = new();
     [RuntimeState]

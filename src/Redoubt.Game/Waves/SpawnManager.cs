@@ -26,16 +26,22 @@ public class SpawnManager : Component
 
     /// <summary>Waves are generated without end instead of read from waveList.</summary>
     public bool endlessMode;
+
     /// <summary>What starts the count to the next wave: a wave spawned, or a wave cleared.</summary>
     public _SpawnCDType spawnCDType = _SpawnCDType.Spawned;
+
     /// <summary>The player may call the next wave early (for a bonus).</summary>
     public bool skippable = true;
+
     /// <summary>Generates the wave list when the level starts instead of using the authored one.</summary>
     public bool genWaveOnStart;
+
     /// <summary>The first wave starts by itself after startTimer.</summary>
     public bool autoStart;
+
     /// <summary>Seconds before the first wave starts by itself.</summary>
     public float startTimer = 5f;
+
     /// <summary>The paths waves may use; empty means every starting path of the level.</summary>
     public List<Path> pathList = new();
     /// <summary>The level’s waves, in order.</summary>
@@ -48,14 +54,18 @@ public class SpawnManager : Component
     public float timeToNextWaveFull;
     [RuntimeState]
     public float timeToNextWave;
+
     /// <summary>How endless or generated waves are made.</summary>
     public SpawnGenerator generator = new();
     /// <summary>Seconds after a wave before the next may be called.</summary>
     public float delayBeforeSpawnInterval = 15f;
+
     /// <summary>Seconds between waves.</summary>
     public float waveInterval = 15f;
+
     /// <summary>Bonus for calling a wave at once; less the less time was left.</summary>
     public float maxSkipBonus = 30f;
+
     /// <summary>Factor on the HP of every creep of the level.</summary>
     public float HPMultiplier = 1f;
     [RuntimeState]

@@ -14,24 +14,34 @@ public class SubWave
 {
     /// <summary>The creep template this group sends.</summary>
     public UnitCreep? prefab;
+
     /// <summary>Seconds after the wave starts before the group’s first creep.</summary>
     public float delay;
+
     /// <summary>Creeps in the group.</summary>
     public int spawnCount = 1;
+
     /// <summary>Creeps in the group when set by a generator (−1: use spawnCount).</summary>
     public int count = -1;
+
     /// <summary>Seconds between two creeps of the group.</summary>
     public float spacing = 1f;
+
     /// <summary>Path the group walks; none picks one of the spawn manager’s paths.</summary>
     public Path? path;
+
     /// <summary>Factor on the HP of the group’s creeps.</summary>
     public float HP = 1f;
+
     /// <summary>Factor on the shield of the group’s creeps.</summary>
     public float SH;
+
     /// <summary>Speed of the group’s creeps (negative: the template’s own).</summary>
     public float speed = -1f;
+
     /// <summary>Pays rscGain for each creep destroyed instead of the template’s bounty.</summary>
     public bool overrideRscGain;
+
     /// <summary>Bounty per creep when overrideRscGain is on, one entry per resource kind.</summary>
     public List<int> rscGain = new();
 

@@ -15,6 +15,7 @@ public class Wave
 {
     [RuntimeState]
     public int waveIdx = -1;
+
     /// <summary>The groups of creeps this wave sends, each on its own timing.</summary>
     public List<SubWave> subWaveList = new();
     /// <summary>Seconds from this wave to the next.</summary>
@@ -27,14 +28,18 @@ public class Wave
     public bool cleared;
     [RuntimeState]
     public bool clean = true;
+
     /// <summary>Factor on the HP of this wave’s creeps.</summary>
     public float HPMultiplier = 1f;
+
     /// <summary>Resources paid when the wave is cleared, one entry per resource kind.</summary>
     public List<float> rscGainOnCleared = new() { 20f };
     /// <summary>Perk currency paid when the wave is cleared.</summary>
     public int perkRscGainOnCleared;
+
     /// <summary>Ability energy paid when the wave is cleared.</summary>
     public int abilityRscGainOnCleared;
+
     /// <summary>Life regained when the wave is cleared.</summary>
     public int lifeGainOnCleared;
 
