@@ -1,7 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
-using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Engine.Raylib.UI;
 using Redoubt.Game.Scenes;
 
 namespace Redoubt;
