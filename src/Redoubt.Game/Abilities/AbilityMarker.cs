@@ -21,6 +21,7 @@ public class AbilityMarker : Component
 
     /// <summary>Colour of the marker where the ability can be used.</summary>
     public Color validColor = new(1f, 0.78f, 0.25f, 0.95f);
+
     /// <summary>Colour of the marker where the ability cannot be used.</summary>
     public Color invalidColor = new(0.9f, 0.25f, 0.2f, 0.8f);
 

@@ -14,21 +14,28 @@ public class RangeIndicator : Component
 
     /// <summary>Segments of a full circle; a narrower arc uses a share of them.</summary>
     public int maxSegmentCount = 50;
+
     [RuntimeState]
     public float radius = 2;
+
     [RuntimeState]
     public int segments = 50;
+
     [RuntimeState]
     public float fov = 360;
+
     [RuntimeState]
     public float angle = 0;
 
     /// <summary>The line that draws the ring (this object’s own when left out).</summary>
     public LineRenderer? line;
+
     [RuntimeState]
     public Unit? activeUnit;
+
     [RuntimeState]
     public Transform? thisT;
+
     [RuntimeState]
     public GameObject? thisObj;
 

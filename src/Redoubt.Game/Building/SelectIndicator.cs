@@ -7,6 +7,7 @@ public class SelectIndicator : Component
 {
     /// <summary>The particles that mark the selection.</summary>
     public ParticleEmitter? pSystem;
+
     [RuntimeState]
     public bool init;
 

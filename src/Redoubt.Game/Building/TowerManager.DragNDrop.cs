@@ -11,8 +11,10 @@ public partial class TowerManager
     private const float DnDFallbackDistance = 15f;
 
     public static int dndInstanceID;
+
     [RuntimeState]
     public Vector3 lastDnDCursorPos;
+
     [RuntimeState]
     public UnitTower? dndTower;
     public static float dndCooldown;

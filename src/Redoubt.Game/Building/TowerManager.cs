@@ -32,15 +32,19 @@ public partial class TowerManager : Component
     /// <summary>Towers (by prefabID) the player may not build in this level.</summary>
     [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
+
     [RuntimeState]
     public List<UnitTower> buildableList = new();
+
     [RuntimeState]
     public List<UnitTower> sampleList = new();
     // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
     [RuntimeState]
     public List<Unit> activeTowerList = new();
+
     [RuntimeState]
     public List<UnitTower> supportTowerList = new();
+
     [RuntimeState]
     public int towerCounter;
 

@@ -14,6 +14,7 @@ public class DamageTableDB : Component, ICatalogueHolder
 
     /// <summary>The armour types; a unit names its armour by position here.</summary>
     public List<ArmorType> armorTypeList = new();
+
     /// <summary>The damage types; an attack names its damage by position here.</summary>
     public List<DamageType> damageTypeList = new();
 

@@ -7,6 +7,7 @@ namespace Redoubt.Game.Catalogues;
 public class TDItem
 {
     public int prefabID = -1;
+
     [RuntimeState]
     public int instanceID = -1;
     public Sprite? icon;

@@ -33,8 +33,10 @@ public class GameControl : Component
 
     /// <summary>The player loses no life (a developer aid).</summary>
     public bool cheatMode;
+
     [RuntimeState]
     public _GameState gameState = _GameState.Init;
+
     [RuntimeState]
     public bool playerWon;
 
@@ -49,6 +51,7 @@ public class GameControl : Component
 
     /// <summary>Highest life when capLife is on.</summary>
     public int lifeCap = 10;
+
     [RuntimeState]
     public int lifeLost;
 
@@ -57,15 +60,19 @@ public class GameControl : Component
 
     /// <summary>Life regained per second when regenLife is on.</summary>
     public float lifeRegen;
+
     [RuntimeState]
     public float lifeRegenMul = 1f;
+
     [RuntimeState]
     public float lifeRegenCached;
 
     /// <summary>Resources paid when the level is won, one entry per resource kind.</summary>
     public List<float> rscGainOnWin = new();
+
     /// <summary>Perk currency paid when the level is won. Not read by the game yet.</summary>
     public int perkRscGainOnWin;
+
     [RuntimeState]
     public int starGained;
 

@@ -24,6 +24,7 @@ public class RscManager : Component
     private const string CountMismatch = "resource list count doesn't match! ";
 
     public static List<int> cachedList = new();
+
     /// <summary>Keeps the resources left at the end of one level for the next.</summary>
     public bool carryOver;
 
@@ -32,13 +33,17 @@ public class RscManager : Component
 
     /// <summary>Whether resources regenerate over time during play.</summary>
     public bool regenerateRsc;
+
     [RuntimeState]
     public List<float> regenModList = new();
+
     [RuntimeState]
     public List<float> regenMulList = new();
+
     [RuntimeState]
     public List<float> regenCachedList = new();
     public static List<RscItem> rscItemList = new();
+
     /// <summary>Resources the player starts with, one entry per resource kind.</summary>
     public List<int> rscList = new() { 100 };
     public static RscManager? instance;

@@ -20,6 +20,7 @@ public class BuildPlatform : Component
     /// <summary>Towers (by prefabID) that may not be built on this platform.</summary>
     [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
+
     /// <summary>Size of the platform in cells, across and deep.</summary>
     public Vector2 size;
 
@@ -28,12 +29,16 @@ public class BuildPlatform : Component
 
     /// <summary>Creeps may walk across the platform, so towers on it must leave a way through.</summary>
     public bool walkable;
+
     [RuntimeState]
     public List<Path> pathList = new();
+
     [RuntimeState]
     public Transform? thisT;
+
     [RuntimeState]
     public bool formatted;
+
     [RuntimeState]
     public NodeTD[]? nodeGraph;
 

@@ -11,6 +11,7 @@ public class PerkManager : Component
     // The two resource-tower perk switches (the rest of the perk state comes with the perk subsystem).
     [RuntimeState]
     public bool rscTowerBonus;
+
     [RuntimeState]
     public bool rscTowerDmg;
 

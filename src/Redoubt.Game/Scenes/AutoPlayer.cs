@@ -39,8 +39,10 @@ public class AutoPlayer : Component
     // What the autoplayer has done, for the tally and the summary.
     [RuntimeState]
     public int towersBuilt;
+
     [RuntimeState]
     public int upgradesStarted;
+
     [RuntimeState]
     public int wavesCalled;
 

@@ -19,8 +19,10 @@ public class LevelTally : Component
 
     [RuntimeState]
     public int creepsSpawned;
+
     [RuntimeState]
     public int creepsDestroyed;
+
     [RuntimeState]
     public int creepsArrived;
 

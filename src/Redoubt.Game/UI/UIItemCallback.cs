@@ -20,6 +20,7 @@ public class UIItemCallback : Component, IPointerEnterHandler, IPointerExitHandl
     public Callback? exitCB;
     public CallbackInputDependent? downCB;
     public CallbackInputDependent? upCB;
+
     [RuntimeState]
     public GameObject? thisObj;
 

@@ -30,8 +30,10 @@ public class Effect : TDItem
     /// <summary>Stacking identity: the source unit's level, or the ability's instance id.</summary>
     [RuntimeState]
     public int ID = 0;
+
     [RuntimeState]
     public _SrcType srcType = _SrcType.None;
+
     [RuntimeState]
     public int srcPrefabID = 0;
 
@@ -40,6 +42,7 @@ public class Effect : TDItem
 
     /// <summary>Seconds the effect lasts.</summary>
     public float duration = 1;
+
     [RuntimeState]
     public float durationRemain = 1;
 

@@ -13,6 +13,7 @@ public class ObjectPoolManager : Component
 {
     /// <summary>Warns when an object is taken from a pool that was never set up.</summary>
     public bool showUninitiatedPoolWarning;
+
     [RuntimeState]
     public List<Pool> poolList = new();
 

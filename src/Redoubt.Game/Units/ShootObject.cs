@@ -32,8 +32,10 @@ public class ShootObject : Component
 
     /// <summary>Distance over which the arc grows; closer shots fly flatter.</summary>
     public float falloffRange = 1;
+
     [RuntimeState]
     public float eta = 1;
+
     [RuntimeState]
     public float effElevation = 1;
 
@@ -42,15 +44,19 @@ public class ShootObject : Component
 
     /// <summary>Trails cleared when a pooled shot is used again.</summary>
     public List<TrailRenderer?> trailList = new();
+
     /// <summary>Lines that draw a beam from the shooter to the target.</summary>
     public List<LineRenderer?> lines = new();
+
     /// <summary>Seconds a beam stays visible.</summary>
     public float beamDuration = 0.5f;
 
     /// <summary>Width of a beam when it starts; it narrows to nothing.</summary>
     public float startWidth = 0.25f;
+
     [RuntimeState]
     public List<Vector3> linePos = new() { Vector3.Zero, Vector3.Zero };
+
     [RuntimeState]
     public Vector3 tgtPos;
 
@@ -59,31 +65,43 @@ public class ShootObject : Component
 
     /// <summary>Visual at the muzzle when the shot is fired.</summary>
     public VisualObject effectShoot = new();
+
     /// <summary>Visual where the shot lands.</summary>
     public VisualObject effectHit = new();
+
     /// <summary>Sound when the shot is fired.</summary>
     public AudioClip? shootSound;
 
     /// <summary>Sound when the shot lands.</summary>
     public AudioClip? hitSound;
+
     [RuntimeState]
     public Unit? tgtUnit;
+
     [RuntimeState]
     public float tgtRadius;
+
     [RuntimeState]
     public Vector3 targetPos;
+
     [RuntimeState]
     public AttackInfo? attackInfo;
+
     [RuntimeState]
     public float shootTime;
+
     [RuntimeState]
     public Transform? shootPoint;
+
     [RuntimeState]
     public bool shot;
+
     [RuntimeState]
     public bool hit;
+
     [RuntimeState]
     public GameObject? thisObj;
+
     [RuntimeState]
     public Transform? thisT;
 

@@ -23,8 +23,10 @@ public class Stats
 
     /// <summary>Price of this level, one entry per resource kind.</summary>
     public List<float> cost = new();
+
     /// <summary>What a sale of a block tower pays (negative: it costs), one entry per resource kind.</summary>
     public List<float> sellValue = new();
+
     /// <summary>Hit points.</summary>
     public float hp = 5;
 

@@ -20,6 +20,7 @@ public partial class Unit
 
     /// <summary>Where shots leave from, fired in turn (the unit itself when the list is empty).</summary>
     public List<Transform?> shootPoint = new();
+
     /// <summary>Seconds between the shots of a volley from several shoot points.</summary>
     public float shootPointSpacing = 0.2f;
 
@@ -37,11 +38,13 @@ public partial class Unit
 
     /// <summary>How fast the turret turns toward its target.</summary>
     public float aimSpeed = 20;
+
     [RuntimeState]
     public bool aimed;
 
     /// <summary>Picks a new target before every attack instead of keeping the last one.</summary>
     public bool resetTargetOnAttack;
+
     [RuntimeState]
     public bool targetReset = true;
     private readonly List<Unit> splashBuffer = new();

@@ -11,10 +11,13 @@ public partial class Unit
     // Effects
     [RuntimeState]
     public Effect activeEffectMod = NewNeutral(false);
+
     [RuntimeState]
     public Effect activeEffectMul = NewNeutral(true);
+
     [RuntimeState]
     public List<Effect> allEffectList = new();
+
     [RuntimeState]
     public float lastStunnedTime = 0;
 

@@ -49,6 +49,7 @@ public partial class Unit : Component
     // Identity
     /// <summary>The unit’s id in its catalogue; unique among towers, and among creeps.</summary>
     public int prefabID = -1;
+
     [RuntimeState]
     public int instanceID = -1;
 
@@ -71,18 +72,23 @@ public partial class Unit : Component
     // Live state
     [RuntimeState]
     public float hp = 10;
+
     [RuntimeState]
     public float sh = 0;
+
     [RuntimeState]
     public float shStagger;
+
     [RuntimeState]
     public float cooldown;
+
     [RuntimeState]
     public int level = 0;
 
     // Cached scene handles
     [RuntimeState]
     public GameObject? thisObj;
+
     [RuntimeState]
     public Transform? thisT;
 

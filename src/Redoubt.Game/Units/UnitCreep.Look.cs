@@ -6,6 +6,7 @@ public partial class UnitCreep
 {
     /// <summary>Renderers whose materials change when the shield is up.</summary>
     public List<MeshRenderer?> rendererList = new();
+
     /// <summary>Main colour. Not read by the game yet.</summary>
     public Color color1;
 
@@ -17,6 +18,7 @@ public partial class UnitCreep
 
     /// <summary>Materials without shield.</summary>
     public List<Material?> matList = new();
+
     /// <summary>Materials while the shield is up.</summary>
     public List<Material?> matListSH = new();
 

@@ -15,25 +15,34 @@ public partial class UnitCreep
 
     [RuntimeState]
     public Path? path;
+
     [RuntimeState]
     public int wpIdx;
+
     [RuntimeState]
     public int subWpIdx;
 
     /// <summary>Flies: only anti-air and all-target towers reach it, and it may cross platforms straight.</summary>
     public bool flying;
+
     [RuntimeState]
     public float pathOffset;
+
     [RuntimeState]
     public List<Vector3> altPath = new();
+
     [RuntimeState]
     public bool reverse;
+
     [RuntimeState]
     public List<Vector3> subPath = new();
+
     [RuntimeState]
     public List<Path> prevPathList = new();
+
     [RuntimeState]
     public Vector3 lastTargetPos;
+
     [RuntimeState]
     public Vector3 targetPos;
 
@@ -48,12 +57,16 @@ public partial class UnitCreep
 
     /// <summary>How the creep keeps its sideways lane: none, a fixed offset, or one that follows the path’s bends.</summary>
     public _PathOffsetMode pathOffsetMode = _PathOffsetMode.AlignToPath;
+
     [RuntimeState]
     public Vector3 pathOffsetV;
+
     [RuntimeState]
     public float currentSpeed;
+
     [RuntimeState]
     public Vector3 lastPathOffsetV;
+
     [RuntimeState]
     public float speedMultiplier = 1;
     private bool warnedNoPath;

@@ -16,6 +16,7 @@ public partial class UnitCreep
 
     /// <summary>How the creeps a spawner sends compare with it.</summary>
     public SubUnitOverride spawnerOverride = new();
+
     /// <summary>Creep that appears where this one is destroyed.</summary>
     public UnitCreep? spawnOnDestroyed;
 

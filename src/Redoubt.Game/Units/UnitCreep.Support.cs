@@ -12,17 +12,22 @@ public partial class UnitCreep
 
     /// <summary>Attacks per stop before the creep walks on.</summary>
     public int attackLimitPerStop = 3;
+
     [RuntimeState]
     public int attackLimitPerStopCounter;
 
     /// <summary>Seconds the creep walks before it may stop again.</summary>
     public float stopToAttackCooldown = 3.0f;
+
     [RuntimeState]
     public float stopToAttackCD;
+
     [RuntimeState]
     public float lastAttackTime;
+
     [RuntimeState]
     public List<UnitCreep> supportTgtList = new();
+
     [RuntimeState]
     public List<UnitCreep> supportSrcList = new();
 

@@ -42,6 +42,7 @@ public partial class UnitCreep : Unit
 
     /// <summary>What the creep does besides walking: nothing, shoot, pulse an area, support others, or spawn creeps.</summary>
     public _CreepType creepType = _CreepType.Default;
+
     [RuntimeState]
     public int waveIdx;
 
@@ -65,6 +66,7 @@ public partial class UnitCreep : Unit
 
     /// <summary>Visual of the repair on destruction.</summary>
     public VisualObject effectRepairOnDestroy = new();
+
     /// <summary>Chance (0 to 1) that destroying the creep gives life back. Not read by the game yet.</summary>
     public float lifeGainedOnDestroyedChance;
 
@@ -76,15 +78,19 @@ public partial class UnitCreep : Unit
 
     /// <summary>Bounty when destroyed, one entry per resource kind.</summary>
     public List<int> rscGainOnDestroyed = new();
+
     /// <summary>Life the player loses when the creep reaches the destination.</summary>
     public int lifeLostOnDestination = 1;
 
     /// <summary>Visual when the creep appears.</summary>
     public VisualObject effectSpawn = new();
+
     /// <summary>Visual when the creep is destroyed.</summary>
     public VisualObject effectDestroyed = new();
+
     /// <summary>Visual when the creep reaches the destination.</summary>
     public VisualObject effectDestination = new();
+
     /// <summary>Sound when the creep appears.</summary>
     public AudioClip? soundSpawn;
 
@@ -93,8 +99,10 @@ public partial class UnitCreep : Unit
 
     /// <summary>Sound when the creep reaches the destination.</summary>
     public AudioClip? soundDestination;
+
     [RuntimeState]
     public float cachedHP = -1;
+
     [RuntimeState]
     public float cachedSpd = -1;
 

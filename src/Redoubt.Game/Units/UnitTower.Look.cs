@@ -6,6 +6,7 @@ public partial class UnitTower
 {
     /// <summary>Renderers whose materials change with the level.</summary>
     public List<MeshRenderer> rendererList = new();
+
     /// <summary>Colour of level 1. Not read by the game yet.</summary>
     public Color color1 = Color.White;
 
@@ -17,8 +18,10 @@ public partial class UnitTower
 
     /// <summary>Materials of level 1.</summary>
     public List<Material> matLvl1 = new();
+
     /// <summary>Materials of level 2.</summary>
     public List<Material> matLvl2 = new();
+
     /// <summary>Materials of level 3.</summary>
     public List<Material> matLvl3 = new();
 

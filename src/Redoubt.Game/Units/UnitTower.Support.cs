@@ -8,6 +8,7 @@ public partial class UnitTower
 {
     [RuntimeState]
     public List<UnitTower> supportTgtList = new();
+
     [RuntimeState]
     public List<UnitTower> supportSrcList = new();
 

@@ -13,6 +13,7 @@ public partial class UnitTower
 {
     /// <summary>Visual of a resource-buff tower’s strike.</summary>
     public VisualObject rscTowerHit = new();
+
     [RuntimeState]
     public float aoeVisualeffectCD = -2;
 

@@ -75,14 +75,19 @@ public partial class UnitTower : Unit
 
     /// <summary>Visual of an area pulse.</summary>
     public VisualObject effectAOE = new();
+
     /// <summary>Visual where the tower’s attack lands.</summary>
     public VisualObject effectHit = new();
+
     /// <summary>Visual while the tower is built.</summary>
     public VisualObject effectBuilding = new();
+
     /// <summary>Visual when building ends.</summary>
     public VisualObject effectBuilt = new();
+
     /// <summary>Visual when the tower is sold.</summary>
     public VisualObject effectSold = new();
+
     /// <summary>Visual when the tower is destroyed.</summary>
     public VisualObject effectDestroyed = new();
 

@@ -30,8 +30,10 @@ public class GenItem
 
     /// <summary>Weight of this creep when a group picks its kind.</summary>
     public GenAttribute attOdds = new();
+
     /// <summary>Seconds between two of these creeps in a group.</summary>
     public GenAttribute attInterval = new();
+
     /// <summary>Sets the HP from attHP instead of the template.</summary>
     public bool enableHPOverride = true;
 
@@ -46,10 +48,13 @@ public class GenItem
 
     /// <summary>HP by wave number, when enableHPOverride is on.</summary>
     public GenAttribute attHP = new();
+
     /// <summary>Shield by wave number, when enableSHOverride is on.</summary>
     public GenAttribute attSH = new();
+
     /// <summary>Speed by wave number, when enableSpeedOverride is on.</summary>
     public GenAttribute attSpeed = new();
+
     /// <summary>Bounty by wave number, one per resource kind, when enableRscOverride is on.</summary>
     public List<GenAttribute> attRscGain = new();
 

@@ -17,16 +17,22 @@ public class SpawnGenerator
 {
     /// <summary>Groups per generated wave, growing with the wave number.</summary>
     public GenAttribute attSubWaveCount = new();
+
     /// <summary>Creeps per generated wave, growing with the wave number.</summary>
     public GenAttribute attTotalUnitCount = new();
+
     /// <summary>Life regained when a generated wave is cleared.</summary>
     public GenAttribute attLifeGainOnCleared = new();
+
     /// <summary>Resources paid when a generated wave is cleared, one per resource kind.</summary>
     public List<GenAttribute> attRscGainOnCleared = new();
+
     /// <summary>Perk currency paid when a generated wave is cleared.</summary>
     public GenAttribute attPerkRscGainOnCleared = new();
+
     /// <summary>Ability energy paid when a generated wave is cleared.</summary>
     public GenAttribute attAbilityRscGainOnCleared = new();
+
     /// <summary>Shortest time between generated waves. Not read by the game yet.</summary>
     public float waveIntervalMin = 5f;
 
@@ -44,6 +50,7 @@ public class SpawnGenerator
 
     /// <summary>The creeps generated waves may send, each with its odds and limits.</summary>
     public List<GenItem> genItemList = new();
+
     [RuntimeState]
     public bool init;
 

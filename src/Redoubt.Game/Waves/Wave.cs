@@ -18,14 +18,19 @@ public class Wave
 
     /// <summary>The groups of creeps this wave sends, each on its own timing.</summary>
     public List<SubWave> subWaveList = new();
+
     /// <summary>Seconds from this wave to the next.</summary>
     public float timeToNextWave = 20f;
+
     [RuntimeState]
     public int activeUnitCount;
+
     [RuntimeState]
     public bool spawned;
+
     [RuntimeState]
     public bool cleared;
+
     [RuntimeState]
     public bool clean = true;
 
@@ -34,6 +39,7 @@ public class Wave
 
     /// <summary>Resources paid when the wave is cleared, one entry per resource kind.</summary>
     public List<float> rscGainOnCleared = new() { 20f };
+
     /// <summary>Perk currency paid when the wave is cleared.</summary>
     public int perkRscGainOnCleared;
 
