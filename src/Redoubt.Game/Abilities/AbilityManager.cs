@@ -39,9 +39,11 @@ public partial class AbilityManager : Component
     /// Catalogue ids this level offers, in catalogue order whatever their order here; empty
     /// offers every catalogue ability that is not hidden.
     /// </summary>
+    [CatalogueRef(CatalogueNames.Ability)]
     public List<int> availablePrefabIDList = new();
 
     /// <summary>Catalogue ids left out of this level.</summary>
+    [CatalogueRef(CatalogueNames.Ability)]
     public List<int> unavailablePrefabIDList = new();
 
     /// <summary>The level's abilities (copies); the index is each one's instance id.</summary>
@@ -84,8 +86,6 @@ public partial class AbilityManager : Component
         }
 
         instance = this;
-        availablePrefabIDList ??= new List<int>();
-        unavailablePrefabIDList ??= new List<int>();
         abilityList = new List<Ability>();
 
         var catalogue = AbilityDB.GetList();

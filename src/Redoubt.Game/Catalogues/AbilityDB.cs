@@ -42,7 +42,6 @@ public class AbilityDB : Component, ICatalogueHolder
     /// <summary>Repairs every record (see <see cref="Ability.Verify"/>), warning once per bad one.</summary>
     public void VerifyRecords()
     {
-        abilityList ??= new List<Ability>();
         for (var i = abilityList.Count - 1; i >= 0; i--)
         {
             if (abilityList[i] is null)

@@ -29,7 +29,7 @@ public class LevelPrefabList : Component
 
     public int GetTotalLevel()
     {
-        var count = levelPrefabList?.Count ?? 0;
+        var count = levelPrefabList.Count;
         if (count != ExpectedLevelCount)
             Log.Info("total level count not match");
         return count;

@@ -42,7 +42,7 @@ public static class GameScene
     public static int LevelCount()
     {
         var list = LoadLevelList();
-        return list?.levelPrefabList?.Count ?? 0;
+        return list?.levelPrefabList.Count ?? 0;
     }
 
     public static void Build(World world)

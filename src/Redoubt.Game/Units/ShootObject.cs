@@ -109,11 +109,7 @@ public class ShootObject : Component
     {
         thisObj = GameObject;
         thisT = Transform;
-        effectShoot ??= new VisualObject();
-        effectHit ??= new VisualObject();
-        trailList ??= new List<TrailRenderer?>();
         trailList.RemoveAll(static t => t is null || !t.IsAlive);
-        lines ??= new List<LineRenderer?>();
 
         // A beam needs both end points for each line, whatever the template says.
         while (linePos.Count < 2)

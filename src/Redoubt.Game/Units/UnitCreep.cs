@@ -138,22 +138,7 @@ public partial class UnitCreep : Unit
     protected override void OnCreate()
     {
         base.OnCreate();
-        rscGainOnDestroyed ??= new List<int>();
         RscManager.MatchRscList(rscGainOnDestroyed, 0);
-        effectSpawn ??= new VisualObject();
-        effectDestroyed ??= new VisualObject();
-        effectDestination ??= new VisualObject();
-        effectRepairOnDestroy ??= new VisualObject();
-        spawnerOverride ??= new SubUnitOverride();
-        sodOverride ??= new SubUnitOverride();
-        supportTgtList ??= new List<UnitCreep>();
-        supportSrcList ??= new List<UnitCreep>();
-        prevPathList ??= new List<Path>();
-        subPath ??= new List<Vector3>();
-        altPath ??= new List<Vector3>();
-        rendererList ??= new List<MeshRenderer?>();
-        matList ??= new List<Material?>();
-        matListSH ??= new List<Material?>();
     }
 
     // ---------------------------------------------------------------- strength scaling

@@ -158,10 +158,8 @@ public partial class UnitTower : Unit
     protected override void OnCreate()
     {
         base.OnCreate();
-        upgradeTowerList ??= new List<UnitTower>();
+        // A reference in content may be null; a list of upgrades holds real towers only.
         upgradeTowerList.RemoveAll(static t => t is null);
-        supportTgtList ??= new List<UnitTower>();
-        supportSrcList ??= new List<UnitTower>();
     }
 
     protected override void OnFirstFrame() => StartRoutine(InitNextFrame());

@@ -28,6 +28,7 @@ public sealed class StaticStateTests
         "Redoubt.Engine.ComponentTypes.byFullName",
         "Redoubt.Engine.ComponentTypes.scanned",
         "Redoubt.Engine.World.overrideCache",
+        "Redoubt.Game.Decor.ObjectCopier.infos",
 
         // Spare copy contexts kept for the next copy, so copying allocates nothing.
         "Redoubt.Engine.Instantiator.spare",
