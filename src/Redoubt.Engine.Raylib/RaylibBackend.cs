@@ -24,7 +24,7 @@ public sealed class RaylibBackend : IPlatformBackend
         Options = options;
         textures = new TextureCache(contentRoot);
         renderer = new SceneRenderer(textures);
-        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath);
+        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath, Path.Combine(contentRoot, FontAtlas.ShippedFontPath), GlyphSize());
         Overlays.Add(new ScreenTextDrawer(Fonts));
         if (options.Audio)
             audio = new AudioPlayer(contentRoot);
@@ -117,18 +117,79 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         RL.SetWindowMinSize(320, 240);
+        WindowIcon.Apply();
+        if (options.Position is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
+            RL.SetWindowPosition(pos.X, pos.Y);
 
         // Escape belongs to the game (pause); closing is the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        var backend = new RaylibBackend(options, options.ContentRoot ?? Content.Root);
+        var at = RL.GetWindowPosition();
+        backend.windowed = new WindowGeometry((int)at.X, (int)at.Y, w, h, false);
         if (options.Fullscreen)
+            backend.ToggleFullscreen();
+        return backend;
+    }
+
+    // Whether a window at (x, y) would show at least a grabbable part of itself on a monitor,
+    // so a remembered position from a screen since unplugged does not lose the window.
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (var m = 0; m < RL.GetMonitorCount(); m++)
         {
+            var p = RL.GetMonitorPosition(m);
+            var mw = RL.GetMonitorWidth(m);
+            var mh = RL.GetMonitorHeight(m);
+            if (x + Math.Min(w, 100) > p.X && x < p.X + mw - 40 && y >= p.Y - 10 && y < p.Y + mh - 40)
+                return true;
+        }
+
+        return false;
+    }
+
+    private WindowGeometry windowed;
+
+    /// <summary>The window's geometry now: while full screen, the windowed size and place it returns to.</summary>
+    public WindowGeometry Geometry
+    {
+        get
+        {
+            if (RL.IsWindowFullscreen())
+                return windowed with { Fullscreen = true };
+            var p = RL.GetWindowPosition();
+            return new WindowGeometry((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        }
+    }
+
+    /// <summary>Switches between full screen (at the monitor's size) and the window as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            windowed = Geometry;
             var m = RL.GetCurrentMonitor();
             RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
             RL.ToggleFullscreen();
         }
+        else
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(windowed.Width, windowed.Height);
+            RL.SetWindowPosition(windowed.X, windowed.Y);
+        }
+    }
 
-        return new RaylibBackend(options, options.ContentRoot ?? Content.Root);
+    /// <summary>
+    /// The height glyphs are rasterised at: enough for the largest text on this monitor, so text
+    /// stays crisp when the window is made bigger (a 4K screen gets twice a 1080p one's).
+    /// </summary>
+    private static int GlyphSize()
+    {
+        var m = RL.GetCurrentMonitor();
+        var height = Math.Max(RL.GetMonitorHeight(m), RL.GetScreenHeight());
+        var size = (int)MathF.Ceiling(FontAtlas.DefaultBaseSize * height / 1080f / 8f) * 8;
+        return Math.Clamp(size, FontAtlas.DefaultBaseSize, 2 * FontAtlas.DefaultBaseSize);
     }
 
     /// <summary>Every character the game may show: basics, content strings, our assemblies' literals, registrations.</summary>
@@ -178,6 +239,10 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         focused = true;
+
+        // F11 belongs to the window, as in most desktop programs: full screen and back.
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+            ToggleFullscreen();
         for (var k = Key.A; k <= Key.End; k++)
             input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
         input.SetMousePosition(RL.GetMousePosition());
@@ -206,7 +271,7 @@ public sealed class RaylibBackend : IPlatformBackend
             catch (Exception ex)
             {
                 // A broken overlay must not take the whole picture down with it.
-                Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {ex}");
+                world.ReportException($"in overlay {Overlays[i].GetType().Name}", ex);
                 Overlays.RemoveAt(i);
                 i--;
             }

@@ -9,6 +9,9 @@ public sealed class RaylibOptions
 
     public bool Fullscreen;
 
+    /// <summary>Where to put the window's top-left corner (null: where the system puts it); ignored when off every screen.</summary>
+    public (int X, int Y)? Position;
+
     public bool VSync = true;
 
     /// <summary>Frames per second to aim for; 0 runs as fast as the machine (and vsync) allow.</summary>
@@ -20,7 +23,7 @@ public sealed class RaylibOptions
     /// <summary>A font file to use instead of searching the system.</summary>
     public string? FontPath;
 
-    public string Title = "Redoubt";
+    public string Title = "防御塔 Redoubt";
 
     /// <summary>Folder that sprite and sound files are read from; defaults to the content folder.</summary>
     public string? ContentRoot;

@@ -18,6 +18,12 @@ internal static class Startup
         Prefs.Open(cl.DataDir);
         Prefs.AttachTo(world);
 
+        // Logs and crash reports live with the player's other files, never in whatever folder
+        // the game was started from; without any data folder they go to the temporary folder.
+        var data = string.IsNullOrWhiteSpace(cl.DataDir) ? Prefs.DefaultFolder() : cl.DataDir;
+        LogOutput.folderBase = data ?? Path.Combine(Path.GetTempPath(), Prefs.AppFolderName);
+        CrashReport.Folder = Path.Combine(LogOutput.folderBase, LogOutput.FolderName);
+
         // The writer opens its file on its first frame; from then on every engine log line is
         // mirrored into it. It lives in the scene, so a new scene opens a new file.
         Log.AddSink(new LogFileSink());

@@ -146,6 +146,7 @@ public static class Content
             {
                 // A fault of the reader itself; whatever was built is kept.
                 Log.Warning($"{file}: reading stopped early: {ex.Message}");
+                World.CountException();
             }
 
             return entry;

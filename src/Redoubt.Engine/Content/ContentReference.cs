@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
-using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
 namespace Redoubt.Engine;
@@ -15,7 +14,7 @@ namespace Redoubt.Engine;
 /// on a field (a catalogue reference, a bound) is shown as written. The same text comes out
 /// for the same code, so a test can tell when the checked-in copy is stale.
 /// </summary>
-public static partial class ContentReference
+public static class ContentReference
 {
     /// <summary>The reference as Markdown, and the designer fields that have no comment (as "Type.field").</summary>
     public static string Generate(IReadOnlyList<Assembly> assemblies, out List<string> undocumented)
@@ -245,7 +244,7 @@ public static partial class ContentReference
             case GameObject or Component or Transform:
                 return "null";
             case IDictionary d:
-                return d.Count == 0 ? "{}" : "{…}";
+                return d.Count == 0 ? "{}" : "{...}";
             case IEnumerable items:
                 var parts = new List<string>();
                 foreach (var item in items)
@@ -253,7 +252,7 @@ public static partial class ContentReference
                 var text = "[" + string.Join(", ", parts) + "]";
                 return text.Length <= 40 ? text : "[" + parts.Count.ToString(CultureInfo.InvariantCulture) + " entries]";
             default:
-                return v.GetType().IsValueType || v.GetType().IsClass ? "{…}" : v.ToString() ?? "";
+                return v.GetType().IsValueType || v.GetType().IsClass ? "{...}" : v.ToString() ?? "";
         }
     }
 
@@ -309,9 +308,28 @@ public static partial class ContentReference
             }
         }
 
-        return Spaces().Replace(sb.ToString(), " ").Trim();
+        return OneSpace(sb.ToString());
     }
 
-    [GeneratedRegex(@"\s+")]
-    private static partial Regex Spaces();
+    // Runs of white space (the comment's line breaks and indents) become one space.
+    private static string OneSpace(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        var gap = false;
+        foreach (var ch in s)
+        {
+            if (char.IsWhiteSpace(ch))
+            {
+                gap = sb.Length > 0;
+                continue;
+            }
+
+            if (gap)
+                sb.Append(' ');
+            gap = false;
+            sb.Append(ch);
+        }
+
+        return sb.ToString();
+    }
 }

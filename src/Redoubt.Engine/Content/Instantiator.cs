@@ -65,7 +65,7 @@ internal static class Instantiator
                 }
                 catch (Exception ex)
                 {
-                    Log.Error($"Copying {original.Name}: the fields of {sources[i]} could not be copied: {ex}");
+                    world.ReportException($"copying {original.Name}: the fields of {sources[i]} could not be copied", ex);
                 }
 
                 c.Enabled = sources[i].Enabled;

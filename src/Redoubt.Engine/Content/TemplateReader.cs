@@ -181,6 +181,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(typePath, $"{type.Name} could not be made: {ex.Message}");
+            World.CountException();
             return;
         }
 
@@ -257,6 +258,7 @@ internal sealed class TemplateReader
             }
             catch (Exception)
             {
+                World.CountException();
                 existing = null;
             }
         }
@@ -270,6 +272,7 @@ internal sealed class TemplateReader
         catch (Exception ex)
         {
             Warn(path, $"'{m.Name}' could not be set: {(ex.InnerException ?? ex).Message}");
+            World.CountException();
             return;
         }
 
