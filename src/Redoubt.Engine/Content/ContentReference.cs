@@ -30,8 +30,9 @@ public static class ContentReference
         {
             foreach (var t in asm.GetExportedTypes())
             {
-                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
-                    && t.GetConstructor(Type.EmptyTypes) is not null && HasDesignerFields(t, typeof(Component)))
+                // Abstract bases are listed too: their fields are set on the components built on them.
+                if (typeof(Component).IsAssignableFrom(t) && !t.ContainsGenericParameters
+                    && (t.IsAbstract || t.GetConstructor(Type.EmptyTypes) is not null) && HasDesignerFields(t, typeof(Component)))
                     components.Add(t);
             }
         }
@@ -119,10 +120,13 @@ public static class ContentReference
         if (baseType is not null && baseType != stopAt && baseType != typeof(object) && baseType != typeof(ValueType) && HasDesignerFields(baseType, stopAt!))
             sb.Append("Also every field of ").Append(Name(baseType)).Append(".\n\n");
 
+        if (t.IsAbstract)
+            sb.Append("Not used on its own: every component built on it has these fields.\n\n");
+
         object? sample = null;
         try
         {
-            sample = Activator.CreateInstance(t);
+            sample = Activator.CreateInstance(t.IsAbstract ? FirstConcrete(t) ?? t : t);
         }
         catch (Exception)
         {
@@ -153,6 +157,20 @@ public static class ContentReference
                 sb.Append(r).Append('\n');
             sb.Append('\n');
         }
+    }
+
+    // The defaults of an abstract base are read from the first type built on it.
+    private static Type? FirstConcrete(Type t)
+    {
+        Type? best = null;
+        foreach (var c in t.Assembly.GetExportedTypes())
+        {
+            if (!c.IsAbstract && t.IsAssignableFrom(c) && c.GetConstructor(Type.EmptyTypes) is not null
+                && (best is null || string.CompareOrdinal(c.FullName, best.FullName) < 0))
+                best = c;
+        }
+
+        return best;
     }
 
     private static object? SafeGet(BindableMember m, object target)
