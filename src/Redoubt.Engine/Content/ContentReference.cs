@@ -45,6 +45,11 @@ public static class ContentReference
         while (queue.Count > 0)
         {
             var t = queue.Dequeue();
+
+            // A record's base holds fields of its own, listed under its own name.
+            if (!typeof(Component).IsAssignableFrom(t) && t.BaseType is { } b && own.Contains(b.Assembly) && HasDesignerFields(b, null) && records.TryAdd(b.FullName!, b))
+                queue.Enqueue(b);
+
             foreach (var m in Designer(t, typeof(Component).IsAssignableFrom(t) ? typeof(Component) : null))
             {
                 foreach (var r in RecordsIn(m.Shape))
@@ -76,7 +81,7 @@ public static class ContentReference
         return sb.ToString().TrimEnd('\n') + "\n";
     }
 
-    private static bool HasDesignerFields(Type t, Type stopAt) => Designer(t, stopAt).Count > 0;
+    private static bool HasDesignerFields(Type t, Type? stopAt) => Designer(t, stopAt).Count > 0;
 
     // The members content may set that are declared on the type itself, by name: the order of
     // declarations spread over partial files depends on the order the compiler saw the files.
@@ -117,7 +122,7 @@ public static class ContentReference
         if (docs.TryGetValue("T:" + DocId(t), out var summary))
             sb.Append(summary).Append("\n\n");
         var baseType = t.BaseType;
-        if (baseType is not null && baseType != stopAt && baseType != typeof(object) && baseType != typeof(ValueType) && HasDesignerFields(baseType, stopAt!))
+        if (baseType is not null && baseType != stopAt && baseType != typeof(object) && baseType != typeof(ValueType) && HasDesignerFields(baseType, stopAt))
             sb.Append("Also every field of ").Append(Name(baseType)).Append(".\n\n");
 
         if (t.IsAbstract)
