@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Paths;
@@ -36,6 +37,7 @@ public partial class Path : Component
     public bool hasValidDestination = true;
 
     /// <summary>Greatest sideways lane offset a creep on this path picks at random.</summary>
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float dynamicOffset;
 
     /// <summary>Creeps that reach the end go round again instead of arriving.</summary>
@@ -115,7 +117,9 @@ public partial class Path : Component
     /// <summary>The points of section <paramref name="idx"/> toward the chosen next path.</summary>
     public List<Vector3> GetWP(int idx, bool bypass = false) => wpSecList[idx].GetWaypointList(nextShortestIdx, bypass);
 
-    public Vector3 GetSpawnPoint() => wpSecList[0].GetEntryPoint();
+    // A path left without waypoints (its references broke) still answers: a group sent down it
+    // starts where the path object stands, and its creeps wait there as creeps on such a path do.
+    public Vector3 GetSpawnPoint() => wpSecList.Count > 0 ? wpSecList[0].GetEntryPoint() : GetFirstWP();
 
     public Vector3 GetFirstWP() => waypointTList.Count > 0 && waypointTList[0] is { } w ? w.Transform.Position : Transform.Position;
 

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Decor;
 
@@ -13,27 +14,33 @@ namespace Redoubt.Game.Units;
 public class Stats
 {
     /// <summary>Seconds to build this level (or to upgrade to it).</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float buildDuration = 1;
 
     /// <summary>Seconds a sale takes at this level.</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float sellDuration = 1;
 
     /// <summary>Experience needed to upgrade from this level, for towers that upgrade by experience. Not read by the game yet.</summary>
     public float expToNextUpgrade = 10;
 
     /// <summary>Price of this level, one entry per resource kind.</summary>
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> cost = new();
 
     /// <summary>What a sale of a block tower pays (negative: it costs), one entry per resource kind.</summary>
     public List<float> sellValue = new();
 
     /// <summary>Hit points.</summary>
+    [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 5;
 
     /// <summary>Shield points, lost before HP.</summary>
+    [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
 
     /// <summary>Shield regained per second once shStagger has passed since the last hit.</summary>
+    [Bounds(0, ContentLimits.MaxStat)]
     public float shRegen = 0.5f;
 
     /// <summary>Seconds after a hit before the shield regenerates.</summary>
@@ -54,6 +61,7 @@ public class Stats
     public int damageType = 0;
 
     /// <summary>Walking speed of a creep, in world units per second.</summary>
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float speed = 3;
 
     /// <summary>Chance (0 to 1) that an attack misses this unit.</summary>
@@ -69,18 +77,24 @@ public class Stats
     public float hit = 1;
 
     /// <summary>Least damage of an attack.</summary>
+    [Bounds(0, ContentLimits.MaxStat)]
     public float damageMin = 2;
 
     /// <summary>Most damage of an attack.</summary>
+    [Bounds(0, ContentLimits.MaxStat)]
     public float damageMax = 2;
 
     /// <summary>Reach of the attacks, in world units.</summary>
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float attackRange = 2;
 
     /// <summary>Radius of the area an attack or pulse hits (0: the target only).</summary>
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float aoeRange = 0;
 
     /// <summary>Seconds between attacks (or pulses, or production).</summary>
+    // A negative cooldown is the unit's or ability's own check to report and repair; only the length is held here.
+    [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float cooldown = 1;
 
     /// <summary>Chance (0 to 1) of a critical hit.</summary>
@@ -97,6 +111,7 @@ public class Stats
     public int effectOnHitID = -1;
 
     /// <summary>What a resource tower produces per cooldown, one entry per resource kind.</summary>
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> rscGain = new();
 
     /// <summary>Repairs designer data that would break the game (no HP, no cooldown, no hit chance).</summary>

@@ -16,6 +16,7 @@ public partial class Unit
     public Unit? attackTarget;
 
     /// <summary>The shot template fired at the target.</summary>
+    [ExpectsComponent(typeof(ShootObject))]
     public GameObject? shootObject;
 
     /// <summary>Where shots leave from, fired in turn (the unit itself when the list is empty).</summary>

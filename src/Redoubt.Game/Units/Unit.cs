@@ -63,17 +63,22 @@ public partial class Unit : Component
     public string desp = "unit description";
 
     // Geometry
+
     /// <summary>Radius of the unit’s body; ranges reach its edge, not its centre.</summary>
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float unitRadius = 0.25f;
 
     /// <summary>Where shots aim at this unit (its own position when left out).</summary>
     public Transform? targetPoint;
 
     // Live state
+
     [RuntimeState]
+    [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 10;
 
     [RuntimeState]
+    [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
 
     [RuntimeState]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Waves;
 using Path = Redoubt.Game.Paths.Path;
@@ -12,6 +13,7 @@ public partial class UnitCreep
     public UnitCreep? spawnerPrefab;
 
     /// <summary>Creeps a spawner sends out each time.</summary>
+    [Bounds(0, 100)]
     public int spawnerCount = 1;
 
     /// <summary>How the creeps a spawner sends compare with it.</summary>
@@ -21,6 +23,7 @@ public partial class UnitCreep
     public UnitCreep? spawnOnDestroyed;
 
     /// <summary>How many appear when it is destroyed.</summary>
+    [Bounds(0, 100)]
     public int sodCount = 1;
 
     /// <summary>How the creeps that appear on destruction compare with it.</summary>

@@ -50,6 +50,7 @@ public partial class UnitCreep : Unit
     public bool swarm;
 
     /// <summary>Creeps per spawn of a swarm.</summary>
+    [Bounds(0, 100)]
     public int swarmCount = 3;
 
     /// <summary>Seconds between the creeps of a swarm.</summary>
@@ -71,15 +72,18 @@ public partial class UnitCreep : Unit
     public float lifeGainedOnDestroyedChance;
 
     /// <summary>Life given back when that chance comes up. Not read by the game yet.</summary>
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeGainedOnDestroyed;
 
     /// <summary>Experience the destroying tower gains.</summary>
     public int expGainOnDestroyed;
 
     /// <summary>Bounty when destroyed, one entry per resource kind.</summary>
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<int> rscGainOnDestroyed = new();
 
     /// <summary>Life the player loses when the creep reaches the destination.</summary>
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeLostOnDestination = 1;
 
     /// <summary>Visual when the creep appears.</summary>

@@ -17,7 +17,7 @@ public partial class SpawnManager
         activeUnitList.Remove(creep);
 
         if (!reachDest && !GameControl.IsGameOver())
-            endlessScore += creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0;
+            endlessScore = (int)Math.Clamp((long)endlessScore + (creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0), 0, int.MaxValue);
 
         // A creep that no wave spawned (placed by hand) has no wave to account to.
         var wave = FindWave(creep.waveIdx);

@@ -39,6 +39,7 @@ public partial class SpawnManager : Component
     public bool autoStart;
 
     /// <summary>Seconds before the first wave starts by itself.</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float startTimer = 5f;
 
     /// <summary>The paths waves may use; empty means every starting path of the level.</summary>
@@ -63,15 +64,19 @@ public partial class SpawnManager : Component
     public SpawnGenerator generator = new();
 
     /// <summary>Seconds after a wave before the next may be called.</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float delayBeforeSpawnInterval = 15f;
 
     /// <summary>Seconds between waves.</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float waveInterval = 15f;
 
     /// <summary>Bonus for calling a wave at once; less the less time was left.</summary>
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float maxSkipBonus = 30f;
 
     /// <summary>Factor on the HP of every creep of the level.</summary>
+    [Bounds(0, ContentLimits.MaxFactor)]
     public float HPMultiplier = 1f;
 
     [RuntimeState]
