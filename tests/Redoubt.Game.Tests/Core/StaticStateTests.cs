@@ -152,12 +152,18 @@ public sealed class StaticStateTests
             return;
         }
 
-        // A struct is its fields; an object of the engine or the game is itself plus its fields,
-        // so one reset in place and one replaced by a fresh copy both show; anything else is itself.
+        // A struct is its fields. An object of the engine or the game held by a static field is
+        // its fields, so a reset that puts in a fresh default object reads the same as one that
+        // resets in place; an object further in is itself, so a live object of the last game
+        // left behind (a unit, a screen) shows as a different one. Anything else is itself.
         var own = t.Assembly == typeof(World).Assembly || t.Assembly == typeof(GameControl).Assembly;
-        sb.Append(t.IsValueType ? t.Name : Identity(o));
         if (!t.IsValueType && (!own || depth > 0))
+        {
+            sb.Append(Identity(o));
             return;
+        }
+
+        sb.Append(t.Name);
         sb.Append('{');
         var first = true;
         for (var bt = t; bt is not null && bt != typeof(object) && bt != typeof(ValueType); bt = bt.BaseType)
