@@ -16,7 +16,7 @@ internal unsafe partial class SceneRenderer
         for (var i = 0; i < meshes.Count; i++)
         {
             var mat = meshes[i].Material;
-            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
+            if (mat is not null && !mat.GroundMark && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
                 AddAlpha(KindMesh, i, meshes[i].Transform.Position, eye);
         }
 

@@ -88,6 +88,13 @@ internal unsafe partial class SceneRenderer
     {
         if (frame % 300 != 0)
             return;
+        ReleaseIdle(batchByKey, batches);
+        ReleaseIdle(markByKey, marks);
+        ReleaseIdleMeshes();
+    }
+
+    private static void ReleaseIdle(Dictionary<BatchKey, MeshBatch> batchByKey, List<MeshBatch> batches)
+    {
         for (var i = batches.Count - 1; i >= 0; i--)
         {
             var b = batches[i];
@@ -104,7 +111,10 @@ internal unsafe partial class SceneRenderer
                 batches.RemoveAt(i);
             }
         }
+    }
 
+    private void ReleaseIdleMeshes()
+    {
         List<Mesh>? stale = null;
         foreach (var (mesh, g) in gpuMeshes)
         {

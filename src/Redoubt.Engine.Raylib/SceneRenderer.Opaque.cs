@@ -13,27 +13,43 @@ internal unsafe partial class SceneRenderer
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].Count = 0;
+        for (var i = 0; i < marks.Count; i++)
+            marks[i].Count = 0;
 
         var meshes = reg.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             var mat = r.Material;
-            if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
+            if (mat is null || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            var key = BatchKey.Of(r.SharedMesh, mat);
-            if (!batchByKey.TryGetValue(key, out var batch))
+            if (mat.GroundMark)
             {
-                batch = new MeshBatch(key, mat.Texture);
-                batchByKey.Add(key, batch);
-                batches.Add(batch);
+                if (mat.Color.A > 0f)
+                    BatchOf(markByKey, marks, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                continue;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            if (mat.Transparent || mat.Color.A < 0.999f)
+                continue;
+            BatchOf(batchByKey, batches, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
     }
 
-    private void DrawOpaque()
+    private static MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> byKey, List<MeshBatch> list, Mesh mesh, Material mat)
+    {
+        var key = BatchKey.Of(mesh, mat);
+        if (!byKey.TryGetValue(key, out var batch))
+        {
+            batch = new MeshBatch(key, mat.Texture);
+            byKey.Add(key, batch);
+            list.Add(batch);
+        }
+
+        return batch;
+    }
+
+    private void DrawBatches(List<MeshBatch> batches)
     {
         Rlgl.DrawRenderBatchActive();
         for (var b = 0; b < batches.Count; b++)

@@ -26,6 +26,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     private readonly Dictionary<BatchKey, MeshBatch> batchByKey = new();
     private readonly List<MeshBatch> batches = new();
+    private readonly Dictionary<BatchKey, MeshBatch> markByKey = new();
+    private readonly List<MeshBatch> marks = new();
     private readonly HashSet<Mesh> reportedBad = new();
     private readonly TextureCache textures;
     private readonly Shader litShader;
@@ -173,7 +175,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         SetLightUniforms(reg);
         CollectBatches(reg, cam.CullingMask);
-        DrawOpaque();
+        DrawBatches(batches);
+
+        // Ground marks blend over the solid ground but must not hide what stands on them later.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawBatches(marks);
+        Rlgl.EnableDepthMask();
         CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 

@@ -22,6 +22,11 @@ public partial class Unit
     /// <summary>Where shots leave from, fired in turn (the unit itself when the list is empty).</summary>
     public List<Transform?> shootPoint = new();
 
+    private int shotCount;
+
+    /// <summary>Shots fired so far: the model watches it to kick back and flash.</summary>
+    public int ShotCount => shotCount;
+
     /// <summary>Seconds between the shots of a volley from several shoot points.</summary>
     public float shootPointSpacing = 0.2f;
 
@@ -169,6 +174,7 @@ public partial class Unit
     /// </summary>
     protected virtual void LaunchShot(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit)
     {
+        shotCount++;
         var template = shootObject is not null && shootObject.IsAlive && shootObject.GetComponent<ShootObject>() is not null ? shootObject : null;
         if (template is null)
         {
