@@ -83,6 +83,7 @@ public class UIHUDButton : Component
     {
         AudioManager.OnReadyToSpawn();
         buttonSpawn.SetActive(true);
+        UITutorial.ReadyToSpawn();
     }
 
     public void OnSpawnButton(GameObject butObj, int pointerID) => _OnSpawnButton();
