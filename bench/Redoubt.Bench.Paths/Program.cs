@@ -1,9 +1,46 @@
+using System.Globalization;
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
 namespace Redoubt.Bench.Paths;
 
-/// <summary>Runs the path-search benchmarks; pass BenchmarkDotNet's usual arguments to filter them.</summary>
+/// <summary>
+/// Runs the path-search benchmarks (BenchmarkDotNet's usual arguments filter them) and prints,
+/// for each grid, the search and the build check against the flood, and QuikGraph against ours.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+        foreach (var summary in summaries)
+            PrintRatios(summary);
+    }
+
+    private static void PrintRatios(Summary summary)
+    {
+        var means = new Dictionary<(string Grid, string Method), double>();
+        foreach (var report in summary.Reports)
+        {
+            if (report.ResultStatistics is null)
+                continue;
+            var c = report.BenchmarkCase;
+            var grid = $"{c.Parameters["Layout"]} {c.Parameters["Size"]}x{c.Parameters["Size"]}";
+            means[(grid, c.Descriptor.WorkloadMethod.Name)] = report.ResultStatistics.Mean;
+        }
+
+        string Ratio(string grid, string a, string b) =>
+            means.TryGetValue((grid, a), out var x) && means.TryGetValue((grid, b), out var y) && y > 0
+                ? (x / y).ToString("F2", CultureInfo.InvariantCulture) + "x"
+                : "-";
+
+        Console.WriteLine();
+        Console.WriteLine("| grid | search / flood | build check / flood | QuikGraph search / ours | QuikGraph check / ours |");
+        Console.WriteLine("|---|---|---|---|---|");
+        foreach (var grid in means.Keys.Select(k => k.Grid).Distinct())
+        {
+            Console.WriteLine($"| {grid} | {Ratio(grid, "Search", "Flood")} | {Ratio(grid, "BuildCheck", "Flood")} | "
+                + $"{Ratio(grid, "QuikGraphSearch", "Search")} | {Ratio(grid, "QuikGraphBuildCheck", "BuildCheck")} |");
+        }
+    }
 }
