@@ -26,6 +26,15 @@ public static class Prefs
     public static PrefsStore Open(string? dataDir)
     {
         var folder = string.IsNullOrWhiteSpace(dataDir) ? DefaultFolder() : dataDir;
+        if (folder is null)
+        {
+            // Without a home folder the only place left would be the working folder, which is
+            // wherever the game happened to be started: not a place to leave the player's files.
+            Log.Warning("No user data folder could be found (HOME is not set); settings will not be kept after this run. "
+                + "Start the game with --data-dir to choose a folder.");
+            return Use(new MemoryPrefsStorage());
+        }
+
         IPrefsStorage storage;
         try
         {
@@ -64,28 +73,33 @@ public static class Prefs
         world.RemoveEndOfFrameHook(saveHook);
     }
 
-    /// <summary>$XDG_DATA_HOME/Redoubt, else ~/.local/share/Redoubt on Linux; the application-data folder elsewhere.</summary>
-    public static string DefaultFolder() =>
+    /// <summary>
+    /// $XDG_DATA_HOME/Redoubt, else ~/.local/share/Redoubt on Linux; the application-data folder
+    /// elsewhere. Null when no absolute folder can be found (no home folder at all).
+    /// </summary>
+    public static string? DefaultFolder() =>
         DefaultFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal static string DefaultFolder(Func<string, string?> env, bool linux, string home, string appData)
+    internal static string? DefaultFolder(Func<string, string?> env, bool linux, string home, string appData)
     {
         if (linux)
         {
             // A relative XDG_DATA_HOME is invalid and must be ignored.
             var xdg = env("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-                return Path.Combine(xdg, AppFolderName);
+            if (IsAbsolute(xdg))
+                return Path.Combine(xdg!, AppFolderName);
             var userHome = env("HOME");
-            if (string.IsNullOrEmpty(userHome))
+            if (!IsAbsolute(userHome))
                 userHome = home;
-            return Path.Combine(userHome, ".local", "share", AppFolderName);
+            return IsAbsolute(userHome) ? Path.Combine(userHome!, ".local", "share", AppFolderName) : null;
         }
 
-        return Path.Combine(appData, AppFolderName);
+        return IsAbsolute(appData) ? Path.Combine(appData, AppFolderName) : null;
     }
+
+    private static bool IsAbsolute(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathFullyQualified(path);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

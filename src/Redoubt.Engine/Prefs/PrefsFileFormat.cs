@@ -1,15 +1,26 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Redoubt.Engine.Prefs;
 
 /// <summary>
-/// The preference file's JSON: a version and one entry per key, each entry naming its kind,
-/// for instance <c>{"version":1,"values":{"volume":{"float":0.5},"name":{"string":"甲"}}}</c>.
-/// Floats that JSON cannot hold as numbers (NaN, infinities) are written as strings.
+/// The preference file's JSON: a version, a checksum of the values and one entry per key, each
+/// entry naming its kind, for instance
+/// <c>{"version":2,"checksum":"sha256:…","values":{"volume":{"float":0.5},"name":{"string":"甲"}}}</c>.
+/// Floats that JSON cannot hold as numbers (NaN, infinities) are written as strings. The checksum
+/// covers the decoded values (not the spacing), so a changed character that still parses is
+/// caught. Files of the first version carry no checksum and are still read.
 /// </summary>
 public static class PrefsFileFormat
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The version written before files carried a checksum; read, never written.</summary>
+    public const int UnsummedVersion = 1;
+
+    private const string ChecksumPrefix = "sha256:";
 
     /// <summary>Files larger than this are not read: no preference file of this game comes near it.</summary>
     public const long MaxBytes = 16L * 1024 * 1024;
@@ -29,6 +40,7 @@ public static class PrefsFileFormat
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
+            w.WriteString("checksum", Checksum(values));
             w.WriteStartObject("values");
             foreach (var key in keys)
             {
@@ -93,51 +105,136 @@ public static class PrefsFileFormat
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                problem = "$: expected an object, found " + Describe(root.ValueKind);
-                return false;
-            }
-
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var v) || v != Version)
-            {
-                problem = "$.version: expected " + Version;
-                return false;
-            }
-
-            if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
-            {
-                problem = "$.values: expected an object";
-                return false;
-            }
-
             try
             {
-                foreach (var entry in entries.EnumerateObject())
-                {
-                    if (!TryDecodeValue(entry.Value, out var value, out var what))
-                    {
-                        problem = "$.values[" + JsonSerializer.Serialize(entry.Name) + "]" + what;
-                        return false;
-                    }
-
-                    values[entry.Name] = value;
-                }
+                return TryDecodeRoot(doc.RootElement, values, out problem);
             }
             catch (InvalidOperationException ex)
             {
                 // The parser checks structure only; text is decoded when read, and bad UTF-8 shows up here.
                 values.Clear();
-                problem = "$.values: text that is not valid UTF-8 (" + ex.Message + ")";
+                problem = "text that is not valid UTF-8 (" + ex.Message + ")";
                 return false;
             }
+        }
+    }
+
+    private static bool TryDecodeRoot(JsonElement root, Dictionary<string, PrefsValue> values, out string problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problem = "$: expected an object, found " + Describe(root.ValueKind);
+            return false;
+        }
+
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+            || !version.TryGetInt32(out var v) || (v != Version && v != UnsummedVersion))
+        {
+            problem = "$.version: expected " + Version + " (or " + UnsummedVersion + "), found "
+                + (root.TryGetProperty("version", out var found) ? Clip(found.GetRawText()) : "none");
+            return false;
+        }
+
+        string? checksum = null;
+        var hasSum = root.TryGetProperty("checksum", out var sum);
+        if (v == Version)
+        {
+            if (!hasSum || sum.ValueKind != JsonValueKind.String)
+            {
+                problem = "$.checksum: missing";
+                return false;
+            }
+
+            checksum = sum.GetString();
+        }
+        else if (hasSum)
+        {
+            // Files of the first version never had a checksum: this one's version number was changed.
+            problem = "$.version: " + UnsummedVersion + ", but the file carries a checksum, which only version " + Version + " writes";
+            return false;
+        }
+
+        if (!root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            problem = "$.values: expected an object";
+            return false;
+        }
+
+        foreach (var entry in entries.EnumerateObject())
+        {
+            if (!TryDecodeValue(entry.Value, out var value, out var what))
+            {
+                problem = "$.values[" + JsonSerializer.Serialize(Clip(entry.Name)) + "]" + what;
+                values.Clear();
+                return false;
+            }
+
+            // A key written twice means the file was edited or spliced: which one is right is unknown.
+            if (!values.TryAdd(entry.Name, value))
+            {
+                problem = "$.values[" + JsonSerializer.Serialize(Clip(entry.Name)) + "]: the key appears twice";
+                values.Clear();
+                return false;
+            }
+        }
+
+        if (checksum is not null && !string.Equals(checksum, Checksum(values), StringComparison.Ordinal))
+        {
+            values.Clear();
+            problem = "$.checksum: does not match the values (the file was changed after it was written)";
+            return false;
         }
 
         problem = "";
         return true;
     }
+
+    /// <summary>
+    /// SHA-256 over the values in key order, each key and value with its kind and length, so no
+    /// two different sets of values share a byte stream.
+    /// </summary>
+    public static string Checksum(IReadOnlyDictionary<string, PrefsValue> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> word = stackalloc byte[4];
+        foreach (var key in keys)
+        {
+            AppendText(hash, key, word);
+            var v = values[key];
+            word[0] = (byte)v.Kind;
+            hash.AppendData(word[..1]);
+            switch (v.Kind)
+            {
+                case PrefsValueKind.Int:
+                    BinaryPrimitives.WriteInt32LittleEndian(word, v.IntValue);
+                    hash.AppendData(word);
+                    break;
+                case PrefsValueKind.Float:
+                    BinaryPrimitives.WriteInt32LittleEndian(word, BitConverter.SingleToInt32Bits(v.FloatValue));
+                    hash.AppendData(word);
+                    break;
+                default:
+                    AppendText(hash, v.StringValue, word);
+                    break;
+            }
+        }
+
+        return ChecksumPrefix + Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private static void AppendText(IncrementalHash hash, string text, Span<byte> word)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        BinaryPrimitives.WriteInt32LittleEndian(word, bytes.Length);
+        hash.AppendData(word);
+        hash.AppendData(bytes);
+    }
+
+    /// <summary>At most the first 200 characters of a bad value, so a huge one does not fill the log.</summary>
+    private static string Clip(string s) => s.Length <= 200 ? s : string.Concat(s.AsSpan(0, 200), "…");
 
     private static bool TryDecodeValue(JsonElement e, out PrefsValue value, out string problem)
     {

@@ -194,6 +194,21 @@ public sealed class PrefsStoreTests
         Assert.Equal(expected, Engine.Prefs.Prefs.DefaultFolder(Env, linux, "/fallback", "/appdata"));
     }
 
+    [Theory]
+    [InlineData(null, "/fallback", "/fallback/.local/share/Redoubt")]
+    [InlineData("", "/fallback", "/fallback/.local/share/Redoubt")]
+    [InlineData("", "", null)]
+    [InlineData(null, "", null)]
+    [InlineData("relative", "", null)]
+    [InlineData("  ", "relative", null)]
+    public void Without_an_absolute_home_there_is_no_default_folder_rather_than_the_working_folder(string? home, string fallback, string? expected)
+    {
+        string? Env(string name) => name == "HOME" ? home : null;
+
+        Assert.Equal(expected, Engine.Prefs.Prefs.DefaultFolder(Env, true, fallback, ""));
+        Assert.Null(Engine.Prefs.Prefs.DefaultFolder(Env, false, fallback, ""));
+    }
+
     private sealed class PrefsWriter : Component
     {
         public (string Key, int Value)? Next { get; set; }

@@ -1,0 +1,228 @@
+using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Perks;
+
+namespace Redoubt.Game.Units;
+
+public partial class Unit
+{
+    private const float StunGuardSeconds = 3f;
+
+    // Effects
+    public Effect activeEffectMod = NewNeutral(false);
+    public Effect activeEffectMul = NewNeutral(true);
+    public List<Effect> allEffectList = new();
+    public float lastStunnedTime = 0;
+    public List<int> effectImmunityList = new();
+    private int reportedMissingEffectID = int.MinValue;
+
+    private static Effect NewNeutral(bool multiplier)
+    {
+        var eff = new Effect();
+        if (multiplier)
+            eff.SetAsMultiplier(true);
+        else
+            eff.SetAsModifier(true);
+        return eff;
+    }
+
+    // ---------------------------------------------------------------- effects
+
+    /// <summary>
+    /// Takes over <paramref name="effect"/> itself (callers hand over a fresh copy): a stun inside
+    /// the guard time or an effect this unit is immune to is ignored; a non-stackable effect from a
+    /// similar source only refreshes the active one.
+    /// </summary>
+    public void ApplyEffect(Effect? effect)
+    {
+        if (effect is null)
+            return;
+
+        if (effect.stun && !CanBeStun())
+            return;
+        if (effectImmunityList is not null && effectImmunityList.Contains(effect.prefabID))
+            return;
+        if (effect.stun)
+            lastStunnedTime = (float)Time.GameSeconds;
+
+        if (!effect.stackable)
+        {
+            for (var i = 0; i < allEffectList.Count; i++)
+            {
+                if (Effect.FromSimilarSource(allEffectList[i], effect))
+                {
+                    allEffectList[i].durationRemain = effect.duration;
+                    return;
+                }
+            }
+        }
+
+        effect.durationRemain = effect.duration;
+        allEffectList.Add(effect);
+        UpdateActiveEffect();
+    }
+
+    /// <summary>Ages every effect by one fixed step; the aggregates are rebuilt once if any expired.</summary>
+    public void IterateEffect()
+    {
+        var dt = Time.DeltaTime;
+        var removed = false;
+        for (var i = 0; i < allEffectList.Count; i++)
+        {
+            var eff = allEffectList[i];
+            eff.durationRemain -= dt;
+            if (eff.durationRemain <= 0)
+            {
+                allEffectList.RemoveAt(i);
+                i--;
+                removed = true;
+            }
+        }
+
+        if (removed)
+            UpdateActiveEffect();
+    }
+
+    /// <summary>Rebuilds the sum of all modifier effects and the product of all multiplier effects.</summary>
+    public void UpdateActiveEffect()
+    {
+        var mod = NewNeutral(false);
+        var mul = NewNeutral(true);
+        var armor = GetArmorType();
+
+        for (var i = 0; i < allEffectList.Count; i++)
+        {
+            var eff = allEffectList[i];
+            mod.stun |= eff.stun;
+            var e = eff.stats;
+
+            if (eff.IsMultiplier())
+            {
+                var m = mul.stats;
+                m.hp *= e.hp;
+                m.sh *= e.sh;
+                m.hpRate *= e.hpRate;
+                m.shRate *= e.shRate;
+                m.speed *= e.speed;
+                m.damageMin *= e.damageMin;
+                m.damageMax *= e.damageMax;
+                m.attackRange *= e.attackRange;
+                m.aoeRange *= e.aoeRange;
+                m.cooldown *= e.cooldown;
+                m.hit *= e.hit;
+                m.dodge *= e.dodge;
+                m.critChance *= e.critChance;
+                m.critMultiplier *= e.critMultiplier;
+                m.dmgReduc *= e.dmgReduc;
+                m.critReduc *= e.critReduc;
+                m.effectOnHitChance *= e.effectOnHitChance;
+                CombineRscGain(m.rscGain, e.rscGain, true);
+            }
+            else
+            {
+                var m = mod.stats;
+                m.hp += e.hp;
+                m.sh += e.sh;
+                // Damage and healing over time are scaled by this unit's armour like any hit.
+                m.hpRate += e.hpRate * DamageTable.GetModifier(armor, e.damageType);
+                m.shRate += e.shRate;
+                m.speed += e.speed;
+                m.damageMin += e.damageMin;
+                m.damageMax += e.damageMax;
+                m.attackRange += e.attackRange;
+                m.aoeRange += e.aoeRange;
+                m.cooldown += e.cooldown;
+                m.hit += e.hit;
+                m.dodge += e.dodge;
+                m.critChance += e.critChance;
+                m.critMultiplier += e.critMultiplier;
+                m.dmgReduc += e.dmgReduc;
+                m.critReduc += e.critReduc;
+                m.effectOnHitChance += e.effectOnHitChance;
+                CombineRscGain(m.rscGain, e.rscGain, false);
+            }
+        }
+
+        activeEffectMod = mod;
+        activeEffectMul = mul;
+    }
+
+    // Effects are meant to carry one entry per resource kind; a list of another length is left out
+    // rather than read past its end.
+    private static void CombineRscGain(List<float> into, List<float>? from, bool multiply)
+    {
+        if (from is null || from.Count != into.Count)
+            return;
+        for (var i = 0; i < into.Count; i++)
+        {
+            if (multiply)
+                into[i] *= from[i];
+            else
+                into[i] += from[i];
+        }
+    }
+
+    public void ClearAllEffect()
+    {
+        activeEffectMod = NewNeutral(false);
+        activeEffectMul = NewNeutral(true);
+        allEffectList = new List<Effect>();
+    }
+
+    /// <summary>A unit shrugs off stuns for a while after the last one it accepted.</summary>
+    public bool CanBeStun() => Time.GameSeconds - lastStunnedTime > StunGuardSeconds;
+
+    /// <summary>Heals <paramref name="value"/> × full HP over a quarter second.</summary>
+    public void RepairOverTime(float value)
+    {
+        var eff = new Effect();
+        eff.SetAsModifier(true);
+        eff.duration = 0.25f;
+        eff.stackable = true;
+        eff.stats.hpRate = GetFullHP() * value * 4;
+        ApplyEffect(eff);
+    }
+
+    /// <summary>A fresh copy of the effect this unit's attacks carry, or none.</summary>
+    public Effect? GetEffectOnHit()
+    {
+        int effID;
+        Effect? template;
+        Effect? copy;
+        if (IsTower())
+        {
+            effID = PerkManager.GetUnitOverrideOnHitEff(prefabID, -1);
+            if (effID < 0)
+                effID = CurStats().effectOnHitID;
+            if (effID < 0)
+                return null;
+            template = FindEffect(effID);
+            copy = template?.ModifyWithPerk();
+        }
+        else
+        {
+            effID = CurStats().effectOnHitID;
+            if (effID < 0)
+                return null;
+            template = FindEffect(effID);
+            copy = template?.Clone();
+        }
+
+        copy?.SetType(level, this);
+        return copy;
+    }
+
+    private Effect? FindEffect(int effID)
+    {
+        var template = EffectDB.GetPrefab(effID);
+
+        // Every attack asks again; one line per unit and id is enough to find the bad data.
+        if (template is null && reportedMissingEffectID != effID)
+        {
+            reportedMissingEffectID = effID;
+            Log.Warning($"Unit '{UnitLabel()}' refers to effect {effID}, which is not in the effect catalogue; its attacks carry no effect");
+        }
+
+        return template;
+    }
+}
