@@ -18,7 +18,6 @@ namespace Redoubt.Bench.Paths;
 /// on that cell must search the whole grid before it can say no.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class PlatformBench
 {
     public enum Grid

@@ -33,7 +33,14 @@ public sealed class Transform
     /// <summary>Rises with every pose or parent change of any transform.</summary>
     internal static long ChangeCounter => changeCounter;
 
-    private void MarkChanged() => ChangeStamp = ++changeCounter;
+    /// <summary>The one listener told of this transform's own pose and parent changes, if any.</summary>
+    public ITransformListener? Listener { get; set; }
+
+    private void MarkChanged()
+    {
+        ChangeStamp = ++changeCounter;
+        Listener?.OnTransformChanged(this);
+    }
 
     public Vector3 LocalPosition
     {

@@ -30,6 +30,9 @@ public partial class TowerManager : Component
     public List<UnitTower> sampleList = new();
     // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
     public List<Unit> activeTowerList = new();
+
+    // The active towers by place, for range queries.
+    internal UnitGrid? towerGrid;
     public List<UnitTower> supportTowerList = new();
     public int towerCounter;
 

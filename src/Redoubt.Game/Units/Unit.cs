@@ -135,6 +135,7 @@ public partial class Unit : Component
     {
         thisT = Transform;
         thisObj = GameObject;
+        Transform.Listener = this;
 
         if (statsList is null || statsList.Count == 0)
         {

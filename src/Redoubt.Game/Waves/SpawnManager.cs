@@ -42,6 +42,9 @@ public class SpawnManager : Component
     public float maxSkipBonus = 30f;
     public float HPMultiplier = 1f;
     public List<Unit> activeUnitList = new();
+
+    // The live creeps by place, for range queries.
+    private UnitGrid? creepGrid;
     public int totalCreepCount;
 
     public static SpawnManager? instance;
@@ -206,9 +209,23 @@ public class SpawnManager : Component
 
     public static List<Unit> GetActiveUnitList() => instance?.activeUnitList ?? NoUnits;
 
-    public static void AddActiveUnit(Unit unit) => instance?.activeUnitList.Add(unit);
+    public static void AddActiveUnit(Unit unit) => instance?.AddLive(unit);
 
-    public static void RemoveActiveUnit(Unit unit) => instance?.activeUnitList.Remove(unit);
+    public static void RemoveActiveUnit(Unit unit) => instance?.RemoveLive(unit);
+
+    private void AddLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        activeUnitList.Add(unit);
+        grid.Added(unit);
+    }
+
+    private void RemoveLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        if (activeUnitList.Remove(unit))
+            grid.Removed(unit);
+    }
 
     /// <summary>The live creeps of the group within <paramref name="range"/> of the unit, in live-list order.</summary>
     public static void GetUnitsWithinRange(Unit srcUnit, float range, Unit._TargetGroup tgtGroup, List<Unit> results) =>
@@ -217,7 +234,7 @@ public class SpawnManager : Component
     public static void GetUnitsWithinRange(Vector3 pos, float range, Unit._TargetGroup tgtGroup, List<Unit> results)
     {
         if (instance is not null)
-            UnitRangeQuery.Collect(instance.activeUnitList, pos, range, tgtGroup, results);
+            UnitGrid.For(ref instance.creepGrid, instance.activeUnitList).Collect(pos, range, tgtGroup, results);
     }
 
     // ---------------------------------------------------------------- calling waves
@@ -432,7 +449,7 @@ public class SpawnManager : Component
     {
         if (creep is null)
             return;
-        activeUnitList.Add(creep);
+        AddLive(creep);
         wave.activeUnitCount += 1;
     }
 
@@ -464,7 +481,7 @@ public class SpawnManager : Component
 
     public void _CreepDestroyed(UnitCreep creep, bool reachDest)
     {
-        activeUnitList.Remove(creep);
+        RemoveLive(creep);
 
         if (!reachDest && !GameControl.IsGameOver())
             endlessScore += creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0;
@@ -525,7 +542,7 @@ public class SpawnManager : Component
 
     public void _SubUnitSpawned(UnitCreep creep)
     {
-        activeUnitList.Add(creep);
+        AddLive(creep);
         totalCreepCount += 1;
         creep.instanceID = totalCreepCount;
 

@@ -1,0 +1,27 @@
+namespace Redoubt.Bench.Game;
+
+/// <summary>
+/// Whole-game benchmarks on the real level 0: <c>stress</c> (100 turrets and a crowd of
+/// creeps, for each crowd size) and <c>build</c> (a build and a sale on the walkable field
+/// with 500 creeps on it).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "stress";
+        switch (what)
+        {
+            case "stress":
+                var counts = args.Length > 1 ? args[1..].Select(int.Parse).ToArray() : [50, 100, 200, 500, 1000];
+                StressRun.Print(counts);
+                return 0;
+            case "build":
+                BuildRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
+                return 0;
+            default:
+                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps]");
+                return 2;
+        }
+    }
+}
