@@ -3,7 +3,7 @@ namespace Redoubt.Bench.Game;
 /// <summary>
 /// Whole-game benchmarks on the real level 0: <c>stress</c> (100 turrets and a crowd of
 /// creeps, for each crowd size) and <c>build</c> (a build and a sale on the walkable field
-/// with 500 creeps on it).
+/// with 500 creeps on it); <c>alloc</c> names what the stress run's frames allocate.
 /// </summary>
 public static class Program
 {
@@ -19,8 +19,11 @@ public static class Program
             case "build":
                 BuildRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
+            case "alloc":
+                AllocationRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
+                return 0;
             default:
-                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps]");
+                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps]");
                 return 2;
         }
     }

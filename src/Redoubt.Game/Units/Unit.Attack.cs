@@ -237,7 +237,9 @@ public partial class Unit
             var other = list[i];
             if (other == this)
                 continue;
-            other.ApplyAttack(new AttackInfo(src, other, false));
+            var hit = AttackInfo.Rent(src, other, false);
+            other.ApplyAttack(hit);
+            AttackInfo.Return(hit);
         }
 
         list.Clear();
