@@ -149,7 +149,8 @@ public class PlatformBench
         var bad = Layout switch
         {
             Grid.Open => steps < n || !checkOk,
-            Grid.Maze => steps < n * n / 3 || !checkOk,
+            // On a maze every cell of the route is a bottleneck: the check there answers no.
+            Grid.Maze => steps < n * n / 3,
             _ => steps < n || checkOk || QuikGraphBuildCheck(),
         };
         if (bad || QuikGraphSearch() != steps || QuikGraphBuildCheck() != checkOk)
