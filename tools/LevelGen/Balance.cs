@@ -9,6 +9,9 @@ internal static class Balance
     public const int StartGold = 300;
     public const int StartCrystal = 0;
 
+    /// <summary>Ability resource each cleared wave pays, on top of the steady regeneration.</summary>
+    public const int AbilityRscPerWave = 10;
+
     // Seconds between a wave's end of spawning and its countdown, and the countdown itself.
     public const double DelayBeforeCountdown = 8;
     public const double WaveInterval = 15;
@@ -63,6 +66,7 @@ internal static class Balance
                 ["subWaveList"] = groups,
                 ["HPMultiplier"] = Math.Round(HpStart + (HpGrowth * w), 2),
                 ["rscGainOnCleared"] = Vec(20 + (5 * w), w == Waves.Length - 1 ? 0 : w % 3 == 2 ? 1 : 0),
+                ["abilityRscGainOnCleared"] = AbilityRscPerWave,
             });
         }
 

@@ -64,7 +64,20 @@ internal static class Level0
                 .With("delayBeforeSpawnInterval", Balance.DelayBeforeCountdown)
                 .With("waveInterval", Balance.WaveInterval)
                 .With("waveList", Balance.WaveList()))
-            .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)));
+            .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)))
+            .Add(Abilities());
+
+    /// <summary>
+    /// The abilities this level offers, by catalogue id: the orbital strike, the frost field,
+    /// the stun grenade, the field repair, the overdrive and the storm. The ability resource
+    /// starts full and comes back at a steady rate.
+    /// </summary>
+    private static JsonObject Abilities() =>
+        Comp("AbilityManager")
+            .With("availablePrefabIDList", Vec(0, 1, 2, 3, 4, 5))
+            .With("rscCap", 100)
+            .With("rscRegenRate", 2)
+            .With("tgtSelectIndicator", Template("Abilities/TargetMarker"));
 
     private static JsonObject Terrain()
     {

@@ -32,6 +32,24 @@ internal sealed class BindableMember
 
     public TypeShape Shape => TypeShape.Of(Type);
 
+    /// <summary>Whether the code declares the member nullable (<c>Stats?</c>), so null is a value it expects.</summary>
+    public bool DeclaredNullable
+    {
+        get
+        {
+            if (declaredNullable is null)
+            {
+                var ctx = new NullabilityInfoContext();
+                var info = this.field is not null ? ctx.Create(this.field) : ctx.Create(property!);
+                declaredNullable = info.WriteState == NullabilityState.Nullable;
+            }
+
+            return declaredNullable.Value;
+        }
+    }
+
+    private bool? declaredNullable;
+
     public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
 
     public void Set(object target, object? value)

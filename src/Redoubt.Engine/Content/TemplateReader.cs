@@ -234,6 +234,14 @@ internal sealed class TemplateReader
 
     private void BindMember(object target, BindableMember m, JsonElement value, string path)
     {
+        // A record the code allows to be missing ("stats": null) is left missing: the game
+        // decides what an absent record means rather than getting a default one silently.
+        if (value.ValueKind == JsonValueKind.Null && m.Shape.Kind == ValueKind.Record && m.DeclaredNullable)
+        {
+            m.Set(target, null);
+            return;
+        }
+
         object? existing = null;
         if (m.Shape.Kind == ValueKind.Record)
         {

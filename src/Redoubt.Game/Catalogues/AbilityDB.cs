@@ -24,7 +24,36 @@ public class AbilityDB : Component
 
     public static AbilityDB? LoadDB() => CatalogueLoader.Load<AbilityDB>(LoadPath);
 
-    public static AbilityDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<AbilityDB>(LoadPath);
+    /// <summary>The catalogue, loaded and checked on first use: a record that would misbehave is repaired with one warning naming it.</summary>
+    public static AbilityDB Init()
+    {
+        if (instance is null)
+        {
+            instance = CatalogueLoader.LoadOrEmpty<AbilityDB>(LoadPath);
+            instance.VerifyRecords();
+        }
+
+        return instance;
+    }
+
+    /// <summary>Repairs every record (see <see cref="Ability.Verify"/>), warning once per bad one.</summary>
+    public void VerifyRecords()
+    {
+        abilityList ??= new List<Ability>();
+        for (var i = abilityList.Count - 1; i >= 0; i--)
+        {
+            if (abilityList[i] is null)
+                abilityList.RemoveAt(i);
+        }
+
+        for (var i = 0; i < abilityList.Count; i++)
+        {
+            var ab = abilityList[i];
+            var problems = ab.Verify();
+            if (problems.Length > 0)
+                Log.Warning($"{LoadPath}: ability {ab.prefabID} '{ab.name}' (entry {i}): {problems}");
+        }
+    }
 
     public static AbilityDB GetDB() => Init();
 

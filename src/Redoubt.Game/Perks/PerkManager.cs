@@ -184,4 +184,51 @@ public class PerkManager : Component
 
     /// <summary>Per-resource cost factors; neutral: one 1 per entry of <paramref name="list"/>.</summary>
     public static List<float> GetMulUnitCost(int prefabID, List<float> list) => NeutralList(list.Count, 1);
+    // ---- Ability lookups, neutral for now (abilities fold them into every figure).
+    public static float GetModAbilityCost(int prefabID, float value) => value;
+
+    public static float GetMulAbilityCost(int prefabID, float value) => value;
+
+    /// <summary>Per-resource cost terms of an ability; neutral: one 0 per entry of <paramref name="list"/>.</summary>
+    public static List<float> GetModAbilityCostRsc(int prefabID, List<float> list) => NeutralList(list.Count, 0);
+
+    /// <summary>Per-resource cost factors of an ability; neutral: one 1 per entry of <paramref name="list"/>.</summary>
+    public static List<float> GetMulAbilityCostRsc(int prefabID, List<float> list) => NeutralList(list.Count, 1);
+
+    public static float GetModAbilityUseLimit(int prefabID, float value) => value;
+
+    public static float GetModAbilityDmgMin(int prefabID, float value) => value;
+
+    public static float GetMulAbilityDmgMin(int prefabID, float value) => value;
+
+    public static float GetModAbilityDmgMax(int prefabID, float value) => value;
+
+    public static float GetMulAbilityDmgMax(int prefabID, float value) => value;
+
+    public static float GetModAbilityAOE(int prefabID, float value) => value;
+
+    public static float GetMulAbilityAOE(int prefabID, float value) => value;
+
+    public static float GetModAbilityCD(int prefabID, float value) => value;
+
+    public static float GetMulAbilityCD(int prefabID, float value) => value;
+
+    public static float GetModAbilityHit(int prefabID, float value) => value;
+
+    public static float GetMulAbilityHit(int prefabID, float value) => value;
+
+    public static float GetModAbilityCrit(int prefabID, float value) => value;
+
+    public static float GetMulAbilityCrit(int prefabID, float value) => value;
+
+    public static float GetModAbilityCritMul(int prefabID, float value) => value;
+
+    public static float GetMulAbilityCritMul(int prefabID, float value) => value;
+
+    public static float GetModAbilityEffOnHitChance(int prefabID, float value) => value;
+
+    public static float GetMulAbilityEffOnHitChance(int prefabID, float value) => value;
+
+    /// <summary>The on-hit effect id a perk puts on an ability; <paramref name="value"/> when no perk does.</summary>
+    public static int GetAbilityOverrideOnHitEff(int prefabID, int value) => value;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
@@ -11,8 +12,8 @@ namespace Redoubt.Game.Scenes;
 /// Assembles the play scene "_GameScene": the managers that every level shares (towers, object
 /// pool, path search), the level list, and last the game controller, whose creation places the
 /// chosen level template and starts the managers in order. Each level template brings its own
-/// spawn manager with its waves, its resource manager with the starting resources, its paths,
-/// build platforms, scenery, camera and light.
+/// spawn manager with its waves, its resource manager with the starting resources, its ability
+/// manager with the abilities it offers, its paths, build platforms, scenery, camera and light.
 /// </summary>
 public static class GameScene
 {
@@ -66,6 +67,11 @@ public static class GameScene
         var control = controllerTemplate.AddComponent<GameControl>();
         control.lvlList = levelListObj?.GetComponent<LevelPrefabList>();
         GameObject.Instantiate(controllerTemplate);
+
+        // The level template names the abilities it offers on its own ability manager; a
+        // level without one still gets every catalogue ability with the standard resource.
+        if (AbilityManager.instance is null || !AbilityManager.instance.IsAlive)
+            managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
     }

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Abilities;
 
 namespace Redoubt.Game.Units;
 
@@ -83,6 +84,27 @@ public class AttackInfo
 
         // A unit's own attacks always hit; hit chance and dodge are for abilities.
         hit = true;
+    }
+
+    /// <summary>
+    /// An ability's attack on <paramref name="tUnit"/>, with the ability's figures of this moment
+    /// and no source unit; it hits when a fourth draw falls below the ability's hit chance minus
+    /// the target's dodge.
+    /// </summary>
+    public AttackInfo(Ability ability, Unit tUnit, bool useAOE)
+    {
+        tgtUnit = tUnit;
+        Roll(
+            ability.GetDamageMin(),
+            ability.GetDamageMax(),
+            useAOE ? ability.GetAOERange() : 0,
+            ability.GetCrit(),
+            ability.GetCritMultiplier(),
+            ability.GetEffectOnHitChance(),
+            null,
+            ability.GetEffectOnHit,
+            ability.GetDamageType());
+        hit = Rand.Value < ability.GetHit() - tUnit.GetDodge();
     }
 
     /// <summary>

@@ -68,6 +68,7 @@ public class BindingErrorTests
     [InlineData("\"stats\": [1]", "$.components[0].stats", "expected an object (TurretStats), got a list", "stats.damage")]
     [InlineData("\"stats\": { \"damage\": \"x\" }", "$.components[0].stats.damage", "expected a whole number (int)", "stats.damage")]
     [InlineData("\"stats\": { \"dmg\": 1 }", "$.components[0].stats.dmg", "TurretStats has no field 'dmg'", "stats.damage")]
+    [InlineData("\"stats\": null", "$.components[0].stats", "expected an object (TurretStats), got null", "stats.damage")]
     [InlineData("\"levels\": [ { \"cooldowns\": [1, \"x\"] } ]", "$.components[0].levels[0].cooldowns[1]", "expected a number", null)]
     [InlineData("\"upgrade\": { \"cost\": \"free\" }", "$.components[0].upgrade.cost", "expected a whole number (int)", null)]
     [InlineData("\"costs\": { \"gold\": \"lots\" }", "$.components[0].costs.gold", "expected a whole number (int)", null)]
@@ -99,6 +100,21 @@ public class BindingErrorTests
         if (member is not null)
             AssertSameValue(Read(new Turret(), member), Read(t, member));
         Assert.Equal(5L, t.serial);
+    }
+
+    [Fact]
+    public void Null_empties_a_record_only_where_the_code_declares_it_may_be_missing()
+    {
+        using var content = new TempContent();
+        content.Write("Step.json", "{ \"components\": [ { \"type\": \"Turret\", \"upgrade\": null, \"weight\": 2 } ] }");
+        using var h = new Harness(contentRoot: content.Root);
+
+        var t = Content.Load<Turret>("Step");
+
+        Assert.Empty(Warnings(h));
+        Assert.NotNull(t);
+        Assert.Null(t.upgrade);
+        Assert.Equal(2.0, t.weight);
     }
 
     // Problems with the object tree itself rather than a component's fields.
