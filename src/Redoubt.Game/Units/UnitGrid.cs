@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Redoubt.Engine;
 
 namespace Redoubt.Game.Units;
@@ -16,6 +17,9 @@ public sealed class UnitGrid
     public static bool checkQueries;
 
     private const float DefaultCellSize = 2f;
+
+    // Cached, so that sorting a long answer allocates no delegate.
+    private static readonly Comparison<Unit> ByArrival = static (a, b) => a.gridOrder.CompareTo(b.gridOrder);
 
     private readonly List<Unit> live;
     private readonly List<Unit> checkBuffer = new();
@@ -225,8 +229,16 @@ public sealed class UnitGrid
             }
         }
 
-        // Back into live-list order (insertion sort: the finds are few and mostly in order).
-        for (var i = first + 1; i < results.Count; i++)
+        // Back into live-list order: insertion sort for a few finds, else a full sort (the
+        // arrival numbers are unique, so any sort gives the one order).
+        var found = results.Count - first;
+        if (found > 16)
+        {
+            CollectionsMarshal.AsSpan(results).Slice(first, found).Sort(ByArrival);
+            found = 0;
+        }
+
+        for (var i = first + 1; found > 1 && i < results.Count; i++)
         {
             var u = results[i];
             var j = i - 1;
