@@ -15,6 +15,29 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "spin")
+        {
+            // One case over and over for a few seconds, for a profiler to watch.
+            var b = new PlatformBench { Size = 80, Layout = Enum.Parse<PlatformBench.Grid>(args.Length > 1 ? args[1] : "SealedExit") };
+            b.Setup();
+            var until = DateTime.UtcNow.AddSeconds(5);
+            var check = args.Length <= 2 || args[2] != "search";
+            while (DateTime.UtcNow < until)
+            {
+                if (check)
+                    b.BuildCheck();
+                else
+                    b.Search();
+            }
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "quick")
+        {
+            QuickRun.Print();
+            return;
+        }
+
         // In process: no generated project to build, and every case runs the same short job.
         var config = DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(3).WithIterationCount(10));
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args, config);

@@ -7,8 +7,16 @@ namespace Redoubt.Game.Paths;
 /// </summary>
 internal sealed class AStarWorkspace
 {
-    /// <summary>Open nodes, a min-heap on (F, slot).</summary>
-    private NodeTD[] heap;
+    /// <summary>One open node in the heap, with the key it is ordered by kept beside it.</summary>
+    private struct Entry
+    {
+        /// <summary>F and slot in one number: comparing keys compares F, then slot.</summary>
+        public ulong key;
+        public NodeTD node;
+    }
+
+    /// <summary>Open nodes, a four-way min-heap on (F, slot): shallower than a binary one.</summary>
+    private Entry[] heap;
     private int heapCount;
 
     /// <summary>Slots of the open list handed out so far in this search.</summary>
@@ -28,7 +36,7 @@ internal sealed class AStarWorkspace
     public AStarWorkspace(int nodeCount)
     {
         var n = Math.Max(1, nodeCount);
-        heap = new NodeTD[n];
+        heap = new Entry[n];
         freed = new int[n];
     }
 
@@ -55,7 +63,8 @@ internal sealed class AStarWorkspace
     /// <summary>Adds a newly opened node, in the oldest freed slot, else in the next fresh one.</summary>
     public void Open(NodeTD node)
     {
-        node.openSlot = freedHead < freedTail ? freed[freedHead++] : slotCount++;
+        var slot = freedHead < freedTail ? freed[freedHead++] : slotCount++;
+        node.openSlot = slot;
         if (heapCount == heap.Length)
         {
             // Only a graph whose links reach outside its own array gets here.
@@ -63,28 +72,22 @@ internal sealed class AStarWorkspace
             Array.Resize(ref freed, freed.Length * 2);
         }
 
-        node.heapIndex = heapCount;
-        heap[heapCount++] = node;
-        SiftUp(node.heapIndex);
+        SiftUp(heapCount++, Key(node.scoreF, slot), node);
     }
 
     /// <summary>Moves an open node up after its F went down.</summary>
-    public void Raise(NodeTD node) => SiftUp(node.heapIndex);
+    public void Raise(NodeTD node) => SiftUp(node.heapIndex, Key(node.scoreF, node.openSlot), node);
 
     /// <summary>Takes the open node with the lowest F (the lowest slot on ties), or null when none is open.</summary>
     public NodeTD? TakeBest()
     {
         if (heapCount == 0)
             return null;
-        var chosen = heap[0];
+        var chosen = heap[0].node;
         var last = heap[--heapCount];
-        heap[heapCount] = null!;
+        heap[heapCount].node = null!;
         if (heapCount > 0)
-        {
-            heap[0] = last;
-            last.heapIndex = 0;
-            SiftDown(0);
-        }
+            SiftDown(last);
 
         if (freedTail == freed.Length)
             Array.Resize(ref freed, freed.Length * 2);
@@ -92,45 +95,79 @@ internal sealed class AStarWorkspace
         return chosen;
     }
 
-    private static bool Before(NodeTD a, NodeTD b) =>
-        a.scoreF < b.scoreF || (a.scoreF == b.scoreF && a.openSlot < b.openSlot);
-
-    private void SiftUp(int i)
+    /// <summary>
+    /// The heap key of F and slot: F's bits turned so that they order as the numbers do (both
+    /// zeros alike, as the comparison of floats has it), the slot below them.
+    /// </summary>
+    internal static ulong Key(float f, int slot)
     {
-        var node = heap[i];
+        uint ordered;
+        if (f == 0f)
+        {
+            ordered = 0x8000_0000u;
+        }
+        else
+        {
+            var bits = BitConverter.SingleToUInt32Bits(f);
+            ordered = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
+
+        return ((ulong)ordered << 32) | (uint)slot;
+    }
+
+    private void SiftUp(int i, ulong key, NodeTD node)
+    {
+        var h = heap;
         while (i > 0)
         {
-            var up = (i - 1) >> 1;
-            var parent = heap[up];
-            if (!Before(node, parent))
+            var up = (i - 1) >> 2;
+            ref var parent = ref h[up];
+            if (key >= parent.key)
                 break;
-            heap[i] = parent;
-            parent.heapIndex = i;
+            h[i] = parent;
+            parent.node.heapIndex = i;
             i = up;
         }
 
-        heap[i] = node;
+        ref var e = ref h[i];
+        e.key = key;
+        e.node = node;
         node.heapIndex = i;
     }
 
-    private void SiftDown(int i)
+    /// <summary>Puts <paramref name="item"/> in at the root and lets it sink to its place.</summary>
+    private void SiftDown(Entry item)
     {
-        var node = heap[i];
-        var half = heapCount >> 1;
-        while (i < half)
+        var h = heap;
+        var count = heapCount;
+        var i = 0;
+        while (true)
         {
-            var child = (2 * i) + 1;
-            var right = child + 1;
-            if (right < heapCount && Before(heap[right], heap[child]))
-                child = right;
-            if (!Before(heap[child], node))
+            // The least of up to four children.
+            var first = (4 * i) + 1;
+            if (first >= count)
                 break;
-            heap[i] = heap[child];
-            heap[i].heapIndex = i;
+            var child = first;
+            var least = h[first].key;
+            var end = Math.Min(first + 4, count);
+            for (var k = first + 1; k < end; k++)
+            {
+                if (h[k].key < least)
+                {
+                    least = h[k].key;
+                    child = k;
+                }
+            }
+
+            if (least >= item.key)
+                break;
+            ref var c = ref h[child];
+            h[i] = c;
+            c.node.heapIndex = i;
             i = child;
         }
 
-        heap[i] = node;
-        node.heapIndex = i;
+        h[i] = item;
+        item.node.heapIndex = i;
     }
 }
