@@ -158,6 +158,7 @@ public partial class Unit : Component
 
         activeEffectMod = NewNeutral(false);
         activeEffectMul = NewNeutral(true);
+        spareEffectMod = spareEffectMul = null;
 
         if (snapAiming || turretPivot is null)
             aimed = true;
