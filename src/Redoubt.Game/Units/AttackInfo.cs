@@ -34,6 +34,9 @@ public class AttackInfo
     public bool hit;
     public bool critical;
 
+    // Borrowed through Rent and not yet given back: only such an attack goes back to the spares.
+    private bool rented;
+
     /// <summary>An attack of <paramref name="sUnit"/> on <paramref name="tUnit"/>, with the shooter's figures of this moment.</summary>
     public AttackInfo(Unit sUnit, Unit tUnit, bool useAOE)
     {
@@ -52,12 +55,16 @@ public class AttackInfo
     {
         var a = spare.Count > 0 ? spare.Pop() : new AttackInfo();
         a.Set(sUnit, tUnit, useAOE);
+        a.rented = true;
         return a;
     }
 
-    /// <summary>Gives back a rented attack; nothing may hold on to it afterwards.</summary>
+    /// <summary>Gives back a rented attack; nothing may hold on to it afterwards. One made with new is left alone.</summary>
     public static void Return(AttackInfo a)
     {
+        if (!a.rented)
+            return;
+        a.rented = false;
         a.srcUnit = a.tgtUnit = null;
         a.effect = null;
         spare.Push(a);

@@ -115,7 +115,8 @@ public partial class Unit
 
         targetReset = false;
         cooldown = GetCooldown();
-        var aInfo = new AttackInfo(this, attackTarget, true);
+        // Given back by whatever lands it: the shot, or the attack resolved at once.
+        var aInfo = AttackInfo.Rent(this, attackTarget, true);
         StartRoutine(Shoot(aInfo));
         CreepAttackCount();
     }
@@ -150,6 +151,8 @@ public partial class Unit
         {
             if (aInfo?.tgtUnit is not null)
                 aInfo.tgtUnit.ApplyAttack(aInfo);
+            if (aInfo is not null)
+                AttackInfo.Return(aInfo);
             return;
         }
 
