@@ -16,7 +16,22 @@ public sealed class Routine
         running = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started without a handle given out (<see cref="Component.RunRoutine"/>): reused once it is done.</summary>
+    internal bool Reusable { get; set; }
+
+    /// <summary>Makes a finished routine that nobody holds a new one, for <paramref name="owner"/> and <paramref name="body"/>.</summary>
+    internal void Restart(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        running = body;
+        outer?.Clear();
+        IsDone = false;
+        Waiting = null;
+        WaitUntil = 0;
+        LastFrame = -1;
+    }
 
     public bool IsDone { get; private set; }
 

@@ -28,6 +28,9 @@ public sealed class World
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
+
+    // Finished routines that were started without a handle, ready to run another body.
+    private readonly Stack<Routine> spareRoutines = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Obj, double At)> delayedDestroy = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -306,6 +309,33 @@ public sealed class World
         return r;
     }
 
+    /// <summary>The same as <see cref="StartRoutine"/> for a routine whose handle nobody keeps: its bookkeeping is reused.</summary>
+    internal void RunRoutine(Component owner, IEnumerator body)
+    {
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.Restart(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body) { Reusable = true };
+        }
+
+        if (!owner.IsLive)
+        {
+            r.Stop();
+            spareRoutines.Push(r);
+            return;
+        }
+
+        if (r.Advance(this))
+            routines.Add(r);
+        else
+            spareRoutines.Push(r);
+    }
+
     internal void StopRoutinesOf(GameObject obj)
     {
         for (var i = 0; i < routines.Count; i++)
@@ -347,7 +377,22 @@ public sealed class World
                 r.Advance(this);
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        // Finished routines leave the list in order; those nobody holds are kept for reuse.
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[kept++] = r;
+                continue;
+            }
+
+            if (r.Reusable)
+                spareRoutines.Push(r);
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     /// <summary>Routines that have not finished (for tests and diagnostics).</summary>

@@ -16,6 +16,9 @@ public partial class Unit
     public GameObject? shootObject;
     public List<Transform?> shootPoint = new();
     public float shootPointSpacing = 0.2f;
+
+    // Finished attack routines, ready for the next attack.
+    internal readonly Stack<ShootSequence> shootSequences = new();
     public Transform? turretPivot;
     public Transform? barrelPivot;
     public bool aimInXAxis = true;
@@ -117,7 +120,7 @@ public partial class Unit
         cooldown = GetCooldown();
         // Given back by whatever lands it: the shot, or the attack resolved at once.
         var aInfo = AttackInfo.Rent(this, attackTarget, true);
-        StartRoutine(Shoot(aInfo));
+        RunRoutine(ShootSequence.For(this, aInfo));
         CreepAttackCount();
     }
 
@@ -138,6 +141,9 @@ public partial class Unit
                 yield return wait ??= new WaitForSeconds(shootPointSpacing);
         }
     }
+
+    /// <summary>The shot of an attack routine, through the overridable launch.</summary>
+    internal void LaunchShotFor(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit) => LaunchShot(shootPointT, aInfo, tgtUnit);
 
     /// <summary>
     /// Hands one shot over at <paramref name="shootPointT"/>. A shot with <paramref name="aInfo"/>
