@@ -20,16 +20,20 @@ internal static class StressRun
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"Level 0, {Turrets} turrets, {MeasuredGameSeconds} game seconds per row, frames of 1/60 s at time scale 1.");
         Console.WriteLine();
-        Console.WriteLine("| creeps | x real time | fixed steps / real s | frame p50 (us) | frame p99 (us) | bytes / frame | GC gen0/1/2 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine(ThreadClock.IsThreadTime
+            ? "x real time counts wall-clock time in the frames; x CPU time counts the game thread's own processor time in them, which a busy machine disturbs less."
+            : "x CPU time falls back to wall-clock time on this system.");
+        Console.WriteLine();
+        Console.WriteLine("| creeps | x real time | x CPU time | fixed steps / real s | frame p50 (us) | frame p99 (us) | bytes / frame | GC gen0/1/2 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var n in counts)
         {
             var r = Run(n);
-            Console.WriteLine(string.Create(c, $"| {n} | {r.Speed:F0} | {r.StepsPerSecond:F0} | {r.P50:F0} | {r.P99:F0} | {r.BytesPerFrame:F1} | {r.Gc0}/{r.Gc1}/{r.Gc2} |"));
+            Console.WriteLine(string.Create(c, $"| {n} | {r.Speed:F0} | {r.CpuSpeed:F0} | {r.StepsPerSecond:F0} | {r.P50:F0} | {r.P99:F0} | {r.BytesPerFrame:F1} | {r.Gc0}/{r.Gc1}/{r.Gc2} |"));
         }
     }
 
-    private readonly record struct Result(double Speed, double StepsPerSecond, double P50, double P99, double BytesPerFrame, int Gc0, int Gc1, int Gc2);
+    private readonly record struct Result(double Speed, double CpuSpeed, double StepsPerSecond, double P50, double P99, double BytesPerFrame, int Gc0, int Gc1, int Gc2);
 
     private static Result Run(int creeps)
     {
@@ -61,6 +65,7 @@ internal static class StressRun
         long bytes = 0;
         var steps0 = world.Time.FixedStepCount;
         var game0 = world.Time.GameSeconds;
+        double cpuSeconds = 0;
         var total = Stopwatch.StartNew();
         double measured = 0;
         for (var f = 0; f < frames; f++)
@@ -68,9 +73,11 @@ internal static class StressRun
             // Keep the crowd at its size; the refill is not part of the frame measured.
             level.FillCreeps(creeps);
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var c0 = ThreadClock.Seconds();
             var t0 = Stopwatch.GetTimestamp();
             world.RunFrame(Level.FrameLength);
             var t1 = Stopwatch.GetTimestamp();
+            cpuSeconds += ThreadClock.Seconds() - c0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             times[f] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             measured += times[f];
@@ -83,6 +90,7 @@ internal static class StressRun
         var realSeconds = measured / 1e6;
         return new Result(
             game / realSeconds,
+            game / cpuSeconds,
             steps / realSeconds,
             times[frames / 2],
             times[(int)(frames * 0.99)],

@@ -207,24 +207,7 @@ public class AStar : Component
     {
         if (graph is null || searchMode is < 0 or > 2)
             return null;
-        NodeTD? best = null;
-        var bestDist = float.PositiveInfinity;
-        for (var i = 0; i < graph.Length; i++)
-        {
-            var n = graph[i];
-            if (searchMode == 1 && !n.walkable)
-                continue;
-            if (searchMode == 2 && n.walkable)
-                continue;
-            var d = Vector3.DistanceSquared(position, n.pos);
-            if (best is null || d < bestDist)
-            {
-                best = n;
-                bestDist = d;
-            }
-        }
-
-        return best;
+        return NodeBuckets.Nearest(position, graph, searchMode);
     }
 
     public static float GetHorizontalDistance(Vector3 p1, Vector3 p2)
