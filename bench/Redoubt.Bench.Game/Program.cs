@@ -19,11 +19,14 @@ public static class Program
             case "build":
                 BuildRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
+            case "census":
+                CensusRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
+                return 0;
             case "alloc":
                 AllocationRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps]");
+                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps] | census [creeps]");
                 return 2;
         }
     }
