@@ -20,6 +20,9 @@ internal static class CensusRun
             level.Frames(1);
         }
 
+        var rebuilds = Redoubt.Game.Units.UnitGrid.Rebuilds;
+        level.Frames(600);
+        Console.WriteLine($"unit grids filled again from their lists in 600 frames: {Redoubt.Game.Units.UnitGrid.Rebuilds - rebuilds}");
         foreach (var name in new[] { "fixedList", "frameList", "lateList" })
         {
             var list = (List<Component>)typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(level.World)!;

@@ -1,7 +1,7 @@
 namespace Redoubt.Engine;
 
-/// <summary>Told when a transform's own pose or parent changes (not when an ancestor moves).</summary>
+/// <summary>Told when a transform's own position or its parent changes (not when an ancestor moves, nor on a turn).</summary>
 public interface ITransformListener
 {
-    void OnTransformChanged(Transform transform);
+    void OnTransformMoved(Transform transform);
 }

@@ -33,13 +33,15 @@ public sealed class Transform
     /// <summary>Rises with every pose or parent change of any transform.</summary>
     internal static long ChangeCounter => changeCounter;
 
-    /// <summary>The one listener told of this transform's own pose and parent changes, if any.</summary>
+    /// <summary>The one listener told when this transform's own position or its parent changes, if any.</summary>
     public ITransformListener? Listener { get; set; }
 
-    private void MarkChanged()
+    private void MarkChanged() => ChangeStamp = ++changeCounter;
+
+    private void MarkMoved()
     {
         ChangeStamp = ++changeCounter;
-        Listener?.OnTransformChanged(this);
+        Listener?.OnTransformMoved(this);
     }
 
     public Vector3 LocalPosition
@@ -48,7 +50,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            MarkChanged();
+            MarkMoved();
         }
     }
 
@@ -94,7 +96,7 @@ public sealed class Transform
         set
         {
             localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
-            MarkChanged();
+            MarkMoved();
         }
     }
 
@@ -159,7 +161,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkChanged();
+        MarkMoved();
 
         if (keepWorld)
         {

@@ -18,8 +18,9 @@ public sealed class UnitGrid
 
     private const float DefaultCellSize = 2f;
 
-    // Cached, so that sorting a long answer allocates no delegate.
-    private static readonly Comparison<Unit> ByArrival = static (a, b) => a.gridOrder.CompareTo(b.gridOrder);
+    // Scratch for sorting a long answer back into live order, grown as needed and kept.
+    private long[] sortKeys = new long[64];
+    private Unit[] sortUnits = new Unit[64];
 
     private readonly List<Unit> live;
     private readonly List<Unit> checkBuffer = new();
@@ -47,6 +48,9 @@ public sealed class UnitGrid
     /// <summary>The live list this grid indexes.</summary>
     public List<Unit> LiveList => live;
 
+    /// <summary>How many times a grid was filled again from its list (for benchmarks and tests).</summary>
+    public static long Rebuilds { get; private set; }
+
     /// <summary>How many units the grid holds; it should be the live list's count.</summary>
     public int Count => count;
 
@@ -59,6 +63,7 @@ public sealed class UnitGrid
     {
         if (grid is not null && grid.live == liveList && grid.count == liveList.Count)
             return grid;
+        Rebuilds++;
         grid?.Clear();
         LevelBox(out var min, out var max);
         grid = new UnitGrid(liveList, min, max);
@@ -234,7 +239,25 @@ public sealed class UnitGrid
         var found = results.Count - first;
         if (found > 16)
         {
-            CollectionsMarshal.AsSpan(results).Slice(first, found).Sort(ByArrival);
+            // Sorted by their numbers as plain keys, the units riding along: no comparer to call.
+            if (sortKeys.Length < found)
+            {
+                sortKeys = new long[found * 2];
+                sortUnits = new Unit[found * 2];
+            }
+
+            var span = CollectionsMarshal.AsSpan(results).Slice(first, found);
+            var keys = sortKeys.AsSpan(0, found);
+            var units = sortUnits.AsSpan(0, found);
+            for (var i = 0; i < found; i++)
+            {
+                keys[i] = span[i].gridOrder;
+                units[i] = span[i];
+            }
+
+            keys.Sort(units);
+            units.CopyTo(span);
+            units.Clear();
             found = 0;
         }
 
@@ -268,6 +291,22 @@ public sealed class UnitGrid
         expected.Clear();
     }
 
+    /// <summary>The least coordinate the cell rule puts in column (or row) <paramref name="index"/>, found from the arithmetic guess by stepping a few floats.</summary>
+    private float Start(int index, bool column)
+    {
+        var origin = column ? minX : minZ;
+        var x = origin + (index * cellSize);
+        for (var i = 0; i < 64 && Index(x, column) >= index; i++)
+            x = MathF.BitDecrement(x);
+        for (var i = 0; i < 128 && Index(x, column) < index; i++)
+            x = MathF.BitIncrement(x);
+
+        // Should the stepping ever fail, the box is left empty and every move takes the full way.
+        return Index(x, column) == index && Index(MathF.BitDecrement(x), column) < index ? x : float.NaN;
+    }
+
+    private int Index(float v, bool column) => column ? Column(v) : Row(v);
+
     private int Column(float x) => Math.Clamp((int)MathF.Floor((x - minX) * inverseCell), 0, nx - 1);
 
     private int Row(float z) => Math.Clamp((int)MathF.Floor((z - minZ) * inverseCell), 0, nz - 1);
@@ -277,6 +316,14 @@ public sealed class UnitGrid
 
     private void Link(Unit u, int cell)
     {
+        // The cell's box, exactly the positions the cell rule puts in this cell (open-ended at
+        // the grid's border, where the outside is clamped in), so a move inside it changes nothing.
+        var col = cell % nx;
+        var row = cell / nx;
+        u.gridMinX = col == 0 ? float.NegativeInfinity : Start(col, true);
+        u.gridMaxX = col == nx - 1 ? float.PositiveInfinity : Start(col + 1, true);
+        u.gridMinZ = row == 0 ? float.NegativeInfinity : Start(row, false);
+        u.gridMaxZ = row == nz - 1 ? float.PositiveInfinity : Start(row + 1, false);
         u.gridCell = cell;
         u.gridPrev = null;
         u.gridNext = heads[cell];
