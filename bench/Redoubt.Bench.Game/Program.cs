@@ -19,6 +19,9 @@ public static class Program
             case "build":
                 BuildRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
+            case "fingerprint":
+                FingerprintRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 ? int.Parse(args[2]) : 1800);
+                return 0;
             case "census":
                 CensusRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
@@ -26,7 +29,7 @@ public static class Program
                 AllocationRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps] | census [creeps]");
+                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps] | census [creeps] | fingerprint [creeps] [frames]");
                 return 2;
         }
     }

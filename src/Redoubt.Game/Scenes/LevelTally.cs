@@ -127,21 +127,14 @@ public class LevelTally : Component
 
     private void Sweep()
     {
-        // Creeps that left are counted from the end of the list back, as they always were;
-        // the list is closed up once afterwards instead of at every leaver.
-        var gone = false;
         for (var i = watched.Count - 1; i >= 0; i--)
         {
             var c = watched[i];
-            if (c is null || LevelQueries.CreepOnField(c))
+            if (LevelQueries.CreepOnField(c))
                 continue;
-            watched[i] = null!;
-            gone = true;
+            watched.RemoveAt(i);
             Classify(c, arrived: c.IsAlive && c.hp > 0f);
         }
-
-        if (gone)
-            watched.RemoveAll(static c => c is null);
     }
 
     // The bounty as the creep pays it: in full (with the resource-buff towers around it) when

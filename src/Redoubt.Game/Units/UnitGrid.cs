@@ -31,6 +31,7 @@ public sealed class UnitGrid
     private int nx;
     private int nz;
     private Unit?[] heads;
+    private int[] cellCounts;
     private long arrivals;
     private float maxRadius;
     private int count;
@@ -42,6 +43,7 @@ public sealed class UnitGrid
         cellSize = cell > 0f && float.IsFinite(cell) ? cell : DefaultCellSize;
         inverseCell = 1f / cellSize;
         heads = Array.Empty<Unit?>();
+        cellCounts = Array.Empty<int>();
         Fit(min, max);
     }
 
@@ -123,6 +125,7 @@ public sealed class UnitGrid
         nx = Math.Clamp((int)MathF.Ceiling((max.X - min.X) * inverseCell) + 1, 1, 512);
         nz = Math.Clamp((int)MathF.Ceiling((max.Z - min.Z) * inverseCell) + 1, 1, 512);
         heads = new Unit?[nx * nz];
+        cellCounts = new int[nx * nz];
         foreach (var u in units)
         {
             u.gridCell = -1;
@@ -170,6 +173,7 @@ public sealed class UnitGrid
             }
 
             heads[c] = null;
+            cellCounts[c] = 0;
         }
 
         maxRadius = 0f;
@@ -215,6 +219,24 @@ public sealed class UnitGrid
         z0 = Math.Max(z0, 0);
         x1 = Math.Min(x1, nx - 1);
         z1 = Math.Min(z1, nz - 1);
+
+        // When the circle takes in a good share of the units, the plain scan is cheaper: it
+        // needs no sorting back into order.
+        var inRect = 0;
+        for (var z = z0; z <= z1; z++)
+        {
+            var row = z * nx;
+            for (var x = x0; x <= x1; x++)
+                inRect += cellCounts[row + x];
+        }
+
+        if (inRect * 4 > live.Count)
+        {
+            UnitRangeQuery.Collect(live, pos, range, tgtGroup, results);
+            if (checkQueries)
+                Check(pos, range, tgtGroup, results, first);
+            return;
+        }
         for (var z = z0; z <= z1; z++)
         {
             var row = z * nx;
@@ -325,6 +347,7 @@ public sealed class UnitGrid
         u.gridMinZ = row == 0 ? float.NegativeInfinity : Start(row, false);
         u.gridMaxZ = row == nz - 1 ? float.PositiveInfinity : Start(row + 1, false);
         u.gridCell = cell;
+        cellCounts[cell]++;
         u.gridPrev = null;
         u.gridNext = heads[cell];
         if (u.gridNext is not null)
@@ -342,6 +365,7 @@ public sealed class UnitGrid
             heads[u.gridCell] = u.gridNext;
         if (u.gridNext is not null)
             u.gridNext.gridPrev = u.gridPrev;
+        cellCounts[u.gridCell]--;
         u.gridNext = u.gridPrev = null;
         u.gridCell = -1;
     }
