@@ -6,9 +6,12 @@ using RL = Raylib_cs.Raylib;
 namespace Redoubt.Engine.Raylib;
 
 /// <summary>
-/// Every glyph the game can show, rasterised once into one texture when the window opens.
-/// Text is laid out and drawn glyph by glyph from a codepoint table, without allocating.
-/// Sizes are line heights in pixels; positions are the top-left corner of the first line.
+/// Every glyph the game can show, rasterised once when the window opens. The glyphs come from
+/// a chain of fonts: the font given with --font, then the game's own font (shipped under
+/// content/Fonts), then a system font for whatever characters the first two lack; each
+/// character is drawn from the first font in the chain that has it. Text is laid out and
+/// drawn glyph by glyph from a codepoint table, without allocating. Sizes are line heights in
+/// pixels; positions are the top-left corner of the first line.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
@@ -18,45 +21,78 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>Distance between the tops of two lines, as a multiple of the size.</summary>
     public const float LineSpacing = 1.25f;
 
+    /// <summary>The game's own font, inside the content folder.</summary>
+    public const string ShippedFontPath = "Fonts/NotoSansSC-Regular.otf";
+
+    /// <summary>At most this many system fonts are read while looking for missing characters.</summary>
+    private const int MaxSystemFontsTried = 6;
+
+    // Glyph of a codepoint: font index in the high bits, glyph index in that font in the low 20.
+    private const int GlyphBits = 20;
+    private const int GlyphMask = (1 << GlyphBits) - 1;
+
     private readonly Dictionary<int, int> glyphOf = new();
     private readonly HashSet<int> reportedMissing = new();
-    private readonly bool ownsFont;
+    private readonly bool ownsFonts;
     private readonly int fallbackGlyph;
-    private Font font;
+    private readonly FontCandidate[] sources;
+    private Font[] fonts;
 
-    private FontAtlas(Font font, bool ownsFont, string? sourcePath, int faceIndex)
+    private FontAtlas(Font[] fonts, FontCandidate[] sources, bool ownsFonts)
     {
-        this.font = font;
-        this.ownsFont = ownsFont;
-        SourcePath = sourcePath;
-        FaceIndex = faceIndex;
-        for (var i = 0; i < font.GlyphCount; i++)
-            glyphOf.TryAdd(font.Glyphs[i].Value, i);
+        this.fonts = fonts;
+        this.sources = sources;
+        this.ownsFonts = ownsFonts;
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            for (var i = 0; i < fonts[f].GlyphCount; i++)
+                glyphOf.TryAdd(fonts[f].Glyphs[i].Value, (f << GlyphBits) | i);
+        }
+
         fallbackGlyph = glyphOf.TryGetValue('?', out var q) ? q : 0;
     }
 
-    /// <summary>The font file the glyphs came from; null for the built-in font.</summary>
-    public string? SourcePath { get; }
+    /// <summary>The font file most glyphs come from; null for the built-in font.</summary>
+    public string? SourcePath => sources.Length > 0 ? sources[0].Path : null;
 
-    public int FaceIndex { get; }
+    public int FaceIndex => sources.Length > 0 ? sources[0].FaceIndex : 0;
 
-    /// <summary>True when no usable CJK font was found and the built-in Latin font is used.</summary>
-    public bool IsFallback => SourcePath is null;
+    /// <summary>The fonts in the chain that hold at least one glyph, first to last.</summary>
+    public IReadOnlyList<FontCandidate> Sources => sources;
 
-    public int GlyphCount => font.GlyphCount;
+    /// <summary>True when no usable font was found and the built-in Latin font is used.</summary>
+    public bool IsFallback => sources.Length == 0;
 
-    public Font Font => font;
+    public int GlyphCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var f in fonts)
+                n += f.GlyphCount;
+            return n;
+        }
+    }
 
-    public Texture2D Texture => font.Texture;
+    /// <summary>The first font of the chain (the one most text is drawn with).</summary>
+    public Font Font => fonts[0];
+
+    public Texture2D Texture => fonts[0].Texture;
 
     public bool HasGlyph(int codepoint) => glyphOf.ContainsKey(codepoint);
 
+    /// <summary>The font file that draws <paramref name="codepoint"/>; null when none has it or it is the built-in font.</summary>
+    public string? SourceOf(int codepoint) =>
+        sources.Length > 0 && glyphOf.TryGetValue(codepoint, out var g) ? sources[g >> GlyphBits].Path : null;
+
     /// <summary>
-    /// Builds the atlas for <paramref name="codepoints"/> from <paramref name="overridePath"/>
-    /// when given and usable, else from the first usable CJK font on the system, else the
-    /// built-in font with one warning that names what was searched. Needs an open window.
+    /// Builds the atlas for <paramref name="codepoints"/>: from <paramref name="overridePath"/>
+    /// when given and usable, then the game's font <paramref name="shippedPath"/>, then system
+    /// fonts for the characters still missing; what no font has gets one warning that names
+    /// the characters and what was searched. With no usable font at all the built-in Latin font
+    /// is used. Needs an open window.
     /// </summary>
-    public static FontAtlas Create(IReadOnlyCollection<int> codepoints, string? overridePath = null, int baseSize = DefaultBaseSize)
+    public static FontAtlas Create(IReadOnlyCollection<int> codepoints, string? overridePath = null, string? shippedPath = null, int baseSize = DefaultBaseSize)
     {
         var codes = new int[codepoints.Count];
         var n = 0;
@@ -64,49 +100,101 @@ public sealed unsafe class FontAtlas : IDisposable
             codes[n++] = c;
         Array.Sort(codes);
 
+        var chain = new List<Candidate>();
         var searched = new List<string>();
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
-            var atlas = TryLoad(new FontCandidate(overridePath, 0, "--font"), codes, baseSize, out var why);
-            if (atlas is not null)
-                return atlas;
-            Log.Warning($"Font: cannot use {overridePath} ({why}); looking for a system font instead.");
+            var c = Candidate.Open(new FontCandidate(overridePath, 0, "--font"), out var why);
+            if (c is not null)
+                chain.Add(c);
+            else
+                Log.Warning($"Font: cannot use {overridePath} ({why}); using the game's font instead.");
             searched.Add(overridePath);
         }
 
-        var failures = new StringBuilder();
-        foreach (var candidate in FontLocator.FindCjkFonts(searched))
+        if (!string.IsNullOrEmpty(shippedPath))
         {
-            var atlas = TryLoad(candidate, codes, baseSize, out var why);
-            if (atlas is not null)
-                return atlas;
-            failures.Append("; ").Append(candidate.Path).Append(": ").Append(why);
+            var c = Candidate.Open(new FontCandidate(shippedPath, 0, "the game's font"), out var why);
+            if (c is not null)
+                chain.Add(c);
+            else
+                Log.Warning($"Font: the game's font {shippedPath} is unusable ({why}); looking for a system font instead.");
+            searched.Add(shippedPath);
         }
 
-        Log.Warning("Font: no font with Chinese characters found, so Chinese text will not show; searched " +
-            string.Join("; ", searched) + (failures.Length > 0 ? " (unusable" + failures + ")" : "") +
-            ". Install one (for example fonts-noto-cjk) or pass --font PATH.");
-        return new FontAtlas(RL.GetFontDefault(), ownsFont: false, sourcePath: null, faceIndex: 0);
+        var missing = FontChain.Missing(codes, Covers(chain));
+
+        // The system is searched only for what the fonts above lack: the game's font normally
+        // covers every text, and fontconfig takes a while on a machine with many fonts.
+        var failures = new StringBuilder();
+        if (missing.Count > 0)
+        {
+            var opened = new Dictionary<FontCandidate, Candidate>();
+            var picked = FontChain.PickFallbacks(missing, FontLocator.FindCjkFonts(searched), candidate =>
+            {
+                var c = Candidate.Open(candidate, out var why);
+                if (c is null)
+                {
+                    failures.Append("; ").Append(candidate.Path).Append(": ").Append(why);
+                    return null;
+                }
+
+                opened[candidate] = c;
+                return c.Covers;
+            }, MaxSystemFontsTried);
+            foreach (var p in picked)
+                chain.Add(opened[p]);
+        }
+
+        if (missing.Count > 0)
+        {
+            var sample = new StringBuilder();
+            for (var i = 0; i < missing.Count && i < 40; i++)
+                sample.Append(char.ConvertFromUtf32(missing[i]));
+            var what = chain.Count == 0
+                ? "no font with Chinese characters found, so Chinese text will not show"
+                : $"{missing.Count} characters are in no font found, so they show as '?': {sample}{(missing.Count > 40 ? "…" : "")}";
+            Log.Warning($"Font: {what}; searched " + string.Join("; ", searched) +
+                (failures.Length > 0 ? " (unusable" + failures + ")" : "") +
+                ". Install a CJK font (for example fonts-noto-cjk) or pass --font PATH.");
+        }
+
+        // Each character goes to the first font that has it; a font left with none is not loaded.
+        var perFont = FontChain.Assign(codes, Covers(chain));
+
+        var loaded = new List<Font>();
+        var loadedFrom = new List<FontCandidate>();
+        for (var f = 0; f < chain.Count; f++)
+        {
+            if (perFont[f].Count == 0)
+                continue;
+            var font = Load(chain[f], perFont[f].ToArray(), baseSize, out var why);
+            if (font is null)
+            {
+                Log.Warning($"Font: cannot use {chain[f].Source.Path} ({why}).");
+                continue;
+            }
+
+            loaded.Add(font.Value);
+            loadedFrom.Add(chain[f].Source);
+        }
+
+        if (loaded.Count == 0)
+            return new FontAtlas([RL.GetFontDefault()], [], ownsFonts: false);
+        return new FontAtlas(loaded.ToArray(), loadedFrom.ToArray(), ownsFonts: true);
     }
 
-    private static FontAtlas? TryLoad(FontCandidate candidate, int[] codes, int baseSize, out string? why)
+    private static List<IReadOnlySet<int>> Covers(List<Candidate> chain)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(candidate.Path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            why = ex.Message;
-            return null;
-        }
+        var covers = new List<IReadOnlySet<int>>(chain.Count);
+        foreach (var c in chain)
+            covers.Add(c.Covers);
+        return covers;
+    }
 
-        var face = FontCollection.ExtractFace(data, candidate.FaceIndex, out why);
-        if (face is null && candidate.FaceIndex != 0)
-            face = FontCollection.ExtractFace(data, 0, out why);
-        if (face is null)
-            return null;
+    private static Font? Load(Candidate c, int[] codes, int baseSize, out string? why)
+    {
+        var face = c.Face;
 
         // The loader picks its parser by extension; CFF-flavoured fonts want ".otf".
         var ext = face.Length >= 4 && face[0] == 'O' && face[1] == 'T' && face[2] == 'T' && face[3] == 'O' ? ".otf" : ".ttf";
@@ -128,12 +216,44 @@ public sealed unsafe class FontAtlas : IDisposable
         f.Texture = tex;
         RL.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         why = null;
-        var atlas = new FontAtlas(f, ownsFont: true, candidate.Path, candidate.FaceIndex);
-        Log.Info($"Font: {candidate.Path} face {candidate.FaceIndex} ({candidate.Source}), {f.GlyphCount} glyphs in a {f.Texture.Width}x{f.Texture.Height} atlas.");
-        return atlas;
+        Log.Info($"Font: {c.Source.Path} face {c.Source.FaceIndex} ({c.Source.Source}), {f.GlyphCount} glyphs in a {f.Texture.Width}x{f.Texture.Height} atlas.");
+        return f;
     }
 
-    private float Scale(float size) => size / font.BaseSize;
+    /// <summary>A font file read and checked, with the characters it has.</summary>
+    private sealed class Candidate
+    {
+        private Candidate(FontCandidate source, byte[] face, HashSet<int> covers)
+        {
+            Source = source;
+            Face = face;
+            Covers = covers;
+        }
+
+        public FontCandidate Source { get; }
+
+        public byte[] Face { get; }
+
+        public HashSet<int> Covers { get; }
+
+        public static Candidate? Open(FontCandidate source, out string? why)
+        {
+            var data = FontFile.TryRead(source.Path, out why);
+            if (data is null)
+                return null;
+            var face = FontCollection.ExtractFace(data, source.FaceIndex, out why);
+            if (face is null && source.FaceIndex != 0)
+                face = FontCollection.ExtractFace(data, 0, out why);
+            if (face is null)
+                return null;
+            var covers = new HashSet<int>();
+            if (!FontCmap.TryRead(face, covers, out why))
+                return null;
+            return new Candidate(source, face, covers);
+        }
+    }
+
+    private float Scale(float size) => size / fonts[0].BaseSize;
 
     // The built-in font is a pixel font that needs a gap between letters; real fonts carry theirs.
     private float Spacing(float size) => IsFallback ? size / 10f : 0f;
@@ -149,8 +269,10 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private float Advance(int glyph, float scale)
     {
-        var g = font.Glyphs[glyph];
-        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[glyph].Width) * scale;
+        var font = fonts[glyph >> GlyphBits];
+        var i = glyph & GlyphMask;
+        var g = font.Glyphs[i];
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale;
     }
 
     /// <summary>Width of the widest line and total height, in pixels.</summary>
@@ -198,7 +320,6 @@ public sealed unsafe class FontAtlas : IDisposable
         var scale = Scale(size);
         var spacing = Spacing(size);
         var tint = RaylibConvert.ToRaylib(color);
-        var pad = font.GlyphPadding;
         var x = position.X;
         var y = position.Y;
         var first = true;
@@ -221,8 +342,10 @@ public sealed unsafe class FontAtlas : IDisposable
             var gi = GlyphIndex(cp);
             if (cp != ' ' && cp != '\t' && cp != 0x3000)
             {
-                var g = font.Glyphs[gi];
-                var r = font.Recs[gi];
+                var font = fonts[gi >> GlyphBits];
+                var pad = font.GlyphPadding;
+                var g = font.Glyphs[gi & GlyphMask];
+                var r = font.Recs[gi & GlyphMask];
                 var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
                 var dst = new Rectangle(x + ((g.OffsetX - pad) * scale), y + ((g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
                 RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
@@ -246,8 +369,15 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
-        if (ownsFont && font.Texture.Id != 0)
-            RL.UnloadFont(font);
-        font = default;
+        if (ownsFonts)
+        {
+            foreach (var f in fonts)
+            {
+                if (f.Texture.Id != 0)
+                    RL.UnloadFont(f);
+            }
+        }
+
+        fonts = [];
     }
 }

@@ -19,15 +19,26 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool focused = true;
     private bool disposed;
 
+    // Changes of keys and buttons in the order they came, handed to the game one a frame each.
+    private readonly InputTransitions transitions = new();
+    private readonly X11RawButtons? rawButtons;
+    private readonly Action<int, bool> onRawButton;
+    private readonly bool[] rawSeen = new bool[3];
+    private InputState? rawInput;
+
     private RaylibBackend(RaylibOptions options, string contentRoot)
     {
         Options = options;
         textures = new TextureCache(contentRoot);
         renderer = new SceneRenderer(textures);
-        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath);
+        Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath, Path.Combine(contentRoot, FontAtlas.ShippedFontPath), GlyphSize());
         Overlays.Add(new ScreenTextDrawer(Fonts));
         if (options.Audio)
             audio = new AudioPlayer(contentRoot);
+        onRawButton = OnRawButton;
+        rawButtons = X11RawButtons.TryOpen(out var rawProblem);
+        if (rawButtons is null)
+            Log.Info($"Mouse buttons are read once a frame ({rawProblem}): a click shorter than a frame may be missed.");
     }
 
     public RaylibOptions Options { get; }
@@ -117,18 +128,79 @@ public sealed class RaylibBackend : IPlatformBackend
         }
 
         RL.SetWindowMinSize(320, 240);
+        WindowIcon.Apply();
+        if (options.Position is { } pos && OnSomeMonitor(pos.X, pos.Y, w, h))
+            RL.SetWindowPosition(pos.X, pos.Y);
 
         // Escape belongs to the game (pause); closing is the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        var backend = new RaylibBackend(options, options.ContentRoot ?? Content.Root);
+        var at = RL.GetWindowPosition();
+        backend.windowed = new WindowGeometry((int)at.X, (int)at.Y, w, h, false);
         if (options.Fullscreen)
+            backend.ToggleFullscreen();
+        return backend;
+    }
+
+    // Whether a window at (x, y) would show at least a grabbable part of itself on a monitor,
+    // so a remembered position from a screen since unplugged does not lose the window.
+    private static bool OnSomeMonitor(int x, int y, int w, int h)
+    {
+        for (var m = 0; m < RL.GetMonitorCount(); m++)
         {
+            var p = RL.GetMonitorPosition(m);
+            var mw = RL.GetMonitorWidth(m);
+            var mh = RL.GetMonitorHeight(m);
+            if (x + Math.Min(w, 100) > p.X && x < p.X + mw - 40 && y >= p.Y - 10 && y < p.Y + mh - 40)
+                return true;
+        }
+
+        return false;
+    }
+
+    private WindowGeometry windowed;
+
+    /// <summary>The window's geometry now: while full screen, the windowed size and place it returns to.</summary>
+    public WindowGeometry Geometry
+    {
+        get
+        {
+            if (RL.IsWindowFullscreen())
+                return windowed with { Fullscreen = true };
+            var p = RL.GetWindowPosition();
+            return new WindowGeometry((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        }
+    }
+
+    /// <summary>Switches between full screen (at the monitor's size) and the window as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!RL.IsWindowFullscreen())
+        {
+            windowed = Geometry;
             var m = RL.GetCurrentMonitor();
             RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
             RL.ToggleFullscreen();
         }
+        else
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(windowed.Width, windowed.Height);
+            RL.SetWindowPosition(windowed.X, windowed.Y);
+        }
+    }
 
-        return new RaylibBackend(options, options.ContentRoot ?? Content.Root);
+    /// <summary>
+    /// The height glyphs are rasterised at: enough for the largest text on this monitor, so text
+    /// stays crisp when the window is made bigger (a 4K screen gets twice a 1080p one's).
+    /// </summary>
+    private static int GlyphSize()
+    {
+        var m = RL.GetCurrentMonitor();
+        var height = Math.Max(RL.GetMonitorHeight(m), RL.GetScreenHeight());
+        var size = (int)MathF.Ceiling(FontAtlas.DefaultBaseSize * height / 1080f / 8f) * 8;
+        return Math.Clamp(size, FontAtlas.DefaultBaseSize, 2 * FontAtlas.DefaultBaseSize);
     }
 
     /// <summary>Every character the game may show: basics, content strings, our assemblies' literals, registrations.</summary>
@@ -172,23 +244,78 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             // Keys released while another window had focus would otherwise stay held.
             if (focused)
+            {
                 input.ReleaseAll();
+                transitions.Clear();
+            }
+
             focused = false;
+            rawButtons?.Drain(static (_, _) => { });
             return;
         }
 
         focused = true;
-        for (var k = Key.A; k <= Key.End; k++)
-            input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+
+        // F11 belongs to the window, as in most desktop programs: full screen and back.
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+            ToggleFullscreen();
         input.SetMousePosition(RL.GetMousePosition());
-        for (var b = 0; b < 3; b++)
-            input.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
+
+        // Keys: the window library queues every press, even one released again within the
+        // same poll; the state after the poll then says whether the release came too.
+        int native;
+        while ((native = RL.GetKeyPressed()) != 0)
+        {
+            var key = KeyMap.FromNative((KeyboardKey)native);
+            if (key != Key.None)
+                transitions.KeyPressed(key);
+        }
+
+        for (var k = Key.A; k <= Key.End; k++)
+            transitions.Key(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+
+        // Buttons: from the X server's raw events where there are some, else the polled state.
+        if (rawButtons is not null)
+        {
+            Array.Clear(rawSeen);
+            rawInput = input;
+            rawButtons.Drain(onRawButton);
+            rawInput = null;
+            for (var b = 0; b < 3; b++)
+            {
+                // A release the raw stream did not show (it happened elsewhere) must not leave the button held.
+                if (!rawSeen[b] && transitions.ButtonAfter(b) && !RL.IsMouseButtonDown((MouseButton)b))
+                    transitions.Button(b, false);
+            }
+        }
+        else
+        {
+            for (var b = 0; b < 3; b++)
+                transitions.Button(b, RL.IsMouseButtonDown((MouseButton)b));
+        }
+
+        transitions.ApplyTo(input);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0f)
             input.AddMouseWheel(wheel);
 
         // The desktop window layer has no touch events of its own: what it calls touches are
         // the mouse again, so they are not copied, or every click would arrive twice.
+    }
+
+    private void OnRawButton(int button, bool down)
+    {
+        rawSeen[button] = true;
+
+        // A press counts only over the window; its release counts wherever it happens.
+        if (down)
+        {
+            var p = rawInput?.MousePosition ?? default;
+            if (p.X < 0f || p.Y < 0f || p.X >= RL.GetScreenWidth() || p.Y >= RL.GetScreenHeight())
+                return;
+        }
+
+        transitions.Button(button, down);
     }
 
     public void Present(World world)
@@ -206,7 +333,7 @@ public sealed class RaylibBackend : IPlatformBackend
             catch (Exception ex)
             {
                 // A broken overlay must not take the whole picture down with it.
-                Log.Error($"Overlay {Overlays[i].GetType().Name} failed: {ex}");
+                world.ReportException($"in overlay {Overlays[i].GetType().Name}", ex);
                 Overlays.RemoveAt(i);
                 i--;
             }
@@ -255,6 +382,7 @@ public sealed class RaylibBackend : IPlatformBackend
             return;
         disposed = true;
         audio?.Dispose();
+        rawButtons?.Dispose();
         Fonts.Dispose();
         renderer.Dispose();
         textures.Dispose();

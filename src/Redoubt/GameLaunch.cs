@@ -17,19 +17,6 @@ public static class GameLaunch
     public static ISet<string> WithValued(params string[] others) =>
         new HashSet<string>(GameOptions.Valued.Concat(others), StringComparer.Ordinal);
 
-    public const string Usage = """
-
-        Playing (without any of these, level 0 is played by the autoplayer):
-          --level N           play level N (from 0)
-          --difficulty D      normal, hard or hell (default normal)
-          --endless           endless mode: waves without end, rising in strength
-          --autoplay          let the autoplayer build towers and call waves
-          --speed X           time scale for watching (above 0, at most 10; default 1)
-          --demo              show the renderer's demo scene instead of a level
-        With --headless the level is played as fast as the machine allows and one
-        summary line is printed when it ends.
-        """;
-
     /// <summary>
     /// The level to play, or null for the demo scene. Sets <paramref name="error"/> to a
     /// one-line message for a bad value or a level that does not exist.

@@ -8,9 +8,30 @@ namespace Redoubt;
 
 public static class Program
 {
+    /// <summary>Exit code of a run that stopped on an error nobody caught (a crash report was written).</summary>
+    public const int CrashExitCode = 70;
+
     public static int Main(string[] args)
     {
-        var cl = CommandLine.Parse(args, out var error, GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo"]), GameLaunch.WithValued("--ui-demo-click"));
+        // A closed or full output stream must not stop the game, not even at its last line.
+        SafeConsoleWriter.Install();
+        CrashReport.Install();
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception ex)
+        {
+            CrashReport.Report(ex);
+            return CrashExitCode;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test"]);
+        var valued = GameLaunch.WithValued("--ui-demo-click");
+        var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
         {
@@ -20,26 +41,41 @@ public static class Program
 
         if (cl is null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("Run with --help for the options.");
+            // One line, so a script or a launcher can show it as it is.
+            Console.Error.WriteLine(error + " See --help for the options.");
             return 2;
         }
 
         if (cl.ShowHelp)
         {
-            Console.WriteLine(CommandLine.Usage + GameLaunch.Usage);
+            Console.WriteLine(CommandLine.HelpText(flags, valued));
+            return 0;
+        }
+
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine(CommandLine.VersionText);
             return 0;
         }
 
         var game = GameLaunch.Parse(cl, out error);
+        if (error is null && cl.Headless && game is null && cl.Frames is null)
+            error = "--headless with a demo scene runs until it is stopped: give --frames N as well.";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
             return 2;
         }
 
+        CrashReport.Seed = cl.Seed;
+        CrashReport.Playing = game is null
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : "demo scene")
+            : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
+
         var world = new World(cl.Seed);
         Startup.Prepare(world, cl, args);
+        if (cl.Extra.ContainsKey("--crash-test"))
+            throw new InvalidOperationException("--crash-test asks for a crash to test the crash report.");
         if (cl.Headless)
         {
             if (game is not null)
@@ -64,6 +100,10 @@ public static class Program
             options.Height = size.Height;
         }
 
+        var remembered = WindowSettings.Apply(cl, options);
+        if (remembered is not null)
+            Log.Info(remembered);
+
         var backend = RaylibBackend.Open(options, out error);
         if (backend is null)
         {
@@ -82,6 +122,7 @@ public static class Program
             if (cl.ScreenshotPath is null)
             {
                 host.Run(cl.Frames);
+                WindowSettings.Remember(backend.Geometry);
             }
             else
             {

@@ -26,6 +26,9 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>The data folder of game runs that do not choose one (one per test run).</summary>
+    private static readonly string DataHome = Directory.CreateTempSubdirectory("redoubt-tests-data-").FullName;
+
     public static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -45,17 +48,28 @@ internal static class GameProcess
     public static Result RunWithEnvironment(IReadOnlyDictionary<string, string?> env, params string[] args) =>
         Run("dotnet", [GameDll, .. args], env);
 
-    private static Result Run(string exe, string[] args, IReadOnlyDictionary<string, string?>? env)
+    /// <summary>Runs the game without a window from <paramref name="workingDirectory"/>, with some environment variables changed.</summary>
+    public static Result RunIn(string workingDirectory, IReadOnlyDictionary<string, string?>? env, params string[] args) =>
+        Run("dotnet", [GameDll, .. args], env, workingDirectory);
+
+    /// <summary>Runs a shell command line (for redirections the process API cannot make); $GAME is the game's dll.</summary>
+    public static Result RunShell(string commandLine) =>
+        Run("bash", ["-c", commandLine], new Dictionary<string, string?> { ["GAME"] = GameDll });
+
+    private static Result Run(string exe, string[] args, IReadOnlyDictionary<string, string?>? env, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(exe)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(GameDll)!,
+            WorkingDirectory = workingDirectory ?? Path.GetDirectoryName(GameDll)!,
         };
         foreach (var a in args)
             psi.ArgumentList.Add(a);
+
+        // Runs without --data-dir keep their settings and logs here, not in the user's own folder.
+        psi.Environment["XDG_DATA_HOME"] = DataHome;
         if (env is not null)
         {
             foreach (var (k, v) in env)

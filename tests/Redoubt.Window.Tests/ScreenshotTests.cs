@@ -119,24 +119,66 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Unusable_font_option_warns_names_the_file_and_falls_back(bool exists)
+    [InlineData("absent")]
+    [InlineData("text")]
+    [InlineData("/dev/zero")]
+    public void Unusable_font_option_warns_names_the_file_and_falls_back_to_the_games_font(string kind)
     {
-        var font = Path.Combine(dir, "broken.ttf");
-        if (exists)
+        var font = kind.StartsWith('/') ? kind : Path.Combine(dir, "broken.ttf");
+        if (kind == "text")
             File.WriteAllText(font, "this is not a font");
         var shot = Path.Combine(dir, "font.png");
 
-        var r = GameProcess.RunWindowed("--windowed", "640x360", "--font", font, "--frames", "3", "--screenshot", shot);
+        var r = GameProcess.RunWindowed("--windowed", "640x360", "--font", font, "--frames", "3", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         var warning = Assert.Single(GameProcess.OwnErrorLines(r.StdErr), l => l.Contains(font, StringComparison.Ordinal));
         Assert.StartsWith("[warning] Font: cannot use", warning, StringComparison.Ordinal);
         var png = Png.Load(shot);
         Assert.Equal((640, 360), (png.Width, png.Height));
-        if (MachineHasCjkFont())
-            Assert.Contains("Font: /", r.StdOut, StringComparison.Ordinal);
+        Assert.Contains("NotoSansSC-Regular.otf face 0 (the game's font)", r.StdOut, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_any_system_font_the_chinese_title_is_drawn_from_the_games_own_font()
+    {
+        // An empty fontconfig setup: the system offers no font at all.
+        var conf = Path.Combine(dir, "fonts.conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?><fontconfig></fontconfig>");
+        var shot = Path.Combine(dir, "nofonts.png");
+
+        var r = GameProcess.RunWindowed(new Dictionary<string, string?> { ["FONTCONFIG_FILE"] = conf }, "--demo", "--frames", "30", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("NotoSansSC-Regular.otf face 0 (the game's font)", r.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain("[warning] Font:", r.StdOut + r.StdErr, StringComparison.Ordinal);
+        var png = Png.Load(shot);
+        var x = (int)DemoScene.TitlePosition.X;
+        var y = (int)DemoScene.TitlePosition.Y;
+        var size = (int)DemoScene.TitleSize;
+        var chinese = CountNear(png, x, y, x + (3 * size), y + size, DemoScene.TitleColor);
+        Assert.True(chinese > 400, $"{chinese} title-coloured pixels over the Chinese glyphs");
+    }
+
+    [Fact]
+    public void A_latin_only_font_option_draws_the_latin_and_the_games_font_fills_in_the_chinese()
+    {
+        const string dejavu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        Assert.True(File.Exists(dejavu), $"{dejavu} is missing: run ./test.sh, which installs fonts-dejavu-core");
+        var shot = Path.Combine(dir, "chain.png");
+
+        var r = GameProcess.RunWindowed("--demo", "--font", dejavu, "--frames", "30", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
+        Assert.Contains("DejaVuSans.ttf face 0 (--font)", r.StdOut, StringComparison.Ordinal);
+        Assert.Contains("NotoSansSC-Regular.otf face 0 (the game's font)", r.StdOut, StringComparison.Ordinal);
+        Assert.DoesNotContain("[warning] Font:", r.StdOut + r.StdErr, StringComparison.Ordinal);
+        var png = Png.Load(shot);
+        var x = (int)DemoScene.TitlePosition.X;
+        var y = (int)DemoScene.TitlePosition.Y;
+        var size = (int)DemoScene.TitleSize;
+        Assert.True(CountNear(png, x, y, x + (3 * size), y + size, DemoScene.TitleColor) > 400, "no Chinese title glyphs");
+        Assert.True(CountNear(png, x + (3 * size), y, x + (8 * size), y + size, DemoScene.TitleColor) > 400, "no Latin title glyphs");
     }
 
     [Fact]

@@ -83,6 +83,9 @@ internal sealed class ComponentPlan
         return Expression.Lambda<Action<Component, Component, CopyContext>>(block, src, dst, ctx).Compile();
     }
 
-    private static void ReportCopyFailure(Component source, string member, Exception ex) =>
+    private static void ReportCopyFailure(Component source, string member, Exception ex)
+    {
         Log.Error($"Copying {source}: '{member}' could not be copied: {ex}");
+        World.CountException();
+    }
 }

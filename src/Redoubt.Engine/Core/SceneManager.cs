@@ -127,7 +127,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error($"Exception while building scene \"{name}\": {ex}");
+            World.ReportException($"while building scene \"{name}\"", ex);
         }
 
         if (load is not null)
@@ -142,7 +142,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error($"Exception in a handler of the loaded scene \"{name}\": {ex}");
+            World.ReportException($"in a handler of the loaded scene \"{name}\"", ex);
         }
     }
 }

@@ -187,6 +187,23 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Counts and logs an exception caught outside a component callback (building a scene,
+    /// copying a template), so that a headless run that met one cannot report success.
+    /// </summary>
+    public void ReportException(string where, Exception ex)
+    {
+        ExceptionCount++;
+        Log.Error($"Exception {where}: {ex}");
+    }
+
+    /// <summary>Counts an exception already reported in the log against the running world, if there is one.</summary>
+    public static void CountException()
+    {
+        if (current is not null)
+            current.ExceptionCount++;
+    }
+
     internal void ReportException(Component c, string callback, Exception ex)
     {
         ExceptionCount++;

@@ -22,6 +22,10 @@ public class AudioManager : Component
     {
     }
 
+    public static void OnPerkPurchased()
+    {
+    }
+
     // ---- Tower and selection cues (no sound until the audio subsystem fills them).
     public static void OnBuildStart()
     {

@@ -6,10 +6,11 @@ namespace Redoubt.Game.Decor;
 
 /// <summary>
 /// Writes time-stamped lines to the platform log and to a text file under "Log", named by the
-/// date and time the writer started. The first <see cref="Write"/> makes the writer; the file
+/// date and time the writer started (with " (2)", " (3)", ... when that name is taken), keeping
+/// the newest <see cref="KeptFiles"/> files. The first <see cref="Write"/> makes the writer; the file
 /// opens on its first frame, so a line written before that reaches the platform log only.
 /// </summary>
-public class LogOutput : Component
+public partial class LogOutput : Component
 {
     public const string FolderName = "Log";
 
@@ -18,7 +19,7 @@ public class LogOutput : Component
 
     public static LogOutput? instance;
 
-    /// <summary>The folder that holds "Log"; null for the working folder.</summary>
+    /// <summary>The folder that holds "Log" (the game's data folder); null for the working folder.</summary>
     public static string? folderBase;
 
     /// <summary>The wall clock for file names and time stamps (local time).</summary>
@@ -38,20 +39,83 @@ public class LogOutput : Component
     protected override void OnFirstFrame()
     {
         var folder = folderBase is null ? FolderName : Path.Combine(folderBase, FolderName);
-        var path = Path.Combine(folder, GetFileName(clock()));
+        var started = clock();
+        var path = Path.Combine(folder, GetFileName(started));
         try
         {
             Directory.CreateDirectory(folder);
-            // Delete first: a writer started earlier in the same minute may still hold the old
-            // file open, and truncating under it would interleave the two writers' lines.
-            File.Delete(path);
-            var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
+
+            // Each writer gets a file of its own: a second start in the same minute (another
+            // scene, another run of the game) takes the next free "(2)", "(3)", ... name
+            // rather than truncating the first one's lines.
+            FileStream? stream = null;
+            for (var n = 1; stream is null; n++)
+            {
+                path = Path.Combine(folder, GetFileName(started, n));
+                try
+                {
+                    stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read | FileShare.Delete);
+                }
+                catch (IOException) when (n < MaxSameMinute && File.Exists(path))
+                {
+                }
+            }
+
             sw = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+            path = Path.GetFullPath(path);
+            DeleteOldFiles(folder, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Cannot open the log file \"{path}\" ({ex.Message}); log lines go to the console only.");
             sw = null;
+            return;
+        }
+
+        FilePath = path;
+    }
+
+    /// <summary>Log files kept in the folder; older ones are deleted when a new one opens.</summary>
+    public const int KeptFiles = 20;
+
+    private const int MaxSameMinute = 1000;
+
+    /// <summary>The full path of the open log file; null until it opens.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Whether <paramref name="fileName"/> is one of this writer's log files ("2026-3-4   5-6   Log.txt", "... Log (2).txt").</summary>
+    public static bool IsLogFileName(string fileName) => LogFileName().IsMatch(fileName);
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\d+-\d+-\d+   \d+-\d+   Log( \(\d+\))?\.txt$")]
+    private static partial System.Text.RegularExpressions.Regex LogFileName();
+
+    // Keeps the newest files (by the time they were last written) and the one just opened.
+    private static void DeleteOldFiles(string folder, string keep)
+    {
+        var files = new List<FileInfo>();
+        foreach (var f in new DirectoryInfo(folder).EnumerateFiles("*Log*.txt"))
+        {
+            if (IsLogFileName(f.Name) && !string.Equals(f.FullName, keep, StringComparison.Ordinal))
+                files.Add(f);
+        }
+
+        if (files.Count < KeptFiles)
+            return;
+        files.Sort(static (a, b) =>
+        {
+            var c = b.LastWriteTimeUtc.CompareTo(a.LastWriteTimeUtc);
+            return c != 0 ? c : string.CompareOrdinal(b.Name, a.Name);
+        });
+        for (var i = KeptFiles - 1; i < files.Count; i++)
+        {
+            try
+            {
+                files[i].Delete();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Still in use elsewhere, or not ours to delete: it goes next time.
+            }
         }
     }
 
@@ -152,6 +216,10 @@ public class LogOutput : Component
     /// <summary>The log file's name for a writer started at <paramref name="t"/>: "2026-3-4   5-6   Log.txt".</summary>
     public static string GetFileName(DateTime t) =>
         string.Create(CultureInfo.InvariantCulture, $"{t.Year}-{t.Month}-{t.Day}   {t.Hour}-{t.Minute}   Log.txt");
+
+    /// <summary>The <paramref name="n"/>th log file's name of a minute: the plain name first, then "... Log (2).txt" and so on.</summary>
+    public static string GetFileName(DateTime t, int n) =>
+        n <= 1 ? GetFileName(t) : string.Create(CultureInfo.InvariantCulture, $"{t.Year}-{t.Month}-{t.Day}   {t.Hour}-{t.Minute}   Log ({n}).txt");
 
     private void Close()
     {

@@ -13,10 +13,10 @@ namespace Redoubt.Game.Scenes;
 /// Plays a level the way a sensible player would, through the same operations the player's
 /// input reaches: it points at a node on the screen and asks the tower manager what is there
 /// (<see cref="TowerManager.GetSelectInfo"/>), builds there when the point allows it, upgrades
-/// towers as the tower panel does, and presses the spawn button. Every choice comes from the
+/// towers as the tower panel does, presses the spawn button and fires abilities. Every choice comes from the
 /// seeded random source, so a run with the same seed plays the same.
 /// </summary>
-public class AutoPlayer : Component
+public partial class AutoPlayer : Component
 {
     /// <summary>Game seconds between two decisions (a player does not act every frame).</summary>
     public float thinkInterval = 0.5f;
@@ -46,6 +46,8 @@ public class AutoPlayer : Component
 
     /// <summary>Early-call bonuses that the spawn button paid (read from the countdown before pressing).</summary>
     public List<int> earlyBonus = new();
+
+    private const float MaxSamplesPerLeg = 4096f;
 
     private readonly List<Candidate> candidates = new();
     private readonly List<UnitTower> affordable = new();
@@ -78,6 +80,7 @@ public class AutoPlayer : Component
     {
         if (GameControl.IsGameOver() || GameControl.instance is null)
             return;
+        UpdateAim();
         if (Time.GameSeconds < nextThink)
             return;
         // Decisions keep their own beat in game time: counting from the frame that noticed the
@@ -101,6 +104,7 @@ public class AutoPlayer : Component
             acted = tryUpgrade ? TryBuild() : towers.Count >= towersBeforeUpgrading && TryUpgrade();
 
         MaybeCallWave();
+        TryAbility();
     }
 
     // ---------------------------------------------------------------- waves
@@ -134,11 +138,9 @@ public class AutoPlayer : Component
         if (sm.currentWaveIdx == before)
             return;
         wavesCalled++;
-        if (bonus > 0)
-        {
-            EnsureLength(earlyBonus);
-            earlyBonus[0] += bonus;
-        }
+        EnsureLength(earlyBonus);
+        if (bonus > 0 && earlyBonus.Count > 0)
+            earlyBonus[0] = (int)Math.Min(int.MaxValue, (long)earlyBonus[0] + bonus);
     }
 
     // ---------------------------------------------------------------- building
@@ -337,7 +339,7 @@ public class AutoPlayer : Component
     {
         EnsureLength(spent);
         for (var i = 0; i < cost.Count && i < spent.Count; i++)
-            spent[i] += (int)MathF.Round(cost[i], MidpointRounding.ToEven);
+            spent[i] = (int)Math.Clamp(spent[i] + Math.Round((double)cost[i], MidpointRounding.ToEven), int.MinValue, int.MaxValue);
     }
 
     private static void EnsureLength(List<int> list)
@@ -393,7 +395,8 @@ public class AutoPlayer : Component
             {
                 var a = routeScratch[k - 1];
                 var b = routeScratch[k];
-                var n = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+                // Capped: a waypoint placed absurdly far away must not fill memory with samples.
+                var n = (int)Math.Clamp(Vector3.Distance(a, b) / 0.5f, 1f, MaxSamplesPerLeg);
                 for (var j = 0; j < n; j++)
                     samples.Add(Vector3.Lerp(a, b, j / (float)n));
             }

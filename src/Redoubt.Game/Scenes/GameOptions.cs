@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>Fastest time scale allowed; more would only skip fixed steps (the engine caps catch-up).</summary>
     public const float MaxSpeed = 10f;
 
+    /// <summary>Slowest time scale allowed: slower and a level would take days to watch, and a headless run would never end.</summary>
+    public const float MinSpeed = 0.1f;
+
     public static readonly string[] DifficultyNames = ["normal", "hard", "hell"];
 
     public int Level { get; init; }
@@ -72,9 +75,9 @@ public sealed class GameOptions
         if (values.TryGetValue("--speed", out var sv))
         {
             any = true;
-            if (!float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out speed) || !float.IsFinite(speed) || speed <= 0f || speed > MaxSpeed)
+            if (!float.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out speed) || !float.IsFinite(speed) || speed < MinSpeed || speed > MaxSpeed)
             {
-                error = $"--speed needs a time scale above 0 and at most {MaxSpeed.ToString(CultureInfo.InvariantCulture)}, not '{sv}'.";
+                error = $"--speed needs a time scale from {MinSpeed.ToString(CultureInfo.InvariantCulture)} to {MaxSpeed.ToString(CultureInfo.InvariantCulture)}, not '{sv}'.";
                 return null;
             }
         }

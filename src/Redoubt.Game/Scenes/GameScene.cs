@@ -4,6 +4,7 @@ using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
+using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Scenes;
@@ -56,6 +57,10 @@ public static class GameScene
         managers.AddComponent<ObjectPoolManager>();
         managers.AddComponent<AStar>();
 
+        // The perk manager re-applies the bought perks on its first frame, once the level's
+        // resource manager has registered.
+        managers.AddComponent<PerkManager>();
+
         GameObject? levelListObj = null;
         var listTemplate = LoadLevelList();
         if (listTemplate is not null)
@@ -82,7 +87,9 @@ public static class GameScene
         var registry = RenderRegistry.Of(world);
         if (registry.MainCamera is null)
         {
-            Log.Warning("The level has no camera; a default view is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no camera; a default view is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level camera; a default view is used.");
             var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
             cam.Transform.Position = new Vector3(0f, 26f, -20f);
             cam.Transform.LookAt(Vector3.Zero);
@@ -91,7 +98,9 @@ public static class GameScene
 
         if (registry.MainLight is null)
         {
-            Log.Warning("The level has no light; a default sun is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no light; a default sun is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level light; a default sun is used.");
             var sun = new GameObject(world, "Sun");
             sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
             sun.AddComponent<Light>().Intensity = 0.95f;

@@ -83,11 +83,14 @@ public sealed class LogOutputTests : IDisposable
         Assert.Equal(new[] { "5:6:7.7 - open", "5:6:8.100 - second", "" }, lines);
     }
 
+    private string SecondFile => Path.Combine(root, "Log", "2026-3-4   5-6   Log (2).txt");
+
     [Fact]
-    public void A_writer_started_later_in_the_same_minute_replaces_the_file()
+    public void A_writer_started_later_in_the_same_minute_gets_a_file_of_its_own()
     {
         LogOutput.Write("first run");
         h.RunFrame();
+        LogOutput.Write("first file");
         var first = LogOutput.instance!;
         GameObject.Destroy(first.GameObject);
         h.RunFrame();
@@ -99,11 +102,13 @@ public sealed class LogOutputTests : IDisposable
         LogOutput.Write("after");
 
         Assert.NotSame(first, LogOutput.instance);
-        Assert.Equal("5:6:37.7 - after" + Environment.NewLine, ReadShared(LogFile));
+        Assert.Equal("5:6:7.7 - first file" + Environment.NewLine, ReadShared(LogFile));
+        Assert.Equal("5:6:37.7 - after" + Environment.NewLine, ReadShared(SecondFile));
+        Assert.Equal(Path.GetFullPath(SecondFile), LogOutput.instance!.FilePath);
     }
 
     [Fact]
-    public void A_second_writer_does_not_take_over_and_both_can_run_on_one_file_name()
+    public void A_second_writer_does_not_take_over_and_writes_its_own_file()
     {
         LogOutput.Write("a");
         h.RunFrame();
@@ -114,7 +119,35 @@ public sealed class LogOutputTests : IDisposable
         LogOutput.Write("c");
 
         Assert.Same(first, LogOutput.instance);
-        Assert.Equal("5:6:7.7 - b" + Environment.NewLine, ReadShared(LogFile));
+        Assert.Equal("5:6:7.7 - c" + Environment.NewLine, ReadShared(LogFile));
+        Assert.Equal("5:6:7.7 - b" + Environment.NewLine, ReadShared(SecondFile));
+    }
+
+    [Fact]
+    public void Only_the_newest_log_files_are_kept_and_other_files_are_left_alone()
+    {
+        var folder = Path.Combine(root, "Log");
+        Directory.CreateDirectory(folder);
+        for (var i = 0; i < 25; i++)
+        {
+            var old = Path.Combine(folder, LogOutput.GetFileName(Start.AddDays(-30 + i)));
+            File.WriteAllText(old, "old " + i);
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-30 + i));
+        }
+
+        var other = Path.Combine(folder, "notes Log.txt");
+        File.WriteAllText(other, "not a log file");
+        File.SetLastWriteTimeUtc(other, DateTime.UtcNow.AddDays(-60));
+
+        LogOutput.Write("new");
+        h.RunFrame();
+
+        var logs = Directory.GetFiles(folder).Select(Path.GetFileName).Where(n => LogOutput.IsLogFileName(n!)).ToList();
+        Assert.Equal(LogOutput.KeptFiles, logs.Count);
+        Assert.Contains(Path.GetFileName(LogFile), logs);
+        Assert.Contains(LogOutput.GetFileName(Start.AddDays(-6)), logs); // the newest old one
+        Assert.DoesNotContain(LogOutput.GetFileName(Start.AddDays(-25)), logs); // the oldest that went
+        Assert.True(File.Exists(other));
     }
 
     [Fact]

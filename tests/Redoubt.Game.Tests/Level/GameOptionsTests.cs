@@ -47,6 +47,8 @@ public class GameOptionsTests
     [InlineData("--level", "x", "--level needs a level number")]
     [InlineData("--level", "-1", "--level needs a level number")]
     [InlineData("--speed", "0", "--speed needs a time scale")]
+    [InlineData("--speed", "1e-30", "--speed needs a time scale from 0.1 to 10")]
+    [InlineData("--speed", "0.09", "--speed needs a time scale")]
     [InlineData("--speed", "NaN", "--speed needs a time scale")]
     [InlineData("--speed", "11", "--speed needs a time scale")]
     public void A_bad_value_is_one_line_naming_the_option_and_the_value(string option, string value, string start)
