@@ -56,6 +56,10 @@ public class AudioManager : Component
     {
     }
 
+    public static void OnReadyToSpawn()
+    {
+    }
+
     public static void PlayHoverButton()
     {
     }

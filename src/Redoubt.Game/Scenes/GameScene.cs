@@ -79,6 +79,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        PlayUI.Build(world);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

@@ -214,6 +214,7 @@ public partial class Unit
                 aInfo.damage *= aInfo.dmgMultiplierHP;
                 GameControl.totalDamageDealt += aInfo.damage;
                 hp -= aInfo.damage;
+                Vornel.TextOverlay(NumberText.Of((int)MathF.Round(aInfo.damage)), GetTargetPoint());
             }
             else
             {
