@@ -21,6 +21,33 @@ public partial class World
         return r;
     }
 
+    /// <summary>The same as <see cref="StartRoutine"/> for a routine whose handle nobody keeps: its bookkeeping is reused.</summary>
+    internal void RunRoutine(Component owner, IEnumerator body)
+    {
+        Routine r;
+        if (spareRoutines.Count > 0)
+        {
+            r = spareRoutines.Pop();
+            r.Restart(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body) { Reusable = true };
+        }
+
+        if (!owner.IsLive)
+        {
+            r.Stop();
+            spareRoutines.Push(r);
+            return;
+        }
+
+        if (r.Advance(this))
+            routines.Add(r);
+        else
+            spareRoutines.Push(r);
+    }
+
     internal void StopRoutinesOf(GameObject obj)
     {
         for (var i = 0; i < routines.Count; i++)
@@ -62,7 +89,22 @@ public partial class World
                 r.Advance(this);
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        // Finished routines leave the list in order; those nobody holds are kept for reuse.
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone)
+            {
+                routines[kept++] = r;
+                continue;
+            }
+
+            if (r.Reusable)
+                spareRoutines.Push(r);
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     /// <summary>Routines that have not finished (for tests and diagnostics).</summary>

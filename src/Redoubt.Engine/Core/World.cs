@@ -27,6 +27,9 @@ public sealed partial class World
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
+
+    // Finished routines that were started without a handle, ready to run another body.
+    private readonly Stack<Routine> spareRoutines = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Obj, double At)> delayedDestroy = new();
     private readonly List<Component> componentDestroyQueue = new();

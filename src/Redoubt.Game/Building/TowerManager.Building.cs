@@ -134,7 +134,9 @@ public partial class TowerManager
         tower.isPreview = false;
         tower.instanceID = towerCounter;
         towerCounter += 1;
+        var grid = UnitGrid.For(ref towerGrid, activeTowerList);
         activeTowerList.Add(tower);
+        grid.Added(tower);
         if (tower.IsSupport())
             supportTowerList.Add(tower);
         if (platform is not null && nodeID >= 0)
@@ -153,7 +155,9 @@ public partial class TowerManager
 
     public void _RemoveTower(UnitTower tower)
     {
-        activeTowerList.Remove(tower);
+        var grid = UnitGrid.For(ref towerGrid, activeTowerList);
+        if (activeTowerList.Remove(tower))
+            grid.Removed(tower);
         supportTowerList.Remove(tower);
 
         // A resource-buff tower destroyed by creeps must stop paying its bonus too, not only a sold one.

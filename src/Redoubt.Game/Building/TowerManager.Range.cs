@@ -12,6 +12,6 @@ public partial class TowerManager
     public static void GetUnitsWithinRange(Vector3 pos, float range, List<Unit> results)
     {
         if (instance is not null)
-            UnitRangeQuery.Collect(instance.activeTowerList, pos, range, Unit._TargetGroup.All, results);
+            UnitGrid.For(ref instance.towerGrid, instance.activeTowerList).Collect(pos, range, Unit._TargetGroup.All, results);
     }
 }

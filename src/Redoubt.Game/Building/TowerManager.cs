@@ -42,6 +42,9 @@ public partial class TowerManager : Component
     [RuntimeState]
     public List<Unit> activeTowerList = new();
 
+    // The active towers by place, for range queries.
+    internal UnitGrid? towerGrid;
+
     [RuntimeState]
     public List<UnitTower> supportTowerList = new();
 

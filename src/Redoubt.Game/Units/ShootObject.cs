@@ -146,6 +146,8 @@ public class ShootObject : Component
         {
             shot = false;
             hit = true;
+            if (attackInfo is not null)
+                AttackInfo.Return(attackInfo);
             attackInfo = null;
             ObjectPoolManager.Unspawn(GameObject);
             return;
@@ -310,6 +312,8 @@ public class ShootObject : Component
         attackInfo = null;
         if (aInfo is not null && TargetExists())
             tgtUnit!.ApplyAttack(aInfo);
+        if (aInfo is not null)
+            AttackInfo.Return(aInfo);
 
         tgtUnit = null;
         ObjectPoolManager.Unspawn(GameObject);

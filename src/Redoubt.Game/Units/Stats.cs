@@ -159,7 +159,20 @@ public class Stats
         cost = new List<float>();
         sellValue = new List<float>();
         rscGain = new List<float>();
+        ResetFigures(isMultiplier);
+    }
 
+    /// <summary>The same neutral element, emptying the record's own amount lists instead of making new ones: for a record nothing else shares.</summary>
+    public void ResetInPlace(bool isMultiplier)
+    {
+        cost.Clear();
+        sellValue.Clear();
+        rscGain.Clear();
+        ResetFigures(isMultiplier);
+    }
+
+    private void ResetFigures(bool isMultiplier)
+    {
         var v = isMultiplier ? 1f : 0f;
         buildDuration = v;
         sellDuration = v;

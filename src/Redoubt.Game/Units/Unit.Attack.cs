@@ -30,6 +30,9 @@ public partial class Unit
     /// <summary>Seconds between the shots of a volley from several shoot points.</summary>
     public float shootPointSpacing = 0.2f;
 
+    // Finished attack routines, ready for the next attack.
+    internal readonly Stack<ShootSequence> shootSequences = new();
+
     /// <summary>The part that turns to face the target.</summary>
     public Transform? turretPivot;
 
@@ -144,8 +147,9 @@ public partial class Unit
 
         targetReset = false;
         cooldown = GetCooldown();
-        var aInfo = new AttackInfo(this, attackTarget, true);
-        StartRoutine(Shoot(aInfo));
+        // Given back by whatever lands it: the shot, or the attack resolved at once.
+        var aInfo = AttackInfo.Rent(this, attackTarget, true);
+        RunRoutine(ShootSequence.For(this, aInfo));
         CreepAttackCount();
     }
 
@@ -167,6 +171,9 @@ public partial class Unit
         }
     }
 
+    /// <summary>The shot of an attack routine, through the overridable launch.</summary>
+    internal void LaunchShotFor(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit) => LaunchShot(shootPointT, aInfo, tgtUnit);
+
     /// <summary>
     /// Hands one shot over at <paramref name="shootPointT"/>. A shot with <paramref name="aInfo"/>
     /// carries the attack to the target; one without is only for show. With no projectile to fly
@@ -180,6 +187,8 @@ public partial class Unit
         {
             if (aInfo?.tgtUnit is not null)
                 aInfo.tgtUnit.ApplyAttack(aInfo);
+            if (aInfo is not null)
+                AttackInfo.Return(aInfo);
             return;
         }
 
@@ -269,7 +278,9 @@ public partial class Unit
             var other = list[i];
             if (other == this)
                 continue;
-            other.ApplyAttack(new AttackInfo(src, other, false));
+            var hit = AttackInfo.Rent(src, other, false);
+            other.ApplyAttack(hit);
+            AttackInfo.Return(hit);
         }
 
         list.Clear();

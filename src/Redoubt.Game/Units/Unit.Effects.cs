@@ -26,6 +26,23 @@ public partial class Unit
     public List<int> effectImmunityList = new();
     private int reportedMissingEffectID = int.MinValue;
 
+    // The aggregates of the last rebuild but one, filled again by the next rebuild instead of made anew.
+    private Effect? spareEffectMod;
+    private Effect? spareEffectMul;
+
+    /// <summary>A neutral aggregate: the spare one, reset, when there is one, else a new one.</summary>
+    private static Effect Neutral(ref Effect? spare, bool multiplier)
+    {
+        var eff = spare;
+        spare = null;
+        if (eff is null)
+            return NewNeutral(multiplier);
+        eff.stun = false;
+        eff.stats.ResetInPlace(multiplier);
+        eff.duration = multiplier ? 1 : 0;
+        return eff;
+    }
+
     private static Effect NewNeutral(bool multiplier)
     {
         var eff = new Effect();
@@ -96,8 +113,8 @@ public partial class Unit
     /// <summary>Rebuilds the sum of all modifier effects and the product of all multiplier effects.</summary>
     public void UpdateActiveEffect()
     {
-        var mod = NewNeutral(false);
-        var mul = NewNeutral(true);
+        var mod = Neutral(ref spareEffectMod, false);
+        var mul = Neutral(ref spareEffectMul, true);
         var armor = GetArmorType();
 
         for (var i = 0; i < allEffectList.Count; i++)
@@ -153,6 +170,8 @@ public partial class Unit
             }
         }
 
+        spareEffectMod = activeEffectMod;
+        spareEffectMul = activeEffectMul;
         activeEffectMod = mod;
         activeEffectMul = mul;
     }

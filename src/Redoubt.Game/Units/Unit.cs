@@ -171,6 +171,7 @@ public partial class Unit : Component
     {
         thisT = Transform;
         thisObj = GameObject;
+        Transform.Listener = this;
 
         EnsureStats();
         var checkCD = IsTurret() || IsAOE() || IsResource() || IsSpawner();
@@ -184,6 +185,7 @@ public partial class Unit : Component
 
         activeEffectMod = NewNeutral(false);
         activeEffectMul = NewNeutral(true);
+        spareEffectMod = spareEffectMul = null;
 
         if (snapAiming || turretPivot is null)
             aimed = true;

@@ -37,6 +37,10 @@ public partial class UnitCreep
     [RuntimeState]
     public List<Vector3> subPath = new();
 
+    // The creep's own route list for re-routes (null once given away), and the search's scratch list.
+    private List<Vector3>? ownRoute;
+    private static readonly List<Vector3> routeScratch = new();
+
     [RuntimeState]
     public List<Path> prevPathList = new();
 
@@ -97,18 +101,45 @@ public partial class UnitCreep
         if (!sec.isPlatform)
             return;
 
-        var route = altPath.Count > 0 ? altPath : sec.GetPathForUnit(this, !reverse, -1);
+        List<Vector3> route;
+        if (altPath.Count > 0)
+        {
+            route = altPath;
+        }
+        else
+        {
+            route = routeScratch;
+            route.Clear();
+            sec.PathForUnitInto(this, !reverse, -1, route);
+        }
+
         if (route.Count == 0)
             return;
         var old = subWpIdx;
-        subPath = new List<Vector3>(route);
+        subPath = OwnRoute(route);
         subWpIdx = old > 1 ? 1 : 0;
         var grid = sec.platform?.GetGridSize() ?? 1f;
         if (subPath.Count > 1 && Vector3.Distance(subPath[1], Transform.Position) > grid)
             subWpIdx = 0;
         if (subWpIdx >= subPath.Count)
             subWpIdx = subPath.Count - 1;
-        altPath = new List<Vector3>();
+        if (altPath.Count > 0)
+            altPath = new List<Vector3>();
+        routeScratch.Clear();
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="route"/> in the creep's own route list, reused from one re-route
+    /// to the next; once handed on to a spawned creep the list is that creep's, and a new one is made.
+    /// </summary>
+    private List<Vector3> OwnRoute(List<Vector3> route)
+    {
+        var own = ownRoute;
+        if (own is null || ReferenceEquals(own, route))
+            own = ownRoute = new List<Vector3>(route.Count);
+        own.Clear();
+        own.AddRange(route);
+        return own;
     }
 
     /// <summary>Turns back along the path (its way ahead has closed).</summary>

@@ -61,6 +61,9 @@ public partial class UnitCreep
         creep.SetSH(0);
         if (orHP > 0)
             creep.SetHP(orHP);
+        // The spawned creep walks on along this very list: it is no longer this creep's to refill.
+        if (ReferenceEquals(subPath, ownRoute))
+            ownRoute = null;
         creep.Init(waveIdx, path, wpIdx, subWpIdx, false, reverse, new List<Path>(prevPathList), subPath);
         SpawnManager.SubUnitSpawned(creep);
         return creep;

@@ -46,7 +46,11 @@ public partial class UnitCreep
 
         cooldown = GetCooldown();
         for (var i = 0; i < list.Count; i++)
-            list[i].ApplyAttack(new AttackInfo(this, list[i], true));
+        {
+            var hit = AttackInfo.Rent(this, list[i], true);
+            list[i].ApplyAttack(hit);
+            AttackInfo.Return(hit);
+        }
         list.Clear();
     }
 

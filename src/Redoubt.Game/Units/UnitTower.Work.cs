@@ -78,7 +78,9 @@ public partial class UnitTower
         for (var i = 0; i < count; i++)
         {
             var creep = list[i];
-            creep.ApplyAttack(new AttackInfo(this, creep, true));
+            var hit = AttackInfo.Rent(this, creep, true);
+            creep.ApplyAttack(hit);
+            AttackInfo.Return(hit);
         }
 
         list.Clear();
@@ -105,7 +107,9 @@ public partial class UnitTower
         effectHit.Spawn(GetPos() + new Vector3(0, 0.1f, 0), Quaternion.Identity);
         var first = list[0];
         list.Clear();
-        first.ApplyAttack(new AttackInfo(this, first, true));
+        var hit = AttackInfo.Rent(this, first, true);
+        first.ApplyAttack(hit);
+        AttackInfo.Return(hit);
         cooldown = GetCooldown();
         AudioManager.PlaySound(soundMineTrigger, 0.5f, GetPos());
     }
@@ -129,7 +133,9 @@ public partial class UnitTower
                 {
                     var creep = list[Rand.Range(0, list.Count)];
                     list.Clear();
-                    creep.ApplyAttack(new AttackInfo(this, creep, true));
+                    var hit = AttackInfo.Rent(this, creep, true);
+                    creep.ApplyAttack(hit);
+                    AttackInfo.Return(hit);
                     rscTowerHit.Spawn(creep.GetTargetPoint() - (new Vector3(-1, 0, 1) * creep.unitRadius), Quaternion.Identity);
                     struck = true;
                 }

@@ -14,7 +14,7 @@ public partial class SpawnManager
 
     public void _CreepDestroyed(UnitCreep creep, bool reachDest)
     {
-        activeUnitList.Remove(creep);
+        RemoveLive(creep);
 
         if (!reachDest && !GameControl.IsGameOver())
             endlessScore = (int)Math.Clamp((long)endlessScore + (creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0), 0, int.MaxValue);
@@ -75,7 +75,7 @@ public partial class SpawnManager
 
     public void _SubUnitSpawned(UnitCreep creep)
     {
-        activeUnitList.Add(creep);
+        AddLive(creep);
         totalCreepCount += 1;
         creep.instanceID = totalCreepCount;
 

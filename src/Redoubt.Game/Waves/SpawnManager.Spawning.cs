@@ -123,7 +123,7 @@ public partial class SpawnManager
     {
         if (creep is null)
             return;
-        activeUnitList.Add(creep);
+        AddLive(creep);
         wave.activeUnitCount += 1;
     }
 

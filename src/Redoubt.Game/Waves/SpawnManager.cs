@@ -82,6 +82,9 @@ public partial class SpawnManager : Component
     [RuntimeState]
     public List<Unit> activeUnitList = new();
 
+    // The live creeps by place, for range queries.
+    private UnitGrid? creepGrid;
+
     [RuntimeState]
     public int totalCreepCount;
 
@@ -256,9 +259,23 @@ public partial class SpawnManager : Component
 
     public static List<Unit> GetActiveUnitList() => instance?.activeUnitList ?? NoUnits;
 
-    public static void AddActiveUnit(Unit unit) => instance?.activeUnitList.Add(unit);
+    public static void AddActiveUnit(Unit unit) => instance?.AddLive(unit);
 
-    public static void RemoveActiveUnit(Unit unit) => instance?.activeUnitList.Remove(unit);
+    public static void RemoveActiveUnit(Unit unit) => instance?.RemoveLive(unit);
+
+    private void AddLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        activeUnitList.Add(unit);
+        grid.Added(unit);
+    }
+
+    private void RemoveLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        if (activeUnitList.Remove(unit))
+            grid.Removed(unit);
+    }
 
     /// <summary>The live creeps of the group within <paramref name="range"/> of the unit, in live-list order.</summary>
     public static void GetUnitsWithinRange(Unit srcUnit, float range, Unit._TargetGroup tgtGroup, List<Unit> results) =>
@@ -267,7 +284,7 @@ public partial class SpawnManager : Component
     public static void GetUnitsWithinRange(Vector3 pos, float range, Unit._TargetGroup tgtGroup, List<Unit> results)
     {
         if (instance is not null)
-            UnitRangeQuery.Collect(instance.activeUnitList, pos, range, tgtGroup, results);
+            UnitGrid.For(ref instance.creepGrid, instance.activeUnitList).Collect(pos, range, tgtGroup, results);
     }
 
     // ---------------------------------------------------------------- authoring aids

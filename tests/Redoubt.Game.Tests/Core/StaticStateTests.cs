@@ -33,6 +33,11 @@ public sealed class StaticStateTests
         // Spare copy contexts kept for the next copy, so copying allocates nothing.
         "Redoubt.Engine.Instantiator.spare",
 
+        // Shared meshes built once and drawn by every copy (primitives, coarse shapes, the soft shadow).
+        "Redoubt.Engine.Mesh.primitives",
+        "Redoubt.Engine.Mesh.coarse",
+        "Redoubt.Game.Units.ModelBuilder.softDisc",
+
         // The resets themselves, registered by each class the first time it is used.
         "Redoubt.Engine.StaticState.resets",
     };
