@@ -20,6 +20,9 @@ public partial class UIPerkScreen : UIScreen
     /// <summary>Shown on screen before the number of bought perks.</summary>
     public const string PurchasedPerkText = "已购天赋：";
 
+    /// <summary>Shown in the detail panel for a perk already bought.</summary>
+    public const string BoughtText = "已购买";
+
     /// <summary>Shown on screen in place of the prerequisite list's leading "require ".</summary>
     public const string RequireText = "需要：";
 
@@ -288,7 +291,10 @@ public partial class UIPerkScreen : UIScreen
         if (lbPerkDesp is not null)
             lbPerkDesp.Value = perk.desp;
         if (lbPerkUnavailable is not null)
-            lbPerkUnavailable.Value = UnavailableText(perk);
+        {
+            lbPerkUnavailable.Value = perk.IsPurchased() ? BoughtText : UnavailableText(perk);
+            lbPerkUnavailable.Color = perk.IsPurchased() ? UIPalette.Good : UIPalette.Error;
+        }
 
         if (PerkManager.UseRscManagerForCost())
         {

@@ -29,7 +29,7 @@ public partial class UIUpgrade
         screen.infoButton = new UIButton(Button(root, "ButtonInfo", TopRight, TopRight, new Vector2(-152, 20), new Vector2(120, 44), "说明"));
         screen.backButton = new UIButton(Button(root, "ButtonBack", TopRight, TopRight, new Vector2(-16, 20), new Vector2(120, 44), "返回 (Esc)"));
 
-        var area = Rect(root, "Pages", TopLeft, TopLeft, new Vector2(0, 96), new Vector2(1366, CardSize.Y));
+        var area = Rect(root, "Pages", TopLeft, TopLeft, new Vector2(0, 96), new Vector2(1366, CardSize.Y + 8));
         area.AddComponent<RectMask>();
         var towers = TowerDB.GetList();
         var pages = Math.Max(1, (towers.Count + CardsPerPage - 1) / CardsPerPage);
@@ -43,7 +43,7 @@ public partial class UIUpgrade
                 var i = p * CardsPerPage + c;
                 if (i >= towers.Count)
                     break;
-                var card = Card(pageObj, towers[i], new Vector2(gap + c * (CardSize.X + gap), 0));
+                var card = Card(pageObj, towers[i], new Vector2(gap + c * (CardSize.X + gap), 4));
                 screen.itemList.Add(card);
             }
         }
@@ -67,15 +67,15 @@ public partial class UIUpgrade
         Label(card, "TextRsc", BottomLeft, BottomLeft, new Vector2(16, -84), new Vector2(w, 28), "0", 22f, UIPalette.Star);
         Button(card, "ButtonUnlock", BottomLeft, BottomLeft, new Vector2(16, -16), new Vector2(w, 60), "解锁", 20f, new Color(0.16f, 0.42f, 0.26f, 0.95f));
 
-        var list = Rect(card, "ButtonList", TopLeft, TopLeft, new Vector2(16, 88), new Vector2(w, 3 * 148));
+        var list = Rect(card, "ButtonList", TopLeft, TopLeft, new Vector2(16, 96), new Vector2(w, 3 * 116));
         for (var b = 0; b < 3; b++)
         {
-            var button = Button(list, "Button" + b, TopLeft, TopLeft, new Vector2(0, b * 148), new Vector2(w, 136), "", 15f);
+            var button = Button(list, "Button" + b, TopLeft, TopLeft, new Vector2(0, b * 116), new Vector2(w, 104), "", 15f);
             var label = button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
             label.RichText = true;
             label.Wrap = true;
             label.Alignment = TextAnchor.UpperLeft;
-            label.GameObject.GetComponent<RectTransform>()!.Stretch(12, 10, 12, 40);
+            label.GameObject.GetComponent<RectTransform>()!.Stretch(12, 10, 12, 34);
             Image(button, "ImageAlt", BottomRight, BottomRight, new Vector2(-64, -12), new Vector2(18, 18), UIPalette.Star, 9f);
             Label(button, "TextAlt", BottomRight, BottomRight, new Vector2(-12, -6), new Vector2(48, 30), "0", 20f, UIPalette.Star, TextAnchor.MiddleLeft);
             MoveLast(button, "Disabled");

@@ -268,7 +268,10 @@ public class UIUpgradeItem : UIObject
                     return;
                 if (Buy(unlockID + lvl, b))
                 {
+                    // Levels already owned past a gap are skipped, so none is paid for twice.
                     lvl += 1;
+                    while (lvl <= 3 && PerkManager.IsPerkPurchased(unlockID + lvl))
+                        lvl += 1;
                     SetLabel(b, baseUpgradeText + "<I>(" + (lvl - 1).ToString(CultureInfo.InvariantCulture) + "/3)</I>");
                     if (lvl > 3)
                         DisableUpgradeItem(b, true);
