@@ -71,6 +71,9 @@ public static partial class PlayUI
         BuildMessages(hud);
         BuildPauseScreen(hud);
         BuildGameOverScreen(hud);
+
+        // The perk tree, opened in a level by its Show (it holds the game's time while open).
+        Redoubt.Game.UI.FrontEnd.UIPerkScreen.Build(hud);
         BuildSelectMarks(world);
         BuildRoutePreview(world, overlay);
         return live;
