@@ -68,6 +68,17 @@ public static class MenuScreens
             {
                 case "perks":
                     UIPerkScreen.Show();
+
+                    // A perk still waiting for its prerequisite, so the reason shows.
+                    if (UIPerkScreen.instance is { } screen)
+                    {
+                        foreach (var item in screen.itemList)
+                        {
+                            if (item.linkedPerkPID == 22)
+                                screen.OnItem(item.rootObj);
+                        }
+                    }
+
                     break;
                 case "upgrade":
                     UIUpgrade.Show();

@@ -44,6 +44,8 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.False(PerkManager.IsPerkDeactivated(15));
         Assert.False(cannon.buttonList[1].imgHighlight!.Enabled);
         Assert.True(cannon.buttonList[2].imgHighlight!.Enabled);
+        Assert.Equal(UIUpgradeItem.OwnedText, cannon.buttonList[1].lbAlt2!.Value);
+        Assert.Equal(UIUpgradeItem.ActiveText, cannon.buttonList[2].lbAlt2!.Value);
 
         // Pressing the owned first makes it the active one; pressing it again does nothing.
         var rsc = PerkManager.GetRsc();

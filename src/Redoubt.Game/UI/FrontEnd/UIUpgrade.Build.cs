@@ -78,6 +78,7 @@ public partial class UIUpgrade
             label.GameObject.GetComponent<RectTransform>()!.Stretch(12, 10, 12, 34);
             Image(button, "ImageAlt", BottomRight, BottomRight, new Vector2(-64, -12), new Vector2(18, 18), UIPalette.Star, 9f);
             Label(button, "TextAlt", BottomRight, BottomRight, new Vector2(-12, -6), new Vector2(48, 30), "0", 20f, UIPalette.Star, TextAnchor.MiddleLeft);
+            Label(button, "TextAlt2", BottomRight, BottomRight, new Vector2(-12, -6), new Vector2(w - 24, 30), "", 15f, UIPalette.Good, TextAnchor.MiddleRight).GameObject.SetActive(false);
             MoveLast(button, "Disabled");
             MoveLast(button, "Highlight");
         }

@@ -19,6 +19,12 @@ public class UIUpgradeItem : UIObject
     /// <summary>Shown on screen before the level at which a tower is granted without paying.</summary>
     public const string AutoUnlockPrefix = "自动解锁于关卡-";
 
+    /// <summary>Shown on an owned upgrade that is in effect.</summary>
+    public const string ActiveText = "生效中";
+
+    /// <summary>Shown on an owned alternative that is switched off (pressing it switches it on).</summary>
+    public const string OwnedText = "已拥有，点击启用";
+
     /// <summary>The tower shown (name and description).</summary>
     public UnitTower? tgtTower;
 
@@ -308,7 +314,7 @@ public class UIUpgradeItem : UIObject
             if (PerkManager.IsPerkPurchased(b))
             {
                 if (otherButton is not null)
-                    UIKit.Show(otherButton.imgHighlight, false);
+                    DisableUpgradeItem(otherButton, false);
                 PerkManager.DeactivatePerk(b);
             }
 
@@ -319,9 +325,9 @@ public class UIUpgradeItem : UIObject
         if (activeUnique == which)
             return;
         activeUnique = which;
-        UIKit.Show(self.imgHighlight, true);
+        DisableUpgradeItem(self, true);
         if (otherButton is not null)
-            UIKit.Show(otherButton.imgHighlight, false);
+            DisableUpgradeItem(otherButton, false);
         PerkManager.ActivatePerk(a);
         PerkManager.DeactivatePerk(b);
         ProgressManager.SavePerk();
@@ -333,12 +339,21 @@ public class UIUpgradeItem : UIObject
         UIKit.Show(button.imgHighlight, showHighlight);
         button.imgAlt?.GameObject.SetActive(false);
         button.lbAlt?.GameObject.SetActive(false);
+
+        // Where the price was: whether the owned upgrade is the one in effect.
+        if (button.lbAlt2 is not null)
+        {
+            button.lbAlt2.GameObject.SetActive(true);
+            button.lbAlt2.Value = showHighlight ? ActiveText : OwnedText;
+            button.lbAlt2.Color = showHighlight ? UIPalette.Good : UIPalette.TextSecondary;
+        }
     }
 
     /// <summary>Offers <paramref name="button"/> at <paramref name="cost"/>: no highlight, price shown.</summary>
     public static void EnableUpgradeItem(UIButton button, float cost)
     {
         UIKit.Show(button.imgHighlight, false);
+        button.lbAlt2?.GameObject.SetActive(false);
         button.imgAlt?.GameObject.SetActive(true);
         if (button.lbAlt is not null)
         {
