@@ -29,7 +29,7 @@ public sealed class Host
     public long Run(long? maxFrames = null, Func<bool>? until = null)
     {
         long n = 0;
-        while (!QuitRequested && !Backend.QuitRequested && (maxFrames is null || n < maxFrames))
+        while (!QuitRequested && !Application.QuitRequested && !Backend.QuitRequested && (maxFrames is null || n < maxFrames))
         {
             Frame();
             n++;

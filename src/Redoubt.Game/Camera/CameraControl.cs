@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
 
 namespace Redoubt.Game.Camera;
 
@@ -8,10 +9,23 @@ public class CameraControl : Component
     /// <summary>The scene's main camera, found once (and again after a scene change left it destroyed).</summary>
     public static Engine.Camera? mainCam;
 
+    public const string CamShakeKey = "Zelk_CamShake";
+
+    /// <summary>Whether losing life shakes the camera (the options screen's switch).</summary>
+    public static bool enableCamShake = true;
+
     static CameraControl()
     {
-        StaticState.Register(static () => mainCam = null);
+        StaticState.Register(static () =>
+        {
+            mainCam = null;
+            enableCamShake = true;
+        });
     }
+
+    public static void LoadEnableCamShake() => enableCamShake = Prefs.GetInt(CamShakeKey, 0) > 0;
+
+    public static void SaveEnableCamShake() => Prefs.SetInt(CamShakeKey, enableCamShake ? 1 : 0);
 
     /// <summary>The scene's main camera; warns "Main camera not found" when the scene has none.</summary>
     public static Engine.Camera? GetMainCam()

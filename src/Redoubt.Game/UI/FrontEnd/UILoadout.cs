@@ -74,7 +74,7 @@ public partial class UILoadout : UIScreen
     {
         if (canvasGroup is not { Interactable: true })
             return;
-        if (World.Input.GetKeyDown(Key.Escape))
+        if (FrontEndKit.TakeEscape())
             OnBackButton();
     }
 

@@ -117,7 +117,7 @@ public partial class UIPerkScreen : UIScreen
             return;
         if (lbRsc is not null)
             lbRsc.Value = NumberText.Of(PerkManager.GetRsc());
-        if (World.Input.GetKeyDown(Key.Escape))
+        if (FrontEndKit.TakeEscape())
             OnCloseButton();
     }
 

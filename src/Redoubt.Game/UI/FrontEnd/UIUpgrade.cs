@@ -126,7 +126,7 @@ public partial class UIUpgrade : UIScreen
         if (canvasGroup is not { Interactable: true })
             return;
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape))
+        if (FrontEndKit.TakeEscape())
             OnBackButton();
         else if (input.GetKeyDown(Key.Right))
             OnNextButton();
