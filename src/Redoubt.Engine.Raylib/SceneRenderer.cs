@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     private readonly Dictionary<BatchKey, MeshBatch> batchByKey = new();
     private readonly List<MeshBatch> batches = new();
+    private readonly Dictionary<BatchKey, MeshBatch> markByKey = new();
+    private readonly List<MeshBatch> marks = new();
     private readonly HashSet<Mesh> reportedBad = new();
     private readonly TextureCache textures;
     private readonly Shader litShader;
@@ -145,24 +147,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].Count = 0;
+        for (var i = 0; i < marks.Count; i++)
+            marks[i].Count = 0;
 
         var meshes = reg.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             var mat = r.Material;
-            if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
+            if (mat is null || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            var key = BatchKey.Of(r.SharedMesh, mat);
-            if (!batchByKey.TryGetValue(key, out var batch))
+            if (mat.GroundMark)
             {
-                batch = new MeshBatch(key, mat.Texture);
-                batchByKey.Add(key, batch);
-                batches.Add(batch);
+                if (mat.Color.A > 0f)
+                    BatchOf(markByKey, marks, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                continue;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            if (mat.Transparent || mat.Color.A < 0.999f)
+                continue;
+            BatchOf(batchByKey, batches, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
+    }
+
+    private static MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> byKey, List<MeshBatch> list, Mesh mesh, Material mat)
+    {
+        var key = BatchKey.Of(mesh, mat);
+        if (!byKey.TryGetValue(key, out var batch))
+        {
+            batch = new MeshBatch(key, mat.Texture);
+            byKey.Add(key, batch);
+            list.Add(batch);
+        }
+
+        return batch;
     }
 
     private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight)
@@ -197,7 +215,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLightUniforms(reg);
         CollectBatches(reg, cam.CullingMask);
-        DrawOpaque();
+        DrawBatches(batches);
+
+        // Ground marks blend over the solid ground but must not hide what stands on them later.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawBatches(marks);
+        Rlgl.EnableDepthMask();
         CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 
@@ -254,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, uvLoc[which], &uv, ShaderUniformDataType.Vec4);
     }
 
-    private void DrawOpaque()
+    private void DrawBatches(List<MeshBatch> batches)
     {
         Rlgl.DrawRenderBatchActive();
         for (var b = 0; b < batches.Count; b++)
@@ -293,7 +317,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var mat = meshes[i].Material;
-            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
+            if (mat is not null && !mat.GroundMark && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
                 AddAlpha(KindMesh, i, meshes[i].Transform.Position, eye);
         }
 
@@ -627,6 +651,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (frame % 300 != 0)
             return;
+        ReleaseIdle(batchByKey, batches);
+        ReleaseIdle(markByKey, marks);
+        ReleaseIdleMeshes();
+    }
+
+    private static void ReleaseIdle(Dictionary<BatchKey, MeshBatch> batchByKey, List<MeshBatch> batches)
+    {
         for (var i = batches.Count - 1; i >= 0; i--)
         {
             var b = batches[i];
@@ -643,7 +674,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batches.RemoveAt(i);
             }
         }
+    }
 
+    private void ReleaseIdleMeshes()
+    {
         List<Mesh>? stale = null;
         foreach (var (mesh, g) in gpuMeshes)
         {

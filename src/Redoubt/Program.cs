@@ -81,7 +81,7 @@ public static class Program
 
         CrashReport.Seed = cl.Seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(cl.Seed);
@@ -170,6 +170,8 @@ public static class Program
             UiDemoScreen.Build(uiDemoClick);
         else if (cl.Extra.TryGetValue("--screen", out var screen) && screen is not null)
             MenuScreens.Preview(world, screen);
+        else if (cl.Extra.ContainsKey("--gallery"))
+            GalleryScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))
             DemoScene.Build(world);
         else
