@@ -68,6 +68,7 @@ public sealed class CommandLine
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
         ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
+        ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 
     /// <summary>Options kept out of the help: test and tool switches.</summary>

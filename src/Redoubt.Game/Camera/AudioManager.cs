@@ -135,4 +135,17 @@ public class AudioManager : Component
     public static void PlayPressButton()
     {
     }
+
+    // ---- End-of-level cues.
+    public static void OnPlayerWon()
+    {
+    }
+
+    public static void OnPlayerLost()
+    {
+    }
+
+    public static void OnGainStar()
+    {
+    }
 }

@@ -360,7 +360,7 @@ public class GameControl : Component
     {
         Log.Info("Restart level");
         SceneChanger.Current.Reload(true);
-        Time.TimeScale = 1f;
+        TimeHold.ReleaseAll(1f);
     }
 
     public static void NextLevel()
@@ -368,14 +368,14 @@ public class GameControl : Component
         Log.Info("load next level");
         UIMenuControl.StraightToLevelSelect();
         SceneChanger.Current.Load("_MainMenu", false);
-        Time.TimeScale = 1f;
+        TimeHold.ReleaseAll(1f);
     }
 
     public static void MainMenu()
     {
         Log.Info("load main menu");
         SceneChanger.Current.Load("_MainMenu", false);
-        Time.TimeScale = 1f;
+        TimeHold.ReleaseAll(1f);
     }
 
     /// <summary>Tells the player an action was refused: a pop-up message and the error sound.</summary>

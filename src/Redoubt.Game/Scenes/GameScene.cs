@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
+using Redoubt.Game.UI;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
@@ -81,10 +82,12 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        new GameObject(world, "LevelReport").AddComponent<LevelReport>();
         PlayUI.Build(world);
 
         // The in-play settings, which the pause screen opens; on its first frame it applies the stored quality.
         UI.FrontEnd.UIOption.Build(UI.FrontEnd.FrontEndKit.Canvas("OptionsCanvas", 200), inGame: true);
+        UIPauseScreen.showOptions = UI.FrontEnd.UIOption.Show;
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

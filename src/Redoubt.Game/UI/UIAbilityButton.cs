@@ -297,7 +297,7 @@ public partial class UIAbilityButton : UIScreen
             }
         }
 
-        if (DevControl.IsMobile() || UIPauseScreen.IsShowing() || GameControl.IsGameOver())
+        if (DevControl.IsMobile() || TimeHold.IsHeld || GameControl.IsGameOver())
             return;
         for (var k = 0; k < HotKeys.Length && k < abilityButtons.Count; k++)
         {

@@ -178,6 +178,7 @@ public partial class UIBuildButton : UIScreen
         RefreshAll(false);
         UpdatePie();
         _Show(0.25f);
+        UITutorial.BuildMenu();
     }
 
     public static void Hide(bool instant = false) => instance?._HideNow();
@@ -383,7 +384,7 @@ public partial class UIBuildButton : UIScreen
             return;
         // With a tower's panel open its keys 1 and 2 are upgrade and sell (drag-and-drop keeps the
         // build buttons up beside it), so the number keys do not also start a build.
-        if (!DevControl.IsMobile() && PastShowFrame() && !UIPauseScreen.IsShowing() && IsShowing() && !UITowerSelect.IsShowing()
+        if (!DevControl.IsMobile() && PastShowFrame() && !TimeHold.IsHeld && IsShowing() && !UITowerSelect.IsShowing()
             && (UIControl.UseDragNDropMode() || sInfo is not null))
         {
             for (var k = 0; k < 6 && k < buildButtons.Count; k++)

@@ -78,6 +78,7 @@ public class UIHUDButton : Component
     {
         AudioManager.OnReadyToSpawn();
         buttonSpawn.SetActive(true);
+        UITutorial.ReadyToSpawn();
     }
 
     public void OnSpawnButton(GameObject butObj, int pointerID) => _OnSpawnButton();

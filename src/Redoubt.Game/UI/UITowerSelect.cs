@@ -252,7 +252,7 @@ public class UITowerSelect : UIScreen
 
     protected override void OnFrame()
     {
-        if (DevControl.IsMobile() || sTower is null || !IsShowing() || UIPauseScreen.IsShowing())
+        if (DevControl.IsMobile() || sTower is null || !IsShowing() || TimeHold.IsHeld)
             return;
         if (Input.GetKeyDown(Key.Alpha1) && Usable(buttonUpgrade))
             Upgrade();

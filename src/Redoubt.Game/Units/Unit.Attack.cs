@@ -211,6 +211,7 @@ public partial class Unit
                 aInfo.damage *= aInfo.dmgMultiplierHP;
                 GameControl.totalDamageDealt += aInfo.damage;
                 hp -= aInfo.damage;
+                LevelReport.OnDamage(src, aInfo.damage, hp <= 0);
                 Vornel.TextOverlay(NumberText.Of((int)MathF.Round(aInfo.damage)), GetTargetPoint());
             }
             else

@@ -212,6 +212,7 @@ public partial class UnitCreep : Unit
         AudioManager.PlaySound(soundDestination, 1f, pos);
 
         GameControl.LostLife(lifeLostOnDestination);
+        LevelReport.OnArrived(path, lifeLostOnDestination);
 
         // On normal and hard part of the first resource of the bounty is paid all the same.
         var difficulty = GameControl.difficulty;

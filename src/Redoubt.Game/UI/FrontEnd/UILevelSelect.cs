@@ -230,6 +230,7 @@ public partial class UILevelSelect : UIScreen
 
         instance._Show();
         instance.UpdateRsc();
+        UITutorial.ShowUpgrade();
         if (fadeLoading)
             instance.StartRoutine(HandOver());
     }
