@@ -31,13 +31,19 @@ public static class Program
     private static int Run(string[] args)
     {
         var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test"]);
-        var valued = GameLaunch.WithValued("--ui-demo-click");
+        var valued = GameLaunch.WithValued("--ui-demo-click", "--screen");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
         {
             cl = null;
             error = $"--ui-demo-click needs a frame number, not '{clickArg}'.";
+        }
+
+        if (cl is not null && cl.Extra.TryGetValue("--screen", out var screenArg) && Array.IndexOf(MenuScreens.Names, screenArg) < 0)
+        {
+            cl = null;
+            error = $"--screen needs one of {string.Join(", ", MenuScreens.Names)}, not '{screenArg}'.";
         }
 
         if (cl is null)
@@ -75,7 +81,7 @@ public static class Program
 
         CrashReport.Seed = cl.Seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(cl.Seed);
@@ -168,6 +174,8 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
+        else if (cl.Extra.TryGetValue("--screen", out var screen) && screen is not null)
+            MenuScreens.Preview(world, screen);
         else if (cl.Extra.ContainsKey("--gallery"))
             GalleryScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))

@@ -30,6 +30,8 @@ public partial class UILevelSelect : UIScreen
     public UIButton? upgradeButton;
     /// <summary>Button that opens the tower loadout.</summary>
     public UIButton? loadoutButton;
+    /// <summary>Button that opens the perk tree.</summary>
+    public UIButton? perkButton;
     /// <summary>Button that plays the chosen level.</summary>
     public UIButton? playButton;
     /// <summary>Button to the next page.</summary>
@@ -207,6 +209,7 @@ public partial class UILevelSelect : UIScreen
         FrontEndKit.OnClick(difficultyButton, OnDifficultyButton);
         FrontEndKit.OnClick(upgradeButton, OnUpgradeButton);
         FrontEndKit.OnClick(loadoutButton, OnLoadoutButton);
+        FrontEndKit.OnClick(perkButton, OnPerkButton);
         FrontEndKit.OnClick(playButton, OnPlayButton);
         FrontEndKit.OnClick(nextButton, OnNextButton);
         FrontEndKit.OnClick(prevButton, OnPrevButton);
@@ -424,12 +427,20 @@ public partial class UILevelSelect : UIScreen
 
     public void OnLoadoutButton()
     {
-        // The loadout screen is not part of the game yet; its button is not built.
+        UILoadout.Show();
+        _Hide();
     }
 
     public void OnUpgradeButton()
     {
-        // The tower upgrade screen is not part of the game yet; its button is not built.
+        UIUpgrade.Show();
+        _Hide();
+    }
+
+    public void OnPerkButton()
+    {
+        UIPerkScreen.Show();
+        _Hide();
     }
 
     public void OnBackButton()
