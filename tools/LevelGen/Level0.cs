@@ -251,6 +251,7 @@ internal static class Level0
     {
         var (_, x, z) = MainAfter[^1];
         return Obj("KeepTower", x + 1.6, 0, z)
+            .Add(Comp("MinimapItem").With("blipIdx", 2))
             .Child(Shape("Plinth", "Cylinder", "#9A968C", (0, 0.3, 0), (4.2, 0.6, 4.2)))
             .Child(Shape("Tower", "Cylinder", "#C9C2B0", (0, 1.9, 0), (2.4, 2.6, 2.4)))
             .Child(Shape("Battlement", "Cylinder", "#B3AC9A", (0, 3.35, 0), (2.9, 0.35, 2.9)))
@@ -371,10 +372,17 @@ internal static class Level0
 
     private static JsonObject CameraRig()
     {
-        // Looks down on the whole field from the south at about 50 degrees.
-        var cam = Obj("Main Camera", -0.5, 28, -21.5).With("tag", "MainCamera").With("rotation", Vec(51, 0, 0));
+        // The pivot stands on the ground in the middle of the field; the camera looks down on
+        // the whole field from the south at about 50 degrees, 36 units back along the arm.
+        var pivot = Obj("CameraPivot", -0.5, 0, 1.2).With("rotation", Vec(51, 0, 0));
+        pivot.Add(Comp("CameraControl")
+            .With("minPosX", -20).With("maxPosX", 18)
+            .With("minPosZ", -12).With("maxPosZ", 13)
+            .With("minZoomDistance", 12).With("maxZoomDistance", 46)
+            .With("minRotateAngle", 25).With("maxRotateAngle", 85));
+        var cam = Obj("Main Camera", 0, 0, -36).With("tag", "MainCamera");
         cam.Add(Comp("Camera").With("FieldOfView", 50).With("FarClip", 300));
-        return cam;
+        return pivot.Child(cam);
     }
 
     private static JsonObject Sun() =>
