@@ -12,7 +12,7 @@ public partial class CameraControl
     public float wheelZoomStep = 0.12f;
 
     /// <summary>Keyboard pan in world units per second at the reference zoom (times <see cref="scrollSpeed"/>).</summary>
-    public float keyPanSpeed = 3f;
+    public float keyPanSpeed = 2f;
 
     [NonSerialized]
     private bool middleDragging;
