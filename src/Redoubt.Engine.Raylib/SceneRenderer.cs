@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var n = SortedCameras(reg);
         if (n == 0)
         {
-            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.SkyColor));
+            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.EffectiveSkyColor));
             return;
         }
 
@@ -181,7 +181,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.Viewport(px, screenHeight - py - ph, pw, ph);
         }
 
-        var clear = cam.Clear == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.SkyColor;
+        var clear = cam.Clear == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.EffectiveSkyColor;
         RL.ClearBackground(RaylibConvert.ToRaylib(clear));
 
         var proj = cam.ProjectionMatrix;

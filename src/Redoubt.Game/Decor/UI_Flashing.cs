@@ -1,0 +1,34 @@
+using Redoubt.Engine;
+using Redoubt.Engine.UI;
+
+namespace Redoubt.Game.Decor;
+
+/// <summary>Flashes an element: its alpha ramps from <see cref="max"/> to <see cref="min"/> (or back, <see cref="inverse"/>) once per period.</summary>
+public class UI_Flashing : Component
+{
+    public bool inverse;
+    public float min;
+    public float max = 1f;
+
+    /// <summary>Flashes per second.</summary>
+    public float frequency = 1f;
+
+    [NonSerialized]
+    public float counter;
+
+    [NonSerialized]
+    public CanvasGroup? canvasG;
+
+    protected override void OnCreate() => canvasG = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+
+    protected override void OnFrame()
+    {
+        if (canvasG is null)
+            return;
+        var period = frequency > 0f && float.IsFinite(frequency) ? 1f / frequency : 1f;
+
+        // The ramp runs on the counter in seconds, not scaled by the frequency.
+        counter = (counter + World.Time.DeltaTime) % period;
+        canvasG.Alpha = inverse ? MathUtil.Lerp(min, max, counter) : MathUtil.Lerp(max, min, counter);
+    }
+}
