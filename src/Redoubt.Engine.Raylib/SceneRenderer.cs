@@ -198,6 +198,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLightUniforms(reg);
         CollectBatches(reg, cam.CullingMask);
         DrawOpaque();
+        if (QualitySettings.Shadows)
+            DrawShadows(reg);
         CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 
@@ -282,6 +284,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 MeshDrawCalls += batch.Count;
             }
         }
+    }
+
+    /// <summary>Height of the plane shadows fall on: just above the ground, roads and build surfaces.</summary>
+    private const float ShadowHeight = 0.02f;
+
+    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.3f);
+
+    private Matrix4x4[] shadowTransforms = new Matrix4x4[16];
+
+    /// <summary>
+    /// Cheap sun shadows: every opaque mesh but the flat ones is drawn again squashed onto the
+    /// ground along the sun's direction, in a see-through dark colour. Low quality skips this.
+    /// </summary>
+    private void DrawShadows(RenderRegistry reg)
+    {
+        var light = reg.MainLight;
+        if (!lighting || light is null)
+            return;
+        var l = Vector3.Normalize(light.Transform.Forward);
+        if (l.Y > -0.2f)
+            l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
+        var squash = new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            -l.X / l.Y, 0f, -l.Z / l.Y, 0f,
+            0f, 0f, 1f, 0f,
+            ShadowHeight * l.X / l.Y, ShadowHeight, ShadowHeight * l.Z / l.Y, 1f);
+        var plane = Mesh.Primitive(PrimitiveType.Plane);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        material.Shader = instancedShader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
+        SetLook(1, lit: false, texture: null, uv: new Vector4(1f, 1f, 0f, 0f));
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Count == 0 || batch.Mesh == plane || !batch.Lit)
+                continue;
+            var gpu = Gpu(batch.Mesh);
+            if (gpu is null)
+                continue;
+            if (shadowTransforms.Length < batch.Count)
+                shadowTransforms = new Matrix4x4[batch.Transforms.Length];
+            for (var i = 0; i < batch.Count; i++)
+                shadowTransforms[i] = Matrix4x4.Transpose(Matrix4x4.Transpose(batch.Transforms[i]) * squash);
+            fixed (Matrix4x4* t = shadowTransforms)
+                RL.DrawMeshInstanced(gpu.Native, material, t, batch.Count);
+            MeshDrawCalls++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     private static bool Seen(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
