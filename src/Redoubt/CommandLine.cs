@@ -51,7 +51,7 @@ public sealed class CommandLine
         ["--headless"] = (null, "run without a window (no drawing, no sound)"),
         ["--frames"] = ("N", "stop after N frames"),
         ["--seed"] = ("N", "seed the random source (runs with the same seed replay the same)"),
-        ["--data-dir"] = ("DIR", "keep saves, settings and logs in DIR instead of the user's data folder"),
+        ["--data-dir"] = ("DIR", "keep saves, settings and logs in DIR instead of the user's data folder (a --headless run without it keeps its saves in memory and starts from a fresh save)"),
         ["--desktop"] = (null, "desktop controls (keyboard shortcuts, blur) instead of touch"),
         ["--dev"] = (null, "developer switches (Q ends the level, fast-forward x3)"),
         ["--ui-demo"] = (null, "show the UI toolkit's demo screen instead of a level"),
@@ -59,7 +59,7 @@ public sealed class CommandLine
         ["--level"] = ("N", "play level N (from 0); without any level option the autoplayer plays level 0"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
-        ["--autoplay"] = (null, "let the autoplayer build towers and call waves"),
+        ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
     };
 

@@ -15,7 +15,12 @@ internal static class Startup
     {
         DevControl.ApplyCommandLine(args);
 
-        Prefs.Open(cl.DataDir);
+        // A headless run without a data folder keeps its saves in memory: tools, tests and batch
+        // runs never write into the player's save and always start from the same state.
+        if (cl.Headless && cl.DataDir is null)
+            Prefs.Use(new MemoryPrefsStorage());
+        else
+            Prefs.Open(cl.DataDir);
         Prefs.AttachTo(world);
 
         // Logs and crash reports live with the player's other files, never in whatever folder

@@ -18,7 +18,7 @@ internal static class Balance
 
     // Creep strength: wave w has HP factor HpStart + HpGrowth × w.
     public const double HpStart = 2.4;
-    public const double HpGrowth = 0.45;
+    public const double HpGrowth = 0.66;
 
     /// <summary>One group of a wave: a creep, when it starts, how many, how far apart, on which road (null: either).</summary>
     private sealed record Group(string Creep, double Delay, int Count, double Spacing, string? Road = null, double Shield = 0);

@@ -182,7 +182,12 @@ public class Ability : TDItem
 
     public bool OnCooldown() => currentCD > 0;
 
-    public float GetCDRatio() => 1 - (currentCD / GetCooldown());
+    /// <summary>How far the cooldown has run, from 0 just fired to 1 ready; an ability without a cooldown is always 1.</summary>
+    public float GetCDRatio()
+    {
+        var cd = GetCooldown();
+        return cd > 0 ? 1 - (currentCD / cd) : 1;
+    }
 
     public void IterateCooldown()
     {

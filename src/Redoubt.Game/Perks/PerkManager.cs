@@ -1,23 +1,135 @@
 using Redoubt.Engine;
-using Redoubt.Game.Units;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Core;
+using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.Perks;
 
-/// <summary>The perk tree in play and every modifier it applies; a shell until the perk subsystem fills it.</summary>
-public class PerkManager : Component
+/// <summary>
+/// The perk tree of the current scene: its copies of the catalogue perks, the perk currency,
+/// the bought and switched-off perks, and every bonus the applied perks add up to. In the menu
+/// it serves the perk and upgrade screens; in a level it applies the bought perks again at the
+/// start and answers the queries of towers, abilities, effects, life and resource gains.
+/// </summary>
+public partial class PerkManager : Component
 {
+    /// <summary>This manager is in the play scene: applying a perk also does what its kind does (off in the menu scene).</summary>
+    public bool inGameScene = true;
+
+    /// <summary>Keep the perk state in memory at the end of a level and start the next scene from it.</summary>
+    public bool carryOver = false;
+
+    /// <summary>Perks are paid with the player's resources instead of perk currency.</summary>
+    public bool useRscManagerForCost = false;
+
+    /// <summary>Perk currency.</summary>
+    public int rsc = 0;
+
+    /// <summary>Perk ids left out of this scene.</summary>
+    public List<int> unavailablePrefabIDList = new();
+
+    /// <summary>Bought perk ids, in buying order.</summary>
+    public List<int> purchasedPrefabIDList = new();
+
+    /// <summary>This scene's copies of the catalogue perks.</summary>
+    public List<Perk> perkList = new();
+
+    public bool overrideMGDmgType = false;
+    public bool overrideAADmgType = false;
+    public bool gaussCannonBonus = false;
+    public bool rscTowerBonus = false;
+    public bool rscTowerDmg = false;
+    public bool artilleryBonus = false;
+
+    // ---- class-wide: lives for the whole run, across scenes
+    public static bool cached;
+    public static List<int> cachedPurchasedIDList = new();
+    public static int cachedRsc;
+    public static List<int> deactivatedIDList = new();
+    public static List<float> defaultRsclistMod = new();
+    public static List<float> defaultRsclistMul = new();
+
+    /// <summary>While set, a manager does not load the save: only a play scene started on its own runs without it.</summary>
+    public static bool testScene = true;
+
     public static PerkManager? instance;
 
-    // The two resource-tower perk switches (the rest of the perk state comes with the perk subsystem).
-    public bool rscTowerBonus;
-    public bool rscTowerDmg;
+    // Whether this manager holds the player's saved state (loaded it, or wrote the first save).
+    // Only such a manager may write the perk state back, so a scene that never loaded the save
+    // cannot overwrite the player's perks with its own empty state.
+    private bool holdsSave;
 
     static PerkManager()
     {
-        StaticState.Register(static () => instance = null);
+        StaticState.Register(ResetStatic);
     }
 
-    protected override void OnCreate() => instance ??= this;
+    /// <summary>Back to the state of a fresh application run.</summary>
+    public static void ResetStatic()
+    {
+        instance = null;
+        cached = false;
+        cachedPurchasedIDList = new List<int>();
+        cachedRsc = 0;
+        deactivatedIDList = new List<int>();
+        defaultRsclistMod = new List<float>();
+        defaultRsclistMul = new List<float>();
+        testScene = true;
+        ResetLevelBonuses(0);
+        uPIDList = new List<int>();
+        aPIDList = new List<int>();
+        ePIDList = new List<int>();
+        uPerkList.Clear();
+        aPerkList.Clear();
+        ePerkList.Clear();
+    }
+
+    protected override void OnCreate()
+    {
+        if (instance is not null && instance.IsAlive)
+            return;
+        instance = this;
+        uPIDList = new List<int>();
+        aPIDList = new List<int>();
+        ePIDList = new List<int>();
+        uPerkList.Clear();
+        aPerkList.Clear();
+        ePerkList.Clear();
+
+        unavailablePrefabIDList ??= new List<int>();
+        var dbList = PerkDB.GetList();
+        for (var i = 0; i < dbList.Count; i++)
+        {
+            var item = dbList[i];
+            if (item is null || unavailablePrefabIDList.Contains(item.prefabID))
+                continue;
+            perkList.Add(item.Clone());
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (instance != this)
+            return;
+
+        if (!testScene)
+            LoadState();
+
+        if (inGameScene)
+            ResetLevelBonuses(RscManager.GetResourceCount());
+
+        WarnUnknownIDs();
+
+        for (var i = 0; i < perkList.Count; i++)
+        {
+            var id = perkList[i].prefabID;
+            if (purchasedPrefabIDList.Contains(id) && !deactivatedIDList.Contains(id))
+                _PurchasePerk(i, false);
+        }
+
+        if (inGameScene)
+            WaveCleared(0);
+    }
 
     protected override void OnDestroy()
     {
@@ -25,210 +137,104 @@ public class PerkManager : Component
             instance = null;
     }
 
-    public static void RscTowerBonus()
+    private void LoadState()
     {
-        if (instance is not null)
-            instance.rscTowerBonus = true;
+        if (carryOver && cached)
+        {
+            Log.Info("carry over and cached  ");
+            rsc = cachedRsc;
+            purchasedPrefabIDList = new List<int>(cachedPurchasedIDList);
+            holdsSave = true;
+        }
+        else if (ProgressManager.IsPerkSaveExist())
+        {
+            ProgressManager.LoadPerkSave(out rsc, out var bought, out var inactive);
+            purchasedPrefabIDList = Distinct(bought);
+            deactivatedIDList = Distinct(inactive);
+            holdsSave = true;
+        }
+        else
+        {
+            // First run: the empty state becomes the save.
+            holdsSave = true;
+            _CachedProgress();
+            ProgressManager.SavePerk();
+        }
     }
 
-    public static void RscTowerDamage()
+    private static List<int> Distinct(List<int> ids)
     {
-        if (instance is not null)
-            instance.rscTowerDmg = true;
+        var result = new List<int>(ids.Count);
+        foreach (var id in ids)
+        {
+            if (!result.Contains(id))
+                result.Add(id);
+        }
+
+        return result;
     }
 
-    // ---- Level hooks and resource-gain adjustments called by the game core (neutral for now).
-
-    /// <summary>Adds the perk bonuses for a plain gain to <paramref name="list"/> in place.</summary>
-    public static List<float> ApplyRscGain(List<float> list) => list;
-
-    public static List<float> ApplyRscGainCreepKilled(List<float> list) => list;
-
-    public static List<float> ApplyRscGainWaveCleared(List<float> list) => list;
-
-    public static List<float> ApplyRscGainRscTower(List<float> list) => list;
-
-    /// <summary>Unlocks the perks bound to level number <paramref name="lvl"/> (the level id + 1).</summary>
-    public static void CompleteLevel(int lvl)
+    // A saved id with no perk in the catalogue (an old save, a renamed card) is reported once
+    // and left alone: it stays in the save but is never applied or looked up.
+    private void WarnUnknownIDs()
     {
+        List<int>? unknown = null;
+        foreach (var id in purchasedPrefabIDList)
+        {
+            if (GetPerkIdxOf(id) < 0 && !unavailablePrefabIDList.Contains(id) && PerkDB.GetPrefabIndex(id) < 0)
+                (unknown ??= new List<int>()).Add(id);
+        }
+
+        if (unknown is not null)
+            Log.Warning("Bought perk id(s) " + string.Join(", ", unknown) + " are not in the perk catalogue; they are skipped.");
     }
 
-    /// <summary>Applies the perks that unlock on reaching wave number <paramref name="waveIdx"/>.</summary>
-    public static void WaveCleared(int waveIdx)
-    {
-    }
+    /// <summary>A manager exists.</summary>
+    public static bool IsEnabled() => instance is not null;
 
-    /// <summary>Life paid for a cleared wave after perk bonuses; neutral for now.</summary>
-    public static int GetLifeGainOnWaveCleared(int gain) => gain;
+    public static bool InGameScene() => instance is not null && instance.inGameScene;
 
-    /// <summary>Ability resource paid for a cleared wave after perk bonuses; neutral for now.</summary>
-    public static int GetAbRscGainOnWaveCleared(int gain) => gain;
+    public static bool UseRscManagerForCost() => instance is not null && instance.useRscManagerForCost;
 
-    /// <summary>Adds perk currency; nothing to add it to until the perk tree is built.</summary>
+    /// <summary>True when the live manager holds the player's saved perk state, so writing it back loses nothing.</summary>
+    public static bool HoldsSave() => instance is not null && instance.holdsSave;
+
+    // ---- currency
+    public static int GetRsc() => instance?.rsc ?? 0;
+
     public static void GainRsc(int value)
     {
+        if (instance is null)
+            return;
+        instance.rsc += value;
+        if (value != 0)
+            Vornel.OnPerkRscChanged(instance.rsc);
     }
 
-    /// <summary>Keeps the perk progress in memory for the next level.</summary>
-    public static void CachedProgress()
+    public static void SpendRsc(int value)
     {
+        if (instance is null)
+            return;
+        instance.rsc -= value;
+        if (value != 0)
+            Vornel.OnPerkRscChanged(instance.rsc);
     }
 
-    // ---- Unit lookups: neutral until the perk tree is built (modifiers add 0, multipliers keep 1).
-    public static float GetModUnitHP(int prefabID, float value) => value;
+    public static bool HasSufficientRsc(float value) => instance is not null && value <= instance.rsc;
 
-    public static float GetMulUnitHP(int prefabID, float value) => value;
+    public static List<int> GetCachedPurchasedIDList() => cachedPurchasedIDList;
 
-    public static float GetModUnitSH(int prefabID, float value) => value;
+    public static int GetCachedRsc() => cachedRsc;
 
-    public static float GetMulUnitSH(int prefabID, float value) => value;
-
-    public static float GetModUnitSHRegen(int prefabID, float value) => value;
-
-    public static float GetMulUnitSHRegen(int prefabID, float value) => value;
-
-    public static float GetModUnitSHStagger(int prefabID, float value) => value;
-
-    public static float GetMulUnitSHStagger(int prefabID, float value) => value;
-
-    public static float GetModUnitDmgMin(int prefabID, float value) => value;
-
-    public static float GetMulUnitDmgMin(int prefabID, float value) => value;
-
-    public static float GetModUnitDmgMax(int prefabID, float value) => value;
-
-    public static float GetMulUnitDmgMax(int prefabID, float value) => value;
-
-    public static float GetModUnitAttackRange(int prefabID, float value) => value;
-
-    public static float GetMulUnitAttackRange(int prefabID, float value) => value;
-
-    public static float GetModUnitAOE(int prefabID, float value) => value;
-
-    public static float GetMulUnitAOE(int prefabID, float value) => value;
-
-    public static float GetModUnitCD(int prefabID, float value) => value;
-
-    public static float GetMulUnitCD(int prefabID, float value) => value;
-
-    public static float GetModUnitHit(int prefabID, float value) => value;
-
-    public static float GetMulUnitHit(int prefabID, float value) => value;
-
-    public static float GetModUnitCrit(int prefabID, float value) => value;
-
-    public static float GetMulUnitCrit(int prefabID, float value) => value;
-
-    public static float GetModUnitCritMul(int prefabID, float value) => value;
-
-    public static float GetMulUnitCritMul(int prefabID, float value) => value;
-
-    public static float GetModUnitDodge(int prefabID, float value) => value;
-
-    public static float GetMulUnitDodge(int prefabID, float value) => value;
-
-    public static float GetModUnitDmgReduc(int prefabID, float value) => value;
-
-    public static float GetMulUnitDmgReduc(int prefabID, float value) => value;
-
-    public static float GetModUnitCritReduc(int prefabID, float value) => value;
-
-    public static float GetMulUnitCritReduc(int prefabID, float value) => value;
-
-    public static float GetModUnitEffOnHitChance(int prefabID, float value) => value;
-
-    public static float GetMulUnitEffOnHitChance(int prefabID, float value) => value;
-
-    /// <summary>Per-resource bonus terms; neutral: one 0 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetModUnitRscGain(int prefabID, List<float> list) => NeutralList(list.Count, 0);
-
-    /// <summary>Per-resource factors; neutral: one 1 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetMulUnitRscGain(int prefabID, List<float> list) => NeutralList(list.Count, 1);
-
-    private static List<float> NeutralList(int count, float value)
+    /// <summary>Forgets the switched-off perks and the carry-over cache (a progress reset).</summary>
+    public static void ClearClassState()
     {
-        var l = new List<float>(count);
-        for (var i = 0; i < count; i++)
-            l.Add(value);
-        return l;
+        // The live manager no longer holds what is stored; the scene that follows starts afresh.
+        if (instance is not null)
+            instance.holdsSave = false;
+        cached = false;
+        cachedPurchasedIDList = new List<int>();
+        cachedRsc = 0;
+        deactivatedIDList = new List<int>();
     }
-
-    /// <summary>The on-hit effect id a perk puts on a tower; <paramref name="value"/> when no perk does.</summary>
-    public static int GetUnitOverrideOnHitEff(int prefabID, int value) => value;
-
-    public static Effect ModifyEffect(Effect eff) => eff;
-
-    public static bool EnableMGDmgTypeOverride() => false;
-
-    public static bool EnableAADmgTypeOverride() => false;
-
-    public static bool EnableGaussCannonBonus() => false;
-
-    public static bool EnableArtilleryBonus() => false;
-
-    public static bool EnableRscTowerBonus() => instance is not null && instance.rscTowerBonus;
-
-    public static bool EnableRscTowerDamage() => instance is not null && instance.rscTowerDmg;
-
-    // ---- Tower cost and timing lookups, neutral for now (towers and the tower manager call them).
-    public static float GetModUnitBuildDur(int prefabID, float value) => value;
-
-    public static float GetMulUnitBuildDur(int prefabID, float value) => value;
-
-    public static float GetModUnitSellDur(int prefabID, float value) => value;
-
-    public static float GetMulUnitSellDur(int prefabID, float value) => value;
-
-    /// <summary>Per-resource cost terms; neutral: one 0 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetModUnitCost(int prefabID, List<float> list) => NeutralList(list.Count, 0);
-
-    /// <summary>Per-resource cost factors; neutral: one 1 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetMulUnitCost(int prefabID, List<float> list) => NeutralList(list.Count, 1);
-    // ---- Ability lookups, neutral for now (abilities fold them into every figure).
-    public static float GetModAbilityCost(int prefabID, float value) => value;
-
-    public static float GetMulAbilityCost(int prefabID, float value) => value;
-
-    /// <summary>Per-resource cost terms of an ability; neutral: one 0 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetModAbilityCostRsc(int prefabID, List<float> list) => NeutralList(list.Count, 0);
-
-    /// <summary>Per-resource cost factors of an ability; neutral: one 1 per entry of <paramref name="list"/>.</summary>
-    public static List<float> GetMulAbilityCostRsc(int prefabID, List<float> list) => NeutralList(list.Count, 1);
-
-    public static float GetModAbilityUseLimit(int prefabID, float value) => value;
-
-    public static float GetModAbilityDmgMin(int prefabID, float value) => value;
-
-    public static float GetMulAbilityDmgMin(int prefabID, float value) => value;
-
-    public static float GetModAbilityDmgMax(int prefabID, float value) => value;
-
-    public static float GetMulAbilityDmgMax(int prefabID, float value) => value;
-
-    public static float GetModAbilityAOE(int prefabID, float value) => value;
-
-    public static float GetMulAbilityAOE(int prefabID, float value) => value;
-
-    public static float GetModAbilityCD(int prefabID, float value) => value;
-
-    public static float GetMulAbilityCD(int prefabID, float value) => value;
-
-    public static float GetModAbilityHit(int prefabID, float value) => value;
-
-    public static float GetMulAbilityHit(int prefabID, float value) => value;
-
-    public static float GetModAbilityCrit(int prefabID, float value) => value;
-
-    public static float GetMulAbilityCrit(int prefabID, float value) => value;
-
-    public static float GetModAbilityCritMul(int prefabID, float value) => value;
-
-    public static float GetMulAbilityCritMul(int prefabID, float value) => value;
-
-    public static float GetModAbilityEffOnHitChance(int prefabID, float value) => value;
-
-    public static float GetMulAbilityEffOnHitChance(int prefabID, float value) => value;
-
-    /// <summary>The on-hit effect id a perk puts on an ability; <paramref name="value"/> when no perk does.</summary>
-    public static int GetAbilityOverrideOnHitEff(int prefabID, int value) => value;
 }

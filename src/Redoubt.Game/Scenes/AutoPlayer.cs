@@ -13,10 +13,10 @@ namespace Redoubt.Game.Scenes;
 /// Plays a level the way a sensible player would, through the same operations the player's
 /// input reaches: it points at a node on the screen and asks the tower manager what is there
 /// (<see cref="TowerManager.GetSelectInfo"/>), builds there when the point allows it, upgrades
-/// towers as the tower panel does, and presses the spawn button. Every choice comes from the
+/// towers as the tower panel does, presses the spawn button and fires abilities. Every choice comes from the
 /// seeded random source, so a run with the same seed plays the same.
 /// </summary>
-public class AutoPlayer : Component
+public partial class AutoPlayer : Component
 {
     /// <summary>Game seconds between two decisions (a player does not act every frame).</summary>
     public float thinkInterval = 0.5f;
@@ -78,6 +78,7 @@ public class AutoPlayer : Component
     {
         if (GameControl.IsGameOver() || GameControl.instance is null)
             return;
+        UpdateAim();
         if (Time.GameSeconds < nextThink)
             return;
         // Decisions keep their own beat in game time: counting from the frame that noticed the
@@ -101,6 +102,7 @@ public class AutoPlayer : Component
             acted = tryUpgrade ? TryBuild() : towers.Count >= towersBeforeUpgrading && TryUpgrade();
 
         MaybeCallWave();
+        TryAbility();
     }
 
     // ---------------------------------------------------------------- waves

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Game.Core;
+using Redoubt.Game.Perks;
 
 namespace Redoubt.Game.Scenes;
 
@@ -22,6 +23,10 @@ public static class GameRunner
     public static LevelTally Start(World world, GameOptions options)
     {
         world.MakeCurrent();
+
+        // A level started from the options is a real start, not a designer's test of the scene:
+        // its perk manager loads the player's perks (from whichever store this run uses).
+        PerkManager.testScene = false;
         GameControl.SetLevelID(options.Level);
         GameControl.SetDifficulty(options.Difficulty);
         GameControl.SetEndlessMode(options.Endless);

@@ -4,6 +4,7 @@ using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
+using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Scenes;
@@ -55,6 +56,10 @@ public static class GameScene
         managers.AddComponent<TowerManager>();
         managers.AddComponent<ObjectPoolManager>();
         managers.AddComponent<AStar>();
+
+        // The perk manager re-applies the bought perks on its first frame, once the level's
+        // resource manager has registered.
+        managers.AddComponent<PerkManager>();
 
         GameObject? levelListObj = null;
         var listTemplate = LoadLevelList();

@@ -16,6 +16,7 @@ public class LevelTally : Component
     private readonly List<UnitCreep> watched = new();
     private readonly NewUnitHandler onNewUnit;
     private readonly NewWaveHandler onNewWave;
+    private readonly ActivateAbilityHandler onActivateAbility;
 
     public int creepsSpawned;
     public int creepsDestroyed;
@@ -25,6 +26,9 @@ public class LevelTally : Component
     public int lifeCostOfArrivals;
 
     public int wavesStarted;
+
+    /// <summary>Abilities fired, by anyone, as the hub announced them.</summary>
+    public int abilitiesUsed;
 
     /// <summary>The autoplayer of the level, whose purchases the resource check needs.</summary>
     public AutoPlayer? player;
@@ -39,6 +43,7 @@ public class LevelTally : Component
     {
         onNewUnit = OnNewUnit;
         onNewWave = OnNewWave;
+        onActivateAbility = OnActivateAbility;
     }
 
     public int WavesStarted => wavesStarted;
@@ -53,13 +58,17 @@ public class LevelTally : Component
     {
         Vornel.onNewUnitE += onNewUnit;
         Vornel.onNewWaveE += onNewWave;
+        Vornel.onActivateAbilityE += onActivateAbility;
     }
 
     protected override void OnDisable()
     {
         Vornel.onNewUnitE -= onNewUnit;
         Vornel.onNewWaveE -= onNewWave;
+        Vornel.onActivateAbilityE -= onActivateAbility;
     }
+
+    private void OnActivateAbility(Abilities.Ability ability) => abilitiesUsed++;
 
     private void OnNewUnit(Unit unit)
     {
@@ -227,6 +236,7 @@ public class LevelTally : Component
             stars = GameControl.GetStarGained(),
             towersBuilt = player?.towersBuilt ?? LevelQueries.TowerCount(),
             upgrades = player?.upgradesStarted ?? 0,
+            abilitiesUsed = abilitiesUsed,
         };
         if (GameControl.IsGameOver())
             r.outcome = GameControl.HasPlayerWon() ? RunResult._Outcome.Won : RunResult._Outcome.Lost;

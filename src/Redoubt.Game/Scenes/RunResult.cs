@@ -32,6 +32,9 @@ public sealed class RunResult
     public int creepsArrived;
     public int towersBuilt;
     public int upgrades;
+
+    /// <summary>Abilities fired during the run, counted as the hub announced them.</summary>
+    public int abilitiesUsed;
     public double gameSeconds;
     public double realSeconds;
 
@@ -61,6 +64,7 @@ public sealed class RunResult
         sb.Append(" creeps_arrived=").Append(creepsArrived.ToString(c));
         sb.Append(" towers=").Append(towersBuilt.ToString(c));
         sb.Append(" upgrades=").Append(upgrades.ToString(c));
+        sb.Append(" abilities_used=").Append(abilitiesUsed.ToString(c));
         sb.Append(" game_s=").Append(gameSeconds.ToString("F1", c));
         sb.Append(" real_s=").Append(realSeconds.ToString("F2", c));
         sb.Append(" game_s_per_real_s=").Append(GameSecondsPerRealSecond.ToString("F1", c));

@@ -31,6 +31,18 @@ public class AbilityReadinessTests
     }
 
     [Theory]
+    [InlineData(4f, 4f, 0f)]
+    [InlineData(4f, 1f, 0.75f)]
+    [InlineData(4f, -0.01f, 1.0025f)] // the count ends a hair below 0
+    [InlineData(0f, -0.01f, 1f)] // no cooldown: ready, not a division by zero
+    public void The_cooldown_ratio_runs_from_zero_to_one(float cooldown, float left, float ratio)
+    {
+        using var w = new AbilityWorld(AbilityWorld.Strike(cooldown: cooldown));
+        w.Ab(0).currentCD = left;
+        Assert.Equal(ratio, w.Ab(0).GetCDRatio(), 3);
+    }
+
+    [Theory]
     [InlineData(-1, 5, false, "")]
     [InlineData(0, 5, false, "")]
     [InlineData(3, 1, false, "2/3")]

@@ -234,6 +234,30 @@ public class AbilityTargetingTests
     }
 
     [Fact]
+    public void An_ability_with_its_own_marker_arms_a_copy_and_the_others_share_the_default()
+    {
+        var ownTemplate = GameObject.CreateAsset("OwnMarker");
+        ownTemplate.AddComponent<LineRenderer>();
+        ownTemplate.AddComponent<AbilityMarker>();
+        var own = AbilityWorld.Strike(0, aoe: 4);
+        own.tgtSelectIndicator = ownTemplate;
+        using var w = new AbilityWorld(own, AbilityWorld.Strike(1));
+
+        AbilityManager.SelectAbility(0);
+        var armed = w.Manager.activeTgtSelectIndicator!;
+        Assert.NotSame(ownTemplate, armed);
+        Assert.Same(w.Ab(0).tgtSelectIndicator, armed);
+        Assert.Same(w.Manager.Transform, armed.Transform.Parent);
+        Assert.True(armed.ActiveSelf);
+        Assert.Equal(4f, armed.GetComponent<AbilityMarker>()!.Radius);
+
+        AbilityManager.SelectAbility(1);
+        Assert.False(armed.ActiveSelf);
+        Assert.Same(w.Manager.tgtSelectIndicator, w.Manager.activeTgtSelectIndicator);
+        Assert.True(w.Manager.tgtSelectIndicator!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_release_of_the_arming_press_does_not_fire_but_a_later_one_does()
     {
         using var w = new AbilityWorld(AbilityWorld.Strike(cost: 30));
