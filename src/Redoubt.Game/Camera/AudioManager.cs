@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.Camera;
 
@@ -12,10 +13,10 @@ namespace Redoubt.Game.Camera;
 /// </summary>
 public partial class AudioManager : Component
 {
-    public const string SoundKey = "Zelk_Sound";
+    public const string SoundKey = SaveKeys.Sound;
 
     /// <summary>Key of the effects volume (a float, 0 to 1).</summary>
-    public const string VolumeKey = "Zelk_Volume";
+    public const string VolumeKey = SaveKeys.Volume;
 
     /// <summary>Players in the pool: at most this many sounds play at once.</summary>
     public const int PoolSize = 10;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.Camera;
 
@@ -13,7 +14,7 @@ namespace Redoubt.Game.Camera;
 public partial class CameraControl : Component
 {
     /// <summary>Key of the player's shake setting in the preference store.</summary>
-    public const string CamShakeKey = "Zelk_CamShake";
+    public const string CamShakeKey = SaveKeys.CamShake;
 
     /// <summary>The scene's main camera, found once (and again after a scene change left it destroyed).</summary>
     public static Engine.Camera? mainCam;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.Decor;
 
@@ -13,7 +14,7 @@ namespace Redoubt.Game.Decor;
 public class Skybox_ColorChanger : Component
 {
     /// <summary>Key of the stored switch; 1 means rotation off.</summary>
-    public const string ColorRotationKey = "Zelk_ColorRotation";
+    public const string ColorRotationKey = SaveKeys.ColorRotation;
 
     public static bool enableColorChange = true;
 
