@@ -61,6 +61,9 @@ public sealed class CommandLine
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
+        ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
+        ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
+        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
     };
 
     /// <summary>Options kept out of the help: test and tool switches.</summary>
