@@ -289,6 +289,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Height of the plane shadows fall on: just above the ground, roads and build surfaces.</summary>
     private const float ShadowHeight = 0.02f;
 
+    /// <summary>Meshes whose top is lower than this cast no shadow.</summary>
+    private const float FlatHeight = 0.12f;
+
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.3f);
 
     private Matrix4x4[] shadowTransforms = new Matrix4x4[16];
@@ -329,10 +332,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (shadowTransforms.Length < batch.Count)
                 shadowTransforms = new Matrix4x4[batch.Transforms.Length];
+            var casters = 0;
             for (var i = 0; i < batch.Count; i++)
-                shadowTransforms[i] = Matrix4x4.Transpose(Matrix4x4.Transpose(batch.Transforms[i]) * squash);
+            {
+                // Things lying flat on the ground (road joints, markers) cast nothing: their
+                // shadow would only darken themselves.
+                var world = Matrix4x4.Transpose(batch.Transforms[i]);
+                var top = world.M42 + (0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)));
+                if (top < FlatHeight)
+                    continue;
+                shadowTransforms[casters++] = Matrix4x4.Transpose(world * squash);
+            }
+
+            if (casters == 0)
+                continue;
             fixed (Matrix4x4* t = shadowTransforms)
-                RL.DrawMeshInstanced(gpu.Native, material, t, batch.Count);
+                RL.DrawMeshInstanced(gpu.Native, material, t, casters);
             MeshDrawCalls++;
         }
 

@@ -137,27 +137,25 @@ public class Skybox_ColorChanger : Component
                 4 => (0, true),
                 _ => (2, false),
             };
-            yield return LerpColor(channel, rising);
+
+            // LerpColor, written out here rather than as a routine of its own so a transition
+            // every few seconds makes no garbage: t keeps its value while rotation is off.
+            var t = 0f;
+            do
+            {
+                while (!enableColorChange)
+                    yield return null;
+                var m = minVal;
+                var value = rising ? MathUtil.Lerp(m, 1f, t) : MathUtil.Lerp(1f, m, t);
+                color = Compose(channel, value);
+                t += World.Time.DeltaTime * speedMultiplier;
+                yield return null;
+            }
+            while (t < 1f);
+
+            color = Compose(channel, rising ? 1f : minVal, keepOthers: true);
             counter = (counter + 1) % 6;
         }
-    }
-
-    private IEnumerator LerpColor(int channel, bool rising)
-    {
-        var t = 0f;
-        do
-        {
-            while (!enableColorChange)
-                yield return null;
-            var m = minVal;
-            var value = rising ? MathUtil.Lerp(m, 1f, t) : MathUtil.Lerp(1f, m, t);
-            color = Compose(channel, value);
-            t += World.Time.DeltaTime * speedMultiplier;
-            yield return null;
-        }
-        while (t < 1f);
-
-        color = Compose(channel, rising ? 1f : minVal, keepOthers: true);
     }
 
     private Color Compose(int channel, float value, bool keepOthers = false)

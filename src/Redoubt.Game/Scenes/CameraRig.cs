@@ -2,7 +2,7 @@ using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
-using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 
 namespace Redoubt.Game.Scenes;
 
@@ -112,6 +112,9 @@ public static class CameraRig
         canvas.SortOrder = 5;
         canvasObj.AddComponent<CanvasScaler>();
         canvasObj.AddComponent<RectTransform>();
+
+        // Wider screens widen the reference, so the map keeps its size and shape in the corner.
+        canvasObj.AddComponent<_ResolutionControl>();
         var frame = new GameObject(world, "MinimapFrame");
         frame.Transform.SetParent(canvasObj.Transform, keepWorld: false);
         var rect = frame.AddComponent<RectTransform>();
@@ -128,8 +131,8 @@ public static class CameraRig
         map.cam = cam;
         map.mapRectT = rect;
         map.trackRotation = false;
-        map.blipPrefabList.Add(Blip("BlipCreep", PrimitiveType.Sphere, new Color(0.9f, 0.28f, 0.3f), 1.3f));
-        map.blipPrefabList.Add(Blip("BlipTower", PrimitiveType.Cube, new Color(0.3f, 0.55f, 1f), 1.5f));
+        map.blipPrefabList.Add(Blip("BlipCreep", PrimitiveType.Sphere, new Color(0.9f, 0.28f, 0.3f), 1.7f));
+        map.blipPrefabList.Add(Blip("BlipTower", PrimitiveType.Cube, new Color(0.3f, 0.55f, 1f), 1.6f));
         map.blipPrefabList.Add(Blip("BlipDestination", PrimitiveType.Cube, new Color(1f, 0.85f, 0.3f), 2.4f));
         var mapObj = GameObject.Instantiate(template);
         mapObj.Name = "Minimap";
