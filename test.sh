@@ -5,10 +5,11 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-# Xvfb and xauth for the window tests (xvfb-run), xdotool to resize a window from outside,
-# Mesa's software OpenGL for the window, fontconfig for the system-font fallback, a Latin-only
-# font (DejaVu) for the font-chain test, ALSA for the sound test.
-packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core libx11-6 libgl1 libglx-mesa0 libgl1-mesa-dri libasound2)
+# Xvfb and xauth for the window tests (xvfb-run), xdotool to resize a window from outside and
+# to send clicks and key taps through the X server, the X input library the window reads raw
+# button events with, Mesa's software OpenGL for the window, fontconfig for the system-font
+# fallback, a Latin-only font (DejaVu) for the font-chain test, ALSA for the sound test.
+packages=(xvfb xauth xdotool fontconfig fonts-dejavu-core libx11-6 libxi6 libgl1 libglx-mesa0 libgl1-mesa-dri libasound2)
 
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "test.sh: dotnet is not on PATH; install the .NET 10 SDK first." >&2

@@ -313,10 +313,16 @@ public sealed unsafe class FontAtlas : IDisposable
     public void DrawText(string? text, Vector2 position, float size, Color color) => DrawText(text.AsSpan(), position, size, color);
 
     /// <summary>Draws a slice of text with its first line's top-left at <paramref name="position"/>.</summary>
-    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color) => DrawText(text, position, size, color, 0f);
+
+    /// <summary>
+    /// Draws a slice of text leaning right by <paramref name="slant"/> (the top of each glyph moves
+    /// right by that share of its height; 0 upright, about 0.2 for italics). Answers the width drawn.
+    /// </summary>
+    public float DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, float slant)
     {
         if (text.IsEmpty || size <= 0f || color.A <= 0f)
-            return;
+            return 0f;
         var scale = Scale(size);
         var spacing = Spacing(size);
         var tint = RaylibConvert.ToRaylib(color);
@@ -348,11 +354,37 @@ public sealed unsafe class FontAtlas : IDisposable
                 var r = font.Recs[gi & GlyphMask];
                 var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + (2 * pad), r.Height + (2 * pad));
                 var dst = new Rectangle(x + ((g.OffsetX - pad) * scale), y + ((g.OffsetY - pad) * scale), (r.Width + (2 * pad)) * scale, (r.Height + (2 * pad)) * scale);
-                RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                if (slant == 0f)
+                    RL.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+                else
+                    DrawSlanted(font.Texture, src, dst, y + size, slant, tint);
             }
 
             x += Advance(gi, scale);
         }
+
+        return x - position.X;
+    }
+
+    // One glyph as a sheared quad: points above the baseline move right in proportion to their height.
+    private static void DrawSlanted(Texture2D tex, Rectangle src, Rectangle dst, float baseline, float slant, Raylib_cs.Color tint)
+    {
+        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height, u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+        var topShift = (baseline - dst.Y) * slant;
+        var bottomShift = (baseline - (dst.Y + dst.Height)) * slant;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(dst.X + topShift, dst.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(dst.X + bottomShift, dst.Y + dst.Height);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(dst.X + dst.Width + bottomShift, dst.Y + dst.Height);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(dst.X + dst.Width + topShift, dst.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static int NextCodepoint(ReadOnlySpan<char> s, ref int i)

@@ -10,6 +10,23 @@ public static class KeyMap
     /// <summary>The native key for <paramref name="key"/> (Null when it has none).</summary>
     public static KeyboardKey ToNative(Key key) => (uint)key < (uint)map.Length ? map[(int)key] : KeyboardKey.Null;
 
+    private static readonly Dictionary<KeyboardKey, Key> back = BuildBack();
+
+    /// <summary>The engine key for a native one (None when the game has no such key).</summary>
+    public static Key FromNative(KeyboardKey native) => back.TryGetValue(native, out var k) ? k : Key.None;
+
+    private static Dictionary<KeyboardKey, Key> BuildBack()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        for (var i = 1; i < map.Length; i++)
+        {
+            if (map[i] != KeyboardKey.Null)
+                d.TryAdd(map[i], (Key)i);
+        }
+
+        return d;
+    }
+
     private static KeyboardKey[] Build()
     {
         var m = new KeyboardKey[(int)Key.End + 1];

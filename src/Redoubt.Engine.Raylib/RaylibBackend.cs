@@ -19,6 +19,13 @@ public sealed class RaylibBackend : IPlatformBackend
     private bool focused = true;
     private bool disposed;
 
+    // Changes of keys and buttons in the order they came, handed to the game one a frame each.
+    private readonly InputTransitions transitions = new();
+    private readonly X11RawButtons? rawButtons;
+    private readonly Action<int, bool> onRawButton;
+    private readonly bool[] rawSeen = new bool[3];
+    private InputState? rawInput;
+
     private RaylibBackend(RaylibOptions options, string contentRoot)
     {
         Options = options;
@@ -28,6 +35,10 @@ public sealed class RaylibBackend : IPlatformBackend
         Overlays.Add(new ScreenTextDrawer(Fonts));
         if (options.Audio)
             audio = new AudioPlayer(contentRoot);
+        onRawButton = OnRawButton;
+        rawButtons = X11RawButtons.TryOpen(out var rawProblem);
+        if (rawButtons is null)
+            Log.Info($"Mouse buttons are read once a frame ({rawProblem}): a click shorter than a frame may be missed.");
     }
 
     public RaylibOptions Options { get; }
@@ -261,8 +272,13 @@ public sealed class RaylibBackend : IPlatformBackend
         {
             // Keys released while another window had focus would otherwise stay held.
             if (focused)
+            {
                 input.ReleaseAll();
+                transitions.Clear();
+            }
+
             focused = false;
+            rawButtons?.Drain(static (_, _) => { });
             return;
         }
 
@@ -271,17 +287,63 @@ public sealed class RaylibBackend : IPlatformBackend
         // F11 belongs to the window, as in most desktop programs: full screen and back.
         if (RL.IsKeyPressed(KeyboardKey.F11))
             ToggleFullscreen();
-        for (var k = Key.A; k <= Key.End; k++)
-            input.SetKey(k, RL.IsKeyDown(KeyMap.ToNative(k)));
         input.SetMousePosition(RL.GetMousePosition());
-        for (var b = 0; b < 3; b++)
-            input.SetMouseButton(b, RL.IsMouseButtonDown((MouseButton)b));
+
+        // Keys: the window library queues every press, even one released again within the
+        // same poll; the state after the poll then says whether the release came too.
+        int native;
+        while ((native = RL.GetKeyPressed()) != 0)
+        {
+            var key = KeyMap.FromNative((KeyboardKey)native);
+            if (key != Key.None)
+                transitions.KeyPressed(key);
+        }
+
+        for (var k = Key.A; k <= Key.End; k++)
+            transitions.Key(k, RL.IsKeyDown(KeyMap.ToNative(k)));
+
+        // Buttons: from the X server's raw events where there are some, else the polled state.
+        if (rawButtons is not null)
+        {
+            Array.Clear(rawSeen);
+            rawInput = input;
+            rawButtons.Drain(onRawButton);
+            rawInput = null;
+            for (var b = 0; b < 3; b++)
+            {
+                // A release the raw stream did not show (it happened elsewhere) must not leave the button held.
+                if (!rawSeen[b] && transitions.ButtonAfter(b) && !RL.IsMouseButtonDown((MouseButton)b))
+                    transitions.Button(b, false);
+            }
+        }
+        else
+        {
+            for (var b = 0; b < 3; b++)
+                transitions.Button(b, RL.IsMouseButtonDown((MouseButton)b));
+        }
+
+        transitions.ApplyTo(input);
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0f)
             input.AddMouseWheel(wheel);
 
         // The desktop window layer has no touch events of its own: what it calls touches are
         // the mouse again, so they are not copied, or every click would arrive twice.
+    }
+
+    private void OnRawButton(int button, bool down)
+    {
+        rawSeen[button] = true;
+
+        // A press counts only over the window; its release counts wherever it happens.
+        if (down)
+        {
+            var p = rawInput?.MousePosition ?? default;
+            if (p.X < 0f || p.Y < 0f || p.X >= RL.GetScreenWidth() || p.Y >= RL.GetScreenHeight())
+                return;
+        }
+
+        transitions.Button(button, down);
     }
 
     public void Present(World world)
@@ -348,6 +410,7 @@ public sealed class RaylibBackend : IPlatformBackend
             return;
         disposed = true;
         audio?.Dispose();
+        rawButtons?.Dispose();
         Fonts.Dispose();
         renderer.Dispose();
         textures.Dispose();

@@ -14,8 +14,12 @@ public sealed class RaylibOptions
 
     public bool VSync = true;
 
-    /// <summary>Frames per second to aim for; 0 runs as fast as the machine (and vsync) allow.</summary>
-    public int TargetFps = 60;
+    /// <summary>
+    /// Frames per second to aim for; 0 runs as fast as the machine (and vsync) allow. The
+    /// REDOUBT_MAX_FPS environment variable sets another cap (to try the game, or its input, on
+    /// a slow machine's frame rate).
+    /// </summary>
+    public int TargetFps = FpsFromEnvironment();
 
     /// <summary>Smooths edges; turned off by itself when the display cannot do it.</summary>
     public bool Antialias = true;
@@ -36,4 +40,8 @@ public sealed class RaylibOptions
     /// so a screenshot run shows the same picture on a fast or a busy machine.
     /// </summary>
     public float? FixedFrameTime;
+
+    private static int FpsFromEnvironment() =>
+        int.TryParse(Environment.GetEnvironmentVariable("REDOUBT_MAX_FPS"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var fps)
+            && fps is >= 1 and <= 1000 ? fps : 60;
 }

@@ -34,8 +34,8 @@ public static class GameLaunch
         if (options is null)
             return null;
 
-        // Until the in-play controls exist, a bare start lets the autoplayer show the level.
-        if (!options.AnyGiven)
+        // Nobody can play a level without a window: headless, a bare start lets the autoplayer play.
+        if (!options.AnyGiven && cl.Headless)
             options = new GameOptions { AutoPlay = true };
 
         error = options.CheckLevel(GameScene.LevelCount());

@@ -93,6 +93,9 @@ public static class Program
             Fullscreen = cl.Fullscreen,
             FontPath = cl.FontPath,
             FixedFrameTime = cl.ScreenshotPath is null ? null : 1f / 60f,
+
+            // A phone holds 30 frames a second to save its battery; the desktop runs at 60.
+            TargetFps = Redoubt.Game.Core.DevControl.IsMobile() ? 30 : 60,
         };
         if (cl.WindowSize is { } size)
         {

@@ -2,6 +2,8 @@ using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
 using Redoubt.Game.Core;
 using Redoubt.Game.Decor;
+using Redoubt.Game.Scenes;
+using Redoubt.Game.UI;
 
 namespace Redoubt;
 
@@ -9,11 +11,24 @@ namespace Redoubt;
 internal static class Startup
 {
     /// <summary>Flags the game itself reads from the command line.</summary>
-    public static readonly string[] GameFlags = { "--desktop", "--dev" };
+    public static readonly string[] GameFlags = { "--desktop", "--touch", "--dev", "--pie", "--drag-build", "--drag-aim" };
 
     public static void Prepare(World world, CommandLine cl, string[] args)
     {
+        // This executable is the desktop build: keyboard shortcuts, hover, no frame cap of a
+        // phone. "--touch" gives the touch-screen controls instead.
+        DevControl.isMobile = false;
         DevControl.ApplyCommandLine(args);
+        UIControl.touchMode = DevControl.IsMobile();
+
+        // How the in-play controls are laid out: build buttons in a row or a pie, towers placed
+        // by pointing or by dragging, abilities aimed by a tap or by dragging.
+        PlayUI.Next = new PlayUI.Options
+        {
+            usePieMenuForBuild = cl.Extra.ContainsKey("--pie"),
+            buildMode = cl.Extra.ContainsKey("--drag-build") ? UIControl._BuildMode.DragNDrop : UIControl._BuildMode.PointNBuild,
+            targetMode = cl.Extra.ContainsKey("--drag-aim") ? UIControl._TargetMode.DragNDrop : UIControl._TargetMode.SelectNDeploy,
+        };
 
         // A headless run without a data folder keeps its saves in memory: tools, tests and batch
         // runs never write into the player's save and always start from the same state.

@@ -168,8 +168,20 @@ public static class UiDemoScreen
                 Canvas.UpdateAllLayouts();
                 var r = Swatch.ScreenRect;
                 Console.WriteLine($"ui-demo swatch {r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}");
+                if (Target is not null)
+                {
+                    var b = Target.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                    Console.WriteLine($"ui-demo button {b.X:0},{b.Y:0},{b.Width:0},{b.Height:0}");
+                }
+
                 reported = true;
             }
+
+            // Every press and release of Space, so a test can see that no key tap went missing.
+            if (World.Input.GetKeyDown(Key.Space))
+                Console.WriteLine("ui-demo key down Space");
+            if (World.Input.GetKeyUp(Key.Space))
+                Console.WriteLine("ui-demo key up Space");
 
             if (ClickFrame < 0 || Target is null || frame < ClickFrame || frame > ClickFrame + 1)
                 return;

@@ -210,10 +210,50 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
             return;
         var size = txt.GetPixelSize(scale);
         var lines = txt.GetLines(rect, scale);
+        var shadow = new EColor(0f, 0f, 0f, 0.8f * c.A);
+        var off = MathF.Max(1f, size / 16f);
         for (var i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
-            atlas.DrawText(l.Value, new Vector2(rect.X + l.X, rect.Y + l.Y), size, c);
+            var at = new Vector2(rect.X + l.X, rect.Y + l.Y);
+            if (txt.RichText)
+            {
+                if (txt.Shadow)
+                    DrawRichLine(txt, l, at + new Vector2(off, off), size, shadow, shadow: true);
+                DrawRichLine(txt, l, at, size, c, shadow: false);
+                continue;
+            }
+
+            if (txt.Shadow)
+                atlas.DrawText(l.Value, at + new Vector2(off, off), size, shadow);
+            atlas.DrawText(l.Value, at, size, c);
+        }
+    }
+
+    // A line of marked-up text, run by run: each in its own colour and size, bottoms aligned,
+    // bold drawn twice a pixel apart, italics slanted.
+    private void DrawRichLine(Text txt, TextLine line, Vector2 at, float size, EColor baseColor, bool shadow)
+    {
+        var runs = txt.GetRuns();
+        var x = at.X;
+        var end = line.Start + line.Value.Length;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var from = Math.Max(run.Start, line.Start);
+            var to = Math.Min(run.Start + run.Length, end);
+            if (to <= from)
+                continue;
+            var style = run.Style;
+            var runSize = size * style.SizeScale;
+            var color = shadow || style.Color is not { } own ? baseColor : own.WithAlpha(own.A * baseColor.A);
+            var slice = line.Value.AsSpan(from - line.Start, to - from);
+            var pos = new Vector2(x, at.Y + ((size - runSize) * 0.8f));
+            var slant = style.Italic ? 0.2f : 0f;
+            var w = atlas.DrawText(slice, pos, runSize, color, slant);
+            if (style.Bold)
+                atlas.DrawText(slice, pos + new Vector2(MathF.Max(1f, runSize / 24f), 0f), runSize, color, slant);
+            x += w;
         }
     }
 

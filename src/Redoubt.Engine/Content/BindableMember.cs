@@ -30,6 +30,12 @@ internal sealed class BindableMember
 
     public MemberInfo Member { get; }
 
+    /// <summary>The range content may set this member to, when it has one.</summary>
+    public BoundsAttribute? Bounds => Member.GetCustomAttribute<BoundsAttribute>(inherit: true);
+
+    /// <summary>The component an object this member refers to must carry, when it is marked so.</summary>
+    public ExpectsComponentAttribute? Expects => Member.GetCustomAttribute<ExpectsComponentAttribute>(inherit: true);
+
     public TypeShape Shape => TypeShape.Of(Type);
 
     /// <summary>Whether the code declares the member nullable (<c>Stats?</c>), so null is a value it expects.</summary>

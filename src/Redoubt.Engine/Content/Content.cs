@@ -69,6 +69,23 @@ public static class Content
         }
     }
 
+    /// <summary>The content file a loaded template came from ("Levels/Level0.json"), or null when it came from none.</summary>
+    public static string? FileOf(GameObject? template)
+    {
+        if (template is null)
+            return null;
+        lock (gate)
+        {
+            foreach (var entry in byKey.Values)
+            {
+                if (ReferenceEquals(entry.Asset, template))
+                    return entry.File;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> on the template's root, or null.</summary>
     public static T? Load<T>(string path)
         where T : Component => Load(path)?.GetComponent<T>();
@@ -91,9 +108,9 @@ public static class Content
             var entry = Find(path);
             problem = entry.Asset is not null ? null : entry.Failure switch
             {
-                Failure.Missing => $"no template '{path}'",
+                Failure.Missing => $"no template '{LogText.Clip(path)}'",
                 Failure.Refused => entry.Reason,
-                _ => $"template '{path}' could not be loaded (see the warning about {entry.File})",
+                _ => $"template '{LogText.Clip(path)}' could not be loaded (see the warning about {entry.File})",
             };
             return entry.Asset;
         }

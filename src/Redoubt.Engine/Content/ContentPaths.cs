@@ -24,17 +24,27 @@ internal static class ContentPaths
             return false;
         }
 
+        foreach (var ch in path)
+        {
+            // A NUL cuts a path short in the system's calls; no control character names a template.
+            if (char.IsControl(ch))
+            {
+                problem = $"content path '{LogText.Clip(path.Replace("\0", "\\0", StringComparison.Ordinal))}' contains a control character (U+{(int)ch:X4})";
+                return false;
+            }
+        }
+
         var p = path.Trim().Replace('\\', '/');
         if (p.StartsWith('/') || Path.IsPathRooted(p) || (p.Length >= 2 && p[1] == ':'))
         {
-            problem = $"content path '{path}' is absolute; give a path inside the content folder such as \"DB/TowerDB\"";
+            problem = $"content path '{LogText.Clip(path)}' is absolute; give a path inside the content folder such as \"DB/TowerDB\"";
             return false;
         }
 
         // Drive letters and alternate streams on Windows; never part of a template's name.
         if (p.Contains(':', StringComparison.Ordinal))
         {
-            problem = $"content path '{path}' contains ':'";
+            problem = $"content path '{LogText.Clip(path)}' contains ':'";
             return false;
         }
 
@@ -47,7 +57,7 @@ internal static class ContentPaths
         {
             if (part == "..")
             {
-                problem = $"content path '{path}' climbs out with \"..\"; paths stay inside the content folder";
+                problem = $"content path '{LogText.Clip(path)}' climbs out with \"..\"; paths stay inside the content folder";
                 return false;
             }
 
@@ -57,7 +67,7 @@ internal static class ContentPaths
 
         if (kept.Count == 0)
         {
-            problem = $"content path '{path}' names no file";
+            problem = $"content path '{LogText.Clip(path)}' names no file";
             return false;
         }
 
@@ -73,7 +83,7 @@ internal static class ContentPaths
         var full = Path.GetFullPath(Path.Combine(rootFull, key.Replace('/', Path.DirectorySeparatorChar) + ".json"));
         if (!Inside(rootFull, full))
         {
-            problem = $"content path '{key}' resolves outside the content folder";
+            problem = $"content path '{LogText.Clip(key)}' resolves outside the content folder";
             return null;
         }
 
@@ -82,7 +92,7 @@ internal static class ContentPaths
         var real = RealPath(full, 0);
         if (realRoot is null || real is null || !Inside(realRoot, real))
         {
-            problem = $"content path '{key}' goes through a link that leads outside the content folder";
+            problem = $"content path '{LogText.Clip(key)}' goes through a link that leads outside the content folder";
             return null;
         }
 

@@ -8,7 +8,13 @@ namespace Redoubt.Engine;
 /// </summary>
 internal static class Instantiator
 {
+    /// <summary>How deep copies may nest (a copy made while another is being created) before they are refused.</summary>
+    public const int MaxNesting = 32;
+
     private static readonly Stack<CopyContext> spare = new();
+
+    [ThreadStatic]
+    private static int nesting;
 
     public static GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent) =>
         Copy(original, position, rotation, parent, null, out _);
@@ -32,12 +38,27 @@ internal static class Instantiator
             throw new ArgumentException("Cannot parent a copy to a destroyed object.", nameof(parent));
 
         var world = parent is not null ? parent.GameObject.World : original.IsAsset ? World.Current : original.World;
+        if (nesting >= MaxNesting)
+        {
+            // A template whose creation copies a template that contains it again would recurse
+            // until the stack overflows and takes the process down: stop with an empty object.
+            var file = Content.FileOf(original.IsAsset ? original : original.MadeFrom);
+            Log.Warning($"{(file is null ? "" : file + ": ")}Copying '{LogText.Clip(original.Name)}': copies nested {MaxNesting} deep (a template that copies itself while it is created); an empty object stands in.");
+            wantedCopy = null;
+            var empty = new GameObject(world, original.Name);
+            if (parent is not null)
+                empty.Transform.SetParent(parent, keepWorld: false);
+            return empty;
+        }
+
+        nesting++;
         CopyContext ctx;
         lock (spare)
             ctx = spare.Count > 0 ? spare.Pop() : new CopyContext();
         try
         {
             var root = CopyTree(original, world, ctx);
+            root.MadeFrom = original.IsAsset ? original : original.MadeFrom;
             var t = root.Transform;
             if (parent is not null)
             {
@@ -91,6 +112,7 @@ internal static class Instantiator
         }
         finally
         {
+            nesting--;
             ctx.Clear();
             lock (spare)
                 spare.Push(ctx);

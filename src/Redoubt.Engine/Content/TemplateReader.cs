@@ -51,13 +51,16 @@ internal sealed class TemplateReader
         {
             var p = Child(path, prop.Name);
             if (!seen.Add(prop.Name))
-                Warn(p, $"'{prop.Name}' is given twice; the last one counts");
+                Warn(p, $"'{Q(prop.Name)}' is given twice; the last one counts");
             var v = prop.Value;
             switch (prop.Name)
             {
                 case "name":
                     if (v.ValueKind == JsonValueKind.String)
-                        go.Name = v.GetString()!;
+                    {
+                        if (IsCleanText(v.GetString()!, p))
+                            go.Name = v.GetString()!;
+                    }
                     else
                         WrongType(p, "a string", v);
                     break;
@@ -71,19 +74,22 @@ internal sealed class TemplateReader
                     if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var layer) && layer is >= 0 and <= 31)
                         go.Layer = layer;
                     else if (v.ValueKind == JsonValueKind.Number)
-                        Warn(p, $"layer {v.GetRawText()} is not a whole number from 0 to 31");
+                        Warn(p, $"layer {Q(v.GetRawText())} is not a whole number from 0 to 31");
                     else
                         WrongType(p, "a layer number from 0 to 31", v);
                     break;
                 case "tag":
                     if (v.ValueKind == JsonValueKind.String)
-                        go.Tag = v.GetString()!;
+                    {
+                        if (IsCleanText(v.GetString()!, p))
+                            go.Tag = v.GetString()!;
+                    }
                     else
                         WrongType(p, "a string", v);
                     break;
                 case "position":
                     if (TryReadFloats(v, p, 3, 3, out var pos))
-                        go.Transform.LocalPosition = new Vector3(pos[0], pos[1], pos[2]);
+                        go.Transform.LocalPosition = ContentBounds.Clamp(new Vector3(pos[0], pos[1], pos[2]), ContentBounds.Position, p, Warn);
                     break;
                 case "rotation":
                     if (TryReadFloats(v, p, 3, 3, out var rot))
@@ -91,7 +97,7 @@ internal sealed class TemplateReader
                     break;
                 case "scale":
                     if (TryReadFloats(v, p, 3, 3, out var scale))
-                        go.Transform.LocalScale = new Vector3(scale[0], scale[1], scale[2]);
+                        go.Transform.LocalScale = ContentBounds.Clamp(new Vector3(scale[0], scale[1], scale[2]), ContentBounds.Scale, p, Warn);
                     break;
                 case "components":
                     if (v.ValueKind == JsonValueKind.Array)
@@ -106,7 +112,7 @@ internal sealed class TemplateReader
                         WrongType(p, "a list of child objects", v);
                     break;
                 default:
-                    Warn(p, $"unknown object field '{prop.Name}'{Hint(prop.Name, ObjectFields)}");
+                    Warn(p, $"unknown object field '{Q(prop.Name)}'{Hint(prop.Name, ObjectFields)}");
                     break;
             }
         }
@@ -199,7 +205,7 @@ internal sealed class TemplateReader
                 continue;
             var path = Child(p.Path, prop.Name);
             if (!seen.Add(prop.Name))
-                Warn(path, $"'{prop.Name}' is given twice; the last one counts");
+                Warn(path, $"'{Q(prop.Name)}' is given twice; the last one counts");
 
             if (prop.Name == "$enabled" || (prop.Name == "enabled" && !members.ContainsKey("enabled")))
             {
@@ -213,7 +219,7 @@ internal sealed class TemplateReader
             if (members.TryGetValue(prop.Name, out var m))
                 BindMember(p.Component, m, prop.Value, path);
             else
-                Warn(path, $"{p.Plan.Type.Name} has no field '{prop.Name}'{Hint(prop.Name, members.Keys)}");
+                Warn(path, $"{p.Plan.Type.Name} has no field '{Q(prop.Name)}'{Hint(prop.Name, members.Keys)}");
         }
     }
 
@@ -225,11 +231,11 @@ internal sealed class TemplateReader
         {
             var p = Child(path, prop.Name);
             if (!seen.Add(prop.Name))
-                Warn(p, $"'{prop.Name}' is given twice; the last one counts");
+                Warn(p, $"'{Q(prop.Name)}' is given twice; the last one counts");
             if (members.TryGetValue(prop.Name, out var m))
                 BindMember(target, m, prop.Value, p);
             else
-                Warn(p, $"{TypeShape.Describe(shape.Type)} has no field '{prop.Name}'{Hint(prop.Name, members.Keys)}");
+                Warn(p, $"{TypeShape.Describe(shape.Type)} has no field '{Q(prop.Name)}'{Hint(prop.Name, members.Keys)}");
         }
     }
 
@@ -259,6 +265,13 @@ internal sealed class TemplateReader
 
         if (!TryRead(value, m.Shape, path, existing, out var v))
             return;
+        if (m.Bounds is { } bounds)
+            v = ContentBounds.Apply(v, bounds, path, Warn);
+        if (m.Expects is { } expects && v is GameObject referenced && !HasComponent(referenced, expects.Type))
+        {
+            Warn(path, $"'{Q(referenced.Name)}' has no {expects.Type.Name} component, so it cannot be a {m.Name}; the field is left as it was");
+            return;
+        }
         try
         {
             m.Set(target, v);
@@ -289,7 +302,7 @@ internal sealed class TemplateReader
                         return true;
                     }
 
-                    Warn(path, $"{e.GetRawText()} is too large for a float");
+                    Warn(path, $"{Q(e.GetRawText())} is too large for a float");
                 }
 
                 return false;
@@ -313,7 +326,10 @@ internal sealed class TemplateReader
             case ValueKind.String:
                 if (e.ValueKind == JsonValueKind.String)
                 {
-                    value = e.GetString();
+                    var text = e.GetString()!;
+                    if (!IsCleanText(text, path))
+                        return false;
+                    value = text;
                     return true;
                 }
 
@@ -360,7 +376,16 @@ internal sealed class TemplateReader
                     return true;
                 if (e.ValueKind == JsonValueKind.String && e.GetString()!.Length > 0)
                 {
-                    value = new Sprite(e.GetString()!);
+                    var image = e.GetString()!;
+                    if (!IsCleanText(image, path))
+                        return false;
+                    if (image.Replace('\\', '/').Split('/').Contains("..") || image.StartsWith('/') || Path.IsPathFullyQualified(image))
+                    {
+                        Warn(path, $"image path '{Q(image)}' leaves the content folder; the field is skipped");
+                        return false;
+                    }
+
+                    value = new Sprite(image);
                     return true;
                 }
 
@@ -387,6 +412,24 @@ internal sealed class TemplateReader
         }
     }
 
+    /// <summary>
+    /// False (with a warning) for text holding a NUL or another control character other than tab
+    /// and line breaks: such a string cuts names and paths short wherever it goes.
+    /// </summary>
+    private bool IsCleanText(string text, string path)
+    {
+        foreach (var ch in text)
+        {
+            if (char.IsControl(ch) && ch is not ('\t' or '\n' or '\r'))
+            {
+                Warn(path, $"the text holds a control character (U+{(int)ch:X4}); the field is skipped");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private bool TryReadNumber(JsonElement e, string path, string expected, out double value)
     {
         value = 0;
@@ -398,7 +441,7 @@ internal sealed class TemplateReader
 
         if (!e.TryGetDouble(out value) || !double.IsFinite(value))
         {
-            Warn(path, $"{e.GetRawText()} is out of range");
+            Warn(path, $"{Q(e.GetRawText())} is out of range");
             return false;
         }
 
@@ -417,19 +460,19 @@ internal sealed class TemplateReader
 
         if (!e.TryGetDecimal(out var d))
         {
-            Warn(path, $"{e.GetRawText()} is out of range for {name}");
+            Warn(path, $"{Q(e.GetRawText())} is out of range for {name}");
             return false;
         }
 
         if (d != decimal.Truncate(d))
         {
-            Warn(path, $"expected a whole number ({name}), got {e.GetRawText()}");
+            Warn(path, $"expected a whole number ({name}), got {Q(e.GetRawText())}");
             return false;
         }
 
         if (d < shape.Min || d > shape.Max)
         {
-            Warn(path, $"{e.GetRawText()} is out of range for {name}");
+            Warn(path, $"{Q(e.GetRawText())} is out of range for {name}");
             return false;
         }
 
@@ -457,7 +500,7 @@ internal sealed class TemplateReader
                 return true;
             }
 
-            Warn(path, $"'{s}' is not a {type.Name}; expected one of {string.Join(", ", Enum.GetNames(type))}");
+            Warn(path, $"'{Q(s)}' is not a {type.Name}; expected one of {string.Join(", ", Enum.GetNames(type))}");
             return false;
         }
 
@@ -473,7 +516,7 @@ internal sealed class TemplateReader
                 }
             }
 
-            Warn(path, $"{e.GetRawText()} is not a {type.Name}; expected one of {string.Join(", ", Enum.GetNames(type))}");
+            Warn(path, $"{Q(e.GetRawText())} is not a {type.Name}; expected one of {string.Join(", ", Enum.GetNames(type))}");
             return false;
         }
 
@@ -519,7 +562,7 @@ internal sealed class TemplateReader
             var f = (float)d;
             if (!float.IsFinite(f))
             {
-                Warn(ip, $"{item.GetRawText()} is too large for a float");
+                Warn(ip, $"{Q(item.GetRawText())} is too large for a float");
                 return false;
             }
 
@@ -541,7 +584,7 @@ internal sealed class TemplateReader
                 return true;
             }
 
-            Warn(path, $"'{s}' is not a colour; write \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] from 0 to 1");
+            Warn(path, $"'{Q(s)}' is not a colour; write \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)] from 0 to 1");
             return false;
         }
 
@@ -644,7 +687,7 @@ internal sealed class TemplateReader
             {
                 if (!Enum.IsDefined(key.Type, prop.Name))
                 {
-                    Warn(p, $"'{prop.Name}' is not a {key.Type.Name}; expected one of {string.Join(", ", Enum.GetNames(key.Type))}");
+                    Warn(p, $"'{Q(prop.Name)}' is not a {key.Type.Name}; expected one of {string.Join(", ", Enum.GetNames(key.Type))}");
                     continue;
                 }
 
@@ -654,7 +697,7 @@ internal sealed class TemplateReader
             {
                 if (!decimal.TryParse(prop.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var d) || d < key.Min || d > key.Max)
                 {
-                    Warn(p, $"key '{prop.Name}' is not a whole number that fits {TypeShape.Describe(key.Type)}");
+                    Warn(p, $"key '{Q(prop.Name)}' is not a whole number that fits {TypeShape.Describe(key.Type)}");
                     continue;
                 }
 
@@ -708,7 +751,7 @@ internal sealed class TemplateReader
         foreach (var prop in e.EnumerateObject())
         {
             if (prop.Name is not ("$template" or "$ref"))
-                Warn(Child(path, prop.Name), $"a reference holds only \"$template\" or \"$ref\", not '{prop.Name}'");
+                Warn(Child(path, prop.Name), $"a reference holds only \"$template\" or \"$ref\", not '{Q(prop.Name)}'");
         }
 
         if (hasTemplate == hasRef)
@@ -731,11 +774,11 @@ internal sealed class TemplateReader
             target = Content.LoadReferenced(templatePath, out var problem);
             if (target is null)
             {
-                Warn(path, problem ?? $"no template '{templatePath}'");
+                Warn(path, problem ?? $"no template '{Q(templatePath)}'");
                 return false;
             }
 
-            where = $"template '{templatePath}'";
+            where = $"template '{Q(templatePath)}'";
         }
         else
         {
@@ -749,11 +792,11 @@ internal sealed class TemplateReader
             target = refPath.Length == 0 ? root : root.Transform.Find(refPath)?.GameObject;
             if (target is null)
             {
-                Warn(path, $"no object '{refPath}' in this template");
+                Warn(path, $"no object '{Q(refPath)}' in this template");
                 return false;
             }
 
-            where = refPath.Length == 0 ? "the template's root" : $"object '{refPath}'";
+            where = refPath.Length == 0 ? "the template's root" : $"object '{Q(refPath)}'";
         }
 
         switch (shape.Kind)
@@ -783,6 +826,20 @@ internal sealed class TemplateReader
 
     private void Warn(string path, string message) => Log.Warning($"{file}: {path}: {message}");
 
+    private static bool HasComponent(GameObject go, Type type)
+    {
+        foreach (var c in go.Components)
+        {
+            if (!c.IsDestroyed && type.IsInstanceOfType(c))
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>A value from the file as a warning quotes it: its first 200 characters.</summary>
+    private static string Q(string s) => LogText.Clip(s);
+
     private void WrongType(string path, string expected, JsonElement got) => Warn(path, $"expected {expected}, got {DescribeJson(got)}");
 
     private static string DescribeJson(JsonElement e)
@@ -793,7 +850,7 @@ internal sealed class TemplateReader
                 var s = e.GetString()!;
                 return s.Length <= 40 ? $"the string \"{s}\"" : "a string";
             case JsonValueKind.Number:
-                return "the number " + e.GetRawText();
+                return "the number " + Q(e.GetRawText());
             case JsonValueKind.True:
             case JsonValueKind.False:
                 return e.GetRawText();
@@ -829,6 +886,7 @@ internal sealed class TemplateReader
             }
         }
 
+        name = Q(name);
         return plain ? path + "." + name : path + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
     }
 

@@ -46,6 +46,9 @@ public sealed class GameObject
     /// <summary>True for a template object (not in any scene).</summary>
     public bool IsAsset { get; }
 
+    /// <summary>The template this object's tree was copied from (through any copies of copies), for messages.</summary>
+    internal GameObject? MadeFrom { get; set; }
+
     /// <summary>Unique within the world, in creation order.</summary>
     public int Id { get; }
 

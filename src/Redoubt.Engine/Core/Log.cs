@@ -14,12 +14,28 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The platform log: information, warning and error lines, fanned out to the sinks.</summary>
+/// <summary>
+/// The platform log: information, warning and error lines, fanned out to the sinks. A warning or
+/// error that repeats word for word (the same fault met every frame) is written once and then
+/// only counted; <see cref="ReportRepeats"/> writes the counts, which the host does when a run ends.
+/// </summary>
 public static class Log
 {
+    /// <summary>Lines longer than this are cut: a line quoting a huge value must not fill the log.</summary>
+    public const int MaxLineLength = 4000;
+
+    // How many distinct warnings are remembered for counting; past that they are simply written.
+    private const int MaxTracked = 4096;
+
     private static readonly List<ILogSink> sinks = new();
     private static readonly object gate = new();
+    private static readonly Dictionary<string, (LogLevel Level, long Repeats)> seen = new(StringComparer.Ordinal);
     private static bool consoleEnabled = true;
+
+    static Log()
+    {
+        StaticState.Register(ForgetRepeats);
+    }
 
     /// <summary>Whether lines also go to the console (tests switch it off to keep output quiet).</summary>
     public static bool ConsoleEnabled
@@ -50,6 +66,73 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     public static void Write(LogLevel level, string message)
+    {
+        message = LogText.Clip(message ?? "", MaxLineLength);
+        if (level != LogLevel.Info)
+        {
+            lock (gate)
+            {
+                if (seen.TryGetValue(message, out var entry))
+                {
+                    seen[message] = (entry.Level, entry.Repeats + 1);
+                    return;
+                }
+
+                if (seen.Count < MaxTracked)
+                    seen[message] = (level, 0);
+            }
+        }
+
+        WriteThrough(level, message);
+    }
+
+    /// <summary>How many times warnings and errors were held back as repeats since the last report.</summary>
+    public static long HeldBackRepeats
+    {
+        get
+        {
+            long n = 0;
+            lock (gate)
+            {
+                foreach (var e in seen.Values)
+                    n += e.Repeats;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Writes one line for each warning or error that was held back as a repeat, with its count,
+    /// and starts counting afresh. Answers the number of such lines.
+    /// </summary>
+    public static int ReportRepeats()
+    {
+        List<(string Message, LogLevel Level, long Repeats)> repeated = new();
+        lock (gate)
+        {
+            foreach (var (message, e) in seen)
+            {
+                if (e.Repeats > 0)
+                    repeated.Add((message, e.Level, e.Repeats));
+            }
+
+            seen.Clear();
+        }
+
+        foreach (var (message, level, repeats) in repeated)
+            WriteThrough(level, $"(repeated {repeats} more times) {LogText.Clip(message)}");
+        return repeated.Count;
+    }
+
+    /// <summary>Forgets the repeats without reporting them (a fresh test, a fresh run).</summary>
+    public static void ForgetRepeats()
+    {
+        lock (gate)
+            seen.Clear();
+    }
+
+    private static void WriteThrough(LogLevel level, string message)
     {
         if (consoleEnabled)
         {
@@ -83,6 +166,8 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public LogCapture()
     {
+        // A capture watches from a clean start: a warning met before it began is not a repeat.
+        Log.ForgetRepeats();
         Log.AddSink(this);
     }
 

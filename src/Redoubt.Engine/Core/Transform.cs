@@ -168,6 +168,19 @@ public sealed class Transform
         GameObject.OnParentChanged(wasActive);
     }
 
+    /// <summary>Moves this transform to the end of its parent's children, so a UI element draws above its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+            return;
+        var list = Parent.children;
+        var i = list.IndexOf(this);
+        if (i < 0 || i == list.Count - 1)
+            return;
+        list.RemoveAt(i);
+        list.Add(this);
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var t = Parent; t is not null; t = t.Parent)

@@ -37,6 +37,8 @@ public sealed class Host
                 break;
         }
 
+        // Warnings held back as repeats during the run are counted here, where the run ends.
+        Log.ReportRepeats();
         return n;
     }
 }

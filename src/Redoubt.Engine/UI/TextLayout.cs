@@ -8,7 +8,7 @@ public static class TextLayout
     /// (pixels) and aligns them in it. Returns true when something had to be dropped to fit.
     /// </summary>
     public static bool Layout(string text, float fontSize, float width, float height, bool wrap, bool clip, TextAnchor alignment,
-        float lineSpacing, ITextMeasurer measurer, List<TextLine> lines)
+        float lineSpacing, ITextMeasurer measurer, List<TextLine> lines, float[]? scales = null)
     {
         lines.Clear();
         var truncated = false;
@@ -21,7 +21,7 @@ public static class TextLayout
             if (end < 0)
                 end = text.Length;
             var paragraph = text.AsSpan(start, end - start).TrimEnd('\r');
-            truncated |= BreakParagraph(paragraph, fontSize, maxWidth, wrap, clip, measurer, lines, text);
+            truncated |= BreakParagraph(paragraph, start, fontSize, maxWidth, wrap, clip, measurer, lines, text, scales);
             start = end + 1;
         }
 
@@ -64,26 +64,42 @@ public static class TextLayout
         return truncated;
     }
 
-    private static bool BreakParagraph(ReadOnlySpan<char> p, float size, float maxWidth, bool wrap, bool clip, ITextMeasurer m,
-        List<TextLine> lines, string source)
+    // Width of a slice that starts at <paramref name="at"/> in the whole text; marked-up text
+    // scales each character by its own size.
+    private static float Measure(ReadOnlySpan<char> s, int at, float size, ITextMeasurer m, float[]? scales)
+    {
+        if (scales is null)
+            return m.MeasureWidth(s, size);
+        var w = 0f;
+        for (var k = 0; k < s.Length; k++)
+        {
+            var i = at + k;
+            w += m.MeasureWidth(s.Slice(k, 1), size * (i < scales.Length ? scales[i] : 1f));
+        }
+
+        return w;
+    }
+
+    private static bool BreakParagraph(ReadOnlySpan<char> p, int offset, float size, float maxWidth, bool wrap, bool clip, ITextMeasurer m,
+        List<TextLine> lines, string source, float[]? scales)
     {
         if (p.Length == 0)
         {
-            lines.Add(new TextLine("", 0, 0, 0));
+            lines.Add(new TextLine("", 0, 0, 0, offset));
             return false;
         }
 
         if (!wrap)
         {
-            var full = m.MeasureWidth(p, size);
+            var full = Measure(p, offset, size, m, scales);
             if (!clip || full <= maxWidth)
             {
-                lines.Add(new TextLine(p.Length == source.Length ? source : p.ToString(), 0, 0, full));
+                lines.Add(new TextLine(p.Length == source.Length ? source : p.ToString(), 0, 0, full, offset));
                 return false;
             }
 
-            var cut = FitCount(p, size, maxWidth, m, out var cutWidth);
-            lines.Add(new TextLine(p[..cut].ToString(), 0, 0, cutWidth));
+            var cut = FitCount(p, offset, size, maxWidth, m, scales, out var cutWidth);
+            lines.Add(new TextLine(p[..cut].ToString(), 0, 0, cutWidth, offset));
             return true;
         }
 
@@ -98,7 +114,7 @@ public static class TextLayout
             var j = i;
             while (j < p.Length)
             {
-                var cw = m.MeasureWidth(p.Slice(j, 1), size);
+                var cw = Measure(p.Slice(j, 1), offset + j, size, m, scales);
                 if (w + cw > maxWidth + 0.01f && j > lineStart && !char.IsWhiteSpace(p[j]))
                     break;
                 w += cw;
@@ -115,16 +131,16 @@ public static class TextLayout
             if (end == lineStart)
                 end = lineStart + 1;
             var line = p[lineStart..end].TrimEnd();
-            var lw = m.MeasureWidth(line, size);
+            var lw = Measure(line, offset + lineStart, size, m, scales);
             if (clip && lw > maxWidth + 0.01f)
             {
                 // Even one character is wider than the box: keep only what fits.
-                var n = FitCount(line, size, maxWidth, m, out lw);
+                var n = FitCount(line, offset + lineStart, size, maxWidth, m, scales, out lw);
                 line = line[..n];
                 truncated = true;
             }
 
-            lines.Add(new TextLine(line.Length == source.Length ? source : line.ToString(), 0, 0, lw));
+            lines.Add(new TextLine(line.Length == source.Length ? source : line.ToString(), 0, 0, lw, offset + lineStart));
             i = end;
             while (i < p.Length && p[i] == ' ')
                 i++;
@@ -133,12 +149,12 @@ public static class TextLayout
         return truncated;
     }
 
-    private static int FitCount(ReadOnlySpan<char> s, float size, float maxWidth, ITextMeasurer m, out float width)
+    private static int FitCount(ReadOnlySpan<char> s, int at, float size, float maxWidth, ITextMeasurer m, float[]? scales, out float width)
     {
         width = 0f;
         for (var k = 0; k < s.Length; k++)
         {
-            var cw = m.MeasureWidth(s.Slice(k, 1), size);
+            var cw = Measure(s.Slice(k, 1), at + k, size, m, scales);
             if (width + cw > maxWidth + 0.01f)
                 return k;
             width += cw;

@@ -54,6 +54,15 @@ public partial class TowerManager
                 return null;
             }
 
+            // Nor may a paid build close the creeps' last way across, whoever calls: only mines,
+            // which creeps walk over, go where a tower would trap them.
+            if (node is not null && platform is not null && !prefab.IsMine() && !platform.CheckForNode(nodeID))
+            {
+                Log.Info("Build point would block the path");
+                GameControl.InvalidAction(CannotBuildHereText);
+                return null;
+            }
+
             var cost = prefab.GetCost(-1);
             if (!RscManager.HasSufficientRsc(cost))
             {

@@ -23,7 +23,20 @@ public class RscDB : Component
 
     public static RscDB? LoadDB() => CatalogueLoader.Load<RscDB>(LoadPath);
 
-    public static RscDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<RscDB>(LoadPath);
+    public static RscDB Init()
+    {
+        if (instance is not null)
+            return instance;
+        var loaded = CatalogueLoader.Load<RscDB>(LoadPath);
+        instance = loaded ?? GameObject.CreateAsset(nameof(RscDB)).AddComponent<RscDB>();
+        instance.rscList ??= new List<RscItem>();
+
+        // A broken file has had its warning; a whole one with no kinds is worth one too, as the
+        // game then has nothing to pay with (every cost and gain shrinks to nothing).
+        if (loaded is not null && instance.rscList.Count == 0)
+            Log.Warning($"{LoadPath}.json: $.components[0].rscList: the catalogue holds no resource kinds; towers cost nothing and nothing pays resources.");
+        return instance;
+    }
 
     public static RscDB GetDB() => Init();
 

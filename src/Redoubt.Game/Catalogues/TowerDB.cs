@@ -23,7 +23,19 @@ public class TowerDB : Component
 
     public static TowerDB? LoadDB() => CatalogueLoader.Load<TowerDB>(LoadPath);
 
-    public static TowerDB Init() => instance ??= CatalogueLoader.LoadOrEmpty<TowerDB>(LoadPath);
+    public static TowerDB Init()
+    {
+        if (instance is not null)
+            return instance;
+        var loaded = CatalogueLoader.Load<TowerDB>(LoadPath);
+        instance = loaded ?? GameObject.CreateAsset(nameof(TowerDB)).AddComponent<TowerDB>();
+        instance.towerList ??= new List<UnitTower>();
+
+        // A broken file has had its warning; a whole one that lists no tower leaves nothing to build.
+        if (loaded is not null && instance.towerList.Count == 0)
+            Log.Warning($"{LoadPath}.json: $.components[0].towerList: the catalogue holds no towers; nothing can be built.");
+        return instance;
+    }
 
     public static TowerDB GetDB() => Init();
 

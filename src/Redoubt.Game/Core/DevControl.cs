@@ -41,7 +41,8 @@ public static class DevControl
 
     /// <summary>
     /// Reads the switches the executable accepts: "--desktop" targets a desktop (keyboard
-    /// shortcuts, blur) instead of a touch device, "--dev" turns on the developer shortcuts.
+    /// shortcuts, blur), "--touch" a touch device (two-tap confirmation, no shortcuts), "--dev"
+    /// turns on the developer shortcuts.
     /// Other arguments belong to someone else and are left alone.
     /// </summary>
     public static void ApplyCommandLine(string[]? args)
@@ -54,6 +55,9 @@ public static class DevControl
             {
                 case "--desktop":
                     isMobile = false;
+                    break;
+                case "--touch":
+                    isMobile = true;
                     break;
                 case "--dev":
                     devMode = true;

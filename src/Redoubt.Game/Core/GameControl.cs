@@ -93,7 +93,7 @@ public class GameControl : Component
         {
             LevelPrefabList.previewMode = false;
             if (lvlList is null)
-                Log.Warning($"GameControl: no level list is set, so level {levelID} was not placed.");
+                Log.Warning($"GameControl: no level list is set (Levels/LevelList.json did not load), so level {levelID} was not placed.");
             else
                 lvlList.Spawn(levelID);
         }
@@ -121,6 +121,35 @@ public class GameControl : Component
         RscManager.MatchRscList(rscGainOnWin, 0f);
         if (endlessMode)
             RscManager.SetRscList(new List<int> { 200, 0 });
+
+        // Only a level placed from the level list is judged: a scene built by hand (a test's,
+        // a tool's) may leave out what it does not need.
+        if (loadFromPrefabList && lvlList is not null && UnplayableBecause() is { } why)
+        {
+            // A level that cannot be played would otherwise wait for ever for a wave to end.
+            Log.Warning($"{LevelPrefabList.PlacedFile ?? "Level " + levelID.ToString(CultureInfo.InvariantCulture)}: the level cannot be played: {why}; it ends here.");
+            _EndUnplayable();
+        }
+    }
+
+    /// <summary>What keeps the placed level from being played at all, or null when it can be.</summary>
+    private string? UnplayableBecause()
+    {
+        var spawner = SpawnManager.instance;
+        if (spawner is null)
+            return "it has no spawn manager";
+        if (spawner.waveList.Count == 0 && !endlessMode && !spawner.genWaveOnStart)
+            return "its spawn manager has no waves";
+        return null;
+    }
+
+    private void _EndUnplayable()
+    {
+        if (gameState == _GameState.Over)
+            return;
+        playerWon = false;
+        gameState = _GameState.Over;
+        Vornel.OnGameOver(false);
     }
 
     protected override void OnFixedStep()

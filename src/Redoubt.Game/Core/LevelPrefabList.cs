@@ -23,8 +23,15 @@ public class LevelPrefabList : Component
 
     static LevelPrefabList()
     {
-        StaticState.Register(static () => previewMode = false);
+        StaticState.Register(static () =>
+        {
+            previewMode = false;
+            PlacedFile = null;
+        });
     }
+
+    /// <summary>The file of the level last placed for play, for messages about what it lacks.</summary>
+    public static string? PlacedFile { get; private set; }
 
     public int GetTotalLevel()
     {
@@ -40,10 +47,13 @@ public class LevelPrefabList : Component
         var list = levelPrefabList;
         if (list is null || idx < 0 || idx >= list.Count || list[idx] is null)
         {
-            Log.Warning($"LevelPrefabList: there is no level template {idx} (the list holds {list?.Count ?? 0}).");
+            Log.Warning($"LevelPrefabList: there is no level template {idx} (the list holds {list?.Count ?? 0}; see Levels/LevelList.json and the level files it names).");
             return null;
         }
 
+        // Kept so that what the level lacks can be reported against its file.
+        if (!previewMode)
+            PlacedFile = Content.FileOf(list[idx]) ?? $"Levels/LevelList.json (level {idx})";
         var copy = Redoubt.Engine.GameObject.Instantiate(list[idx]);
         if (previewMode)
             StripForPreview(copy);

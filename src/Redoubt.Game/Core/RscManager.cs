@@ -25,12 +25,14 @@ public class RscManager : Component
 
     public static List<int> cachedList = new();
     public bool carryOver;
+    [Bounds(0, 100)]
     public float sellValueMultiplier = 1f;
     public bool regenerateRsc;
     public List<float> regenModList = new();
     public List<float> regenMulList = new();
     public List<float> regenCachedList = new();
     public static List<RscItem> rscItemList = new();
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<int> rscList = new() { 100 };
     public static RscManager? instance;
 
@@ -294,7 +296,7 @@ public class RscManager : Component
         // An adjustment that changed the length must not take the game down.
         var count = Math.Min(list.Count, rscList.Count);
         for (var i = 0; i < count; i++)
-            rscList[i] += RoundToInt(list[i]);
+            rscList[i] = SaturatingAdd(rscList[i], Math.Round((double)list[i], MidpointRounding.ToEven), i);
 
         Vornel.OnRscChanged(rscList);
     }
@@ -316,7 +318,7 @@ public class RscManager : Component
         if (!_HasSufficientRsc(list))
             return false;
         for (var i = 0; i < list.Count; i++)
-            rscList[i] -= RoundToInt(list[i]);
+            rscList[i] = SaturatingAdd(rscList[i], -Math.Round((double)list[i], MidpointRounding.ToEven), i);
         Vornel.OnRscChanged(rscList);
         return true;
     }
@@ -424,6 +426,29 @@ public class RscManager : Component
         for (var i = 0; i < list.Count; i++)
             list[i] *= mul;
         return list;
+    }
+
+    /// <summary>
+    /// <paramref name="amount"/> + <paramref name="change"/>, held within the range of an int (with a
+    /// warning) instead of wrapping round to a huge amount of the other sign.
+    /// </summary>
+    public static int SaturatingAdd(int amount, double change, int kind)
+    {
+        if (double.IsNaN(change))
+        {
+            Log.Warning($"Resource {kind} was to change by a number that is not one; it is left as it was.");
+            return amount;
+        }
+
+        var sum = amount + change;
+        if (sum > int.MaxValue || sum < int.MinValue)
+        {
+            var held = sum > int.MaxValue ? int.MaxValue : int.MinValue;
+            Log.Warning($"Resource {kind} would pass {held}; it is held there.");
+            return held;
+        }
+
+        return (int)sum;
     }
 
     /// <summary>Nearest integer, halves to the even neighbour (2.5 → 2, 3.5 → 4), as every amount in the game rounds.</summary>

@@ -50,6 +50,12 @@ public class BuildPlatform : Component
         thisT = Transform;
     }
 
+    /// <summary>The most cells one build field has; the shipped fields have under a hundred.</summary>
+    public const int MaxCells = 16_384;
+
+    /// <summary>The most cells along one side of a build field.</summary>
+    public const int MaxCellsPerSide = 256;
+
     /// <summary>Snaps the platform to whole cells, lays it flat and builds its grid; runs once.</summary>
     public void Format(float gridSize, bool autoAdjustTextureToGrid = true)
     {
@@ -73,6 +79,17 @@ public class BuildPlatform : Component
             Log.Warning($"Platform '{Name}': size {ws.X} x {ws.Y} is not a usable area; it is given one cell along each empty side.");
         var cx = Math.Max(1, CellCount(ws.X, gridSize));
         var cy = Math.Max(1, CellCount(ws.Y, gridSize));
+        if ((long)cx * cy > MaxCells || cx > MaxCellsPerSide || cy > MaxCellsPerSide)
+        {
+            // The node array and every search over it grow with the cell count: keep the shape, cap the size.
+            var f = Math.Min(1.0, Math.Sqrt(MaxCells / ((double)cx * cy)));
+            var nx = (int)Math.Clamp(Math.Floor(cx * f), 1, MaxCellsPerSide);
+            var ny = (int)Math.Clamp(Math.Floor(cy * f), 1, MaxCellsPerSide);
+            Log.Warning($"Platform '{Name}': {cx} x {cy} cells is more than a build field can hold ({MaxCells} cells, {MaxCellsPerSide} a side); it is made {nx} x {ny}.");
+            cx = nx;
+            cy = ny;
+        }
+
         Transform.LocalScale = new Vector3(cx * gridSize, cy * gridSize, 1f);
         size = new Vector2(cx, cy);
 
@@ -83,7 +100,7 @@ public class BuildPlatform : Component
     {
         if (!float.IsFinite(extent) || extent <= 0f)
             return 0;
-        return (int)MathF.Round(extent / gridSize, MidpointRounding.ToEven);
+        return (int)Math.Min(int.MaxValue, Math.Round((double)extent / gridSize, MidpointRounding.ToEven));
     }
 
     public void GenerateGraph(float gridSize)

@@ -24,6 +24,7 @@ public class Path : Component
     public List<bool> blockedEntryPoint = new();
     public List<int> blockedSec = new();
     public bool hasValidDestination = true;
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float dynamicOffset;
     public bool loop;
     public bool warpToStart;
@@ -465,7 +466,9 @@ public class Path : Component
     /// <summary>The points of section <paramref name="idx"/> toward the chosen next path.</summary>
     public List<Vector3> GetWP(int idx, bool bypass = false) => wpSecList[idx].GetWaypointList(nextShortestIdx, bypass);
 
-    public Vector3 GetSpawnPoint() => wpSecList[0].GetEntryPoint();
+    // A path left without waypoints (its references broke) still answers: a group sent down it
+    // starts where the path object stands, and its creeps wait there as creeps on such a path do.
+    public Vector3 GetSpawnPoint() => wpSecList.Count > 0 ? wpSecList[0].GetEntryPoint() : GetFirstWP();
 
     public Vector3 GetFirstWP() => waypointTList.Count > 0 && waypointTList[0] is { } w ? w.Transform.Position : Transform.Position;
 

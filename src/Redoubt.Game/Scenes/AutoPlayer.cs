@@ -47,6 +47,8 @@ public partial class AutoPlayer : Component
     /// <summary>Early-call bonuses that the spawn button paid (read from the countdown before pressing).</summary>
     public List<int> earlyBonus = new();
 
+    private const float MaxSamplesPerLeg = 4096f;
+
     private readonly List<Candidate> candidates = new();
     private readonly List<UnitTower> affordable = new();
     private readonly List<UnitTower> upgradable = new();
@@ -136,11 +138,9 @@ public partial class AutoPlayer : Component
         if (sm.currentWaveIdx == before)
             return;
         wavesCalled++;
-        if (bonus > 0)
-        {
-            EnsureLength(earlyBonus);
-            earlyBonus[0] += bonus;
-        }
+        EnsureLength(earlyBonus);
+        if (bonus > 0 && earlyBonus.Count > 0)
+            earlyBonus[0] = (int)Math.Min(int.MaxValue, (long)earlyBonus[0] + bonus);
     }
 
     // ---------------------------------------------------------------- building
@@ -339,7 +339,7 @@ public partial class AutoPlayer : Component
     {
         EnsureLength(spent);
         for (var i = 0; i < cost.Count && i < spent.Count; i++)
-            spent[i] += (int)MathF.Round(cost[i], MidpointRounding.ToEven);
+            spent[i] = (int)Math.Clamp(spent[i] + Math.Round((double)cost[i], MidpointRounding.ToEven), int.MinValue, int.MaxValue);
     }
 
     private static void EnsureLength(List<int> list)
@@ -395,7 +395,8 @@ public partial class AutoPlayer : Component
             {
                 var a = routeScratch[k - 1];
                 var b = routeScratch[k];
-                var n = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.5f));
+                // Capped: a waypoint placed absurdly far away must not fill memory with samples.
+                var n = (int)Math.Clamp(Vector3.Distance(a, b) / 0.5f, 1f, MaxSamplesPerLeg);
                 for (var j = 0; j < n; j++)
                     samples.Add(Vector3.Lerp(a, b, j / (float)n));
             }

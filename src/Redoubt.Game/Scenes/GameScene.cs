@@ -80,6 +80,7 @@ public static class GameScene
 
         EnsureCameraAndLight(world);
         CameraRig.Build(world);
+        PlayUI.Build(world);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>
@@ -88,7 +89,9 @@ public static class GameScene
         var registry = RenderRegistry.Of(world);
         if (registry.MainCamera is null)
         {
-            Log.Warning("The level has no camera; a default view is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no camera; a default view is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level camera; a default view is used.");
             var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
             cam.Transform.Position = new Vector3(0f, 26f, -20f);
             cam.Transform.LookAt(Vector3.Zero);
@@ -97,7 +100,9 @@ public static class GameScene
 
         if (registry.MainLight is null)
         {
-            Log.Warning("The level has no light; a default sun is used.");
+            Log.Warning(LevelPrefabList.PlacedFile is { } file
+                ? $"{file}: the level has no light; a default sun is used."
+                : $"{LevelListPath}.json: no level was placed, so there is no level light; a default sun is used.");
             var sun = new GameObject(world, "Sun");
             sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
             sun.AddComponent<Light>().Intensity = 0.95f;

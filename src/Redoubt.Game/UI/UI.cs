@@ -107,6 +107,10 @@ public class UI : Component
             job.routine?.Stop();
     }
 
+    /// <summary>Whether a fade towards transparent is running on the group (the panel is on its way out).</summary>
+    public static bool IsFadingOut(CanvasGroup canvasGroup) =>
+        HasInstance() && instance!.fades.TryGetValue(canvasGroup, out var job) && job.routine is { IsDone: false } && job.end <= 0f;
+
     /// <summary>Whether a fade is running on the group.</summary>
     public static bool IsFading(CanvasGroup canvasGroup) =>
         HasInstance() && instance!.fades.TryGetValue(canvasGroup, out var job) && job.routine is { IsDone: false };
@@ -136,7 +140,7 @@ public class UI : Component
             t0 = Math.Clamp((cg.Alpha - start) / (end - start), 0f, 1f);
         }
 
-        var job = new FadeJob();
+        var job = new FadeJob { end = end };
         fades[cg] = job;
         job.routine = StartRoutine(FadeRoutine(job, cg, start, end, duration, obj, t0));
     }
@@ -210,5 +214,6 @@ public class UI : Component
     private sealed class FadeJob
     {
         public Routine? routine;
+        public float end;
     }
 }

@@ -56,6 +56,11 @@ public class UIScreen : Component
     {
         if (canvasGroup is null || thisObj is null)
             return;
+
+        // A panel on its way out no longer takes presses, so a click just after closing it
+        // reaches what lies beneath instead of the fading panel.
+        canvasGroup.Interactable = false;
+        canvasGroup.BlocksRaycasts = false;
         if (instant)
         {
             UI.StopFade(canvasGroup);

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Decor;
 
@@ -12,33 +13,47 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class Stats
 {
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float buildDuration = 1;
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float sellDuration = 1;
     public float expToNextUpgrade = 10;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> cost = new();
     public List<float> sellValue = new();
+    [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 5;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float shRegen = 0.5f;
     public float shStagger = 3;
     public float hpRate = 0;
     public float shRate = 0;
     public int armorType = 0;
     public int damageType = 0;
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float speed = 3;
     public float dodge = 0;
     public float dmgReduc = 0;
     public float critReduc = 0;
     public float hit = 1;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float damageMin = 2;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float damageMax = 2;
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float attackRange = 2;
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float aoeRange = 0;
+    // A negative cooldown is the unit's or ability's own check to report and repair; only the length is held here.
+    [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float cooldown = 1;
     public float critChance = 0;
     public float critMultiplier = 0;
     public float effectOnHitChance = 1;
     public int effectOnHitID = -1;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> rscGain = new();
 
     /// <summary>Repairs designer data that would break the game (no HP, no cooldown, no hit chance).</summary>

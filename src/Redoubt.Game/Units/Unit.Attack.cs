@@ -13,6 +13,7 @@ public partial class Unit
 
     // Attack set-up
     public Unit? attackTarget;
+    [ExpectsComponent(typeof(ShootObject))]
     public GameObject? shootObject;
     public List<Transform?> shootPoint = new();
     public float shootPointSpacing = 0.2f;
@@ -204,6 +205,7 @@ public partial class Unit
                 aInfo.damage *= aInfo.dmgMultiplierHP;
                 GameControl.totalDamageDealt += aInfo.damage;
                 hp -= aInfo.damage;
+                Vornel.TextOverlay(NumberText.Of((int)MathF.Round(aInfo.damage)), GetTargetPoint());
             }
             else
             {

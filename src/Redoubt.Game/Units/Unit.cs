@@ -54,11 +54,14 @@ public partial class Unit : Component
     public string desp = "unit description";
 
     // Geometry
+    [Bounds(0, ContentLimits.MaxDistance)]
     public float unitRadius = 0.25f;
     public Transform? targetPoint;
 
     // Live state
+    [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 10;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
     public float shStagger;
     public float cooldown;

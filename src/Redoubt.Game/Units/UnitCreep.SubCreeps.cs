@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Waves;
 using Path = Redoubt.Game.Paths.Path;
@@ -9,9 +10,11 @@ namespace Redoubt.Game.Units;
 public partial class UnitCreep
 {
     public UnitCreep? spawnerPrefab;
+    [Bounds(0, 100)]
     public int spawnerCount = 1;
     public SubUnitOverride spawnerOverride = new();
     public UnitCreep? spawnOnDestroyed;
+    [Bounds(0, 100)]
     public int sodCount = 1;
     public SubUnitOverride sodOverride = new();
 

@@ -43,6 +43,7 @@ public partial class UnitCreep : Unit
     public _CreepType creepType = _CreepType.Default;
     public int waveIdx;
     public bool swarm;
+    [Bounds(0, 100)]
     public int swarmCount = 3;
     public float swarmSpacing = 0.1f;
     public bool repairOnDestroy;
@@ -50,9 +51,12 @@ public partial class UnitCreep : Unit
     public float rodValue = 0.35f;
     public VisualObject effectRepairOnDestroy = new();
     public float lifeGainedOnDestroyedChance;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeGainedOnDestroyed;
     public int expGainOnDestroyed;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<int> rscGainOnDestroyed = new();
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeLostOnDestination = 1;
     public VisualObject effectSpawn = new();
     public VisualObject effectDestroyed = new();

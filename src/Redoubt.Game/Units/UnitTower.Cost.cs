@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
 
@@ -13,6 +14,11 @@ public partial class UnitTower
     {
         var baseCost = StatsAt(lvl < 0 ? level : lvl).cost;
         var cost = baseCost is null ? new List<float>() : new List<float>(baseCost);
+
+        // A catalogue template's lists were never fitted to the resource kinds (only placed
+        // towers are); fit the copy, so a catalogue with fewer kinds still prices every tower.
+        if (cost.Count != RscDB.GetCount())
+            RscManager.MatchRscList(cost, 0f);
         var mod = PerkManager.GetModUnitCost(prefabID, cost);
         if (mod is not null && mod.Count == cost.Count)
         {

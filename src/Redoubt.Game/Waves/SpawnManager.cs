@@ -29,6 +29,7 @@ public class SpawnManager : Component
     public bool skippable = true;
     public bool genWaveOnStart;
     public bool autoStart;
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float startTimer = 5f;
     public List<Path> pathList = new();
     public List<Wave> waveList = new();
@@ -37,9 +38,13 @@ public class SpawnManager : Component
     public float timeToNextWaveFull;
     public float timeToNextWave;
     public SpawnGenerator generator = new();
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float delayBeforeSpawnInterval = 15f;
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float waveInterval = 15f;
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float maxSkipBonus = 30f;
+    [Bounds(0, ContentLimits.MaxFactor)]
     public float HPMultiplier = 1f;
     public List<Unit> activeUnitList = new();
     public int totalCreepCount;
@@ -467,7 +472,7 @@ public class SpawnManager : Component
         activeUnitList.Remove(creep);
 
         if (!reachDest && !GameControl.IsGameOver())
-            endlessScore += creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0;
+            endlessScore = (int)Math.Clamp((long)endlessScore + (creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0), 0, int.MaxValue);
 
         // A creep that no wave spawned (placed by hand) has no wave to account to.
         var wave = FindWave(creep.waveIdx);

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Units;
 using Path = Redoubt.Game.Paths.Path;
@@ -13,13 +14,20 @@ namespace Redoubt.Game.Waves;
 public class SubWave
 {
     public UnitCreep? prefab;
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float delay;
+    // A negative count or spacing is the spawner's to report (it skips the group); only the size is held here.
+    [Bounds(-ContentLimits.MaxCount, ContentLimits.MaxCount)]
     public int spawnCount = 1;
     public int count = -1;
+    [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float spacing = 1f;
     public Path? path;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float HP = 1f;
+    [Bounds(0, ContentLimits.MaxStat)]
     public float SH;
+    [Bounds(-1, ContentLimits.MaxDistance)]
     public float speed = -1f;
     public bool overrideRscGain;
     public List<int> rscGain = new();

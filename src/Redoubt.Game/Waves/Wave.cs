@@ -1,3 +1,4 @@
+using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
@@ -14,15 +15,21 @@ public class Wave
 {
     public int waveIdx = -1;
     public List<SubWave> subWaveList = new();
+    [Bounds(0, ContentLimits.MaxSeconds)]
     public float timeToNextWave = 20f;
     public int activeUnitCount;
     public bool spawned;
     public bool cleared;
     public bool clean = true;
+    [Bounds(0, ContentLimits.MaxFactor)]
     public float HPMultiplier = 1f;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> rscGainOnCleared = new() { 20f };
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int perkRscGainOnCleared;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int abilityRscGainOnCleared;
+    [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeGainOnCleared;
 
     // The resource manager adjusts a gained list in place, so rewards are paid from a copy.

@@ -187,7 +187,9 @@ public class SceneLoadTests
         Assert.Equal(0f, load.Progress);
         Assert.Equal("Menu", h.World.Scenes.ActiveSceneName);
         Assert.Equal(new[] { "MenuRoot", "MenuChild" }, Names(h.World));
-        Assert.Equal(2, h.LogCapture.Count(LogLevel.Warning));
+        // Both calls warn with the same words: the second is counted as a repeat, not written again.
+        Assert.Equal(1, h.LogCapture.Count(LogLevel.Warning));
+        Assert.Equal(1, Log.HeldBackRepeats);
         Assert.All(h.LogCapture.Lines, l => Assert.Contains("\"Nowhere\"", l.Message, StringComparison.Ordinal));
     }
 

@@ -15,8 +15,13 @@ public sealed class DevControlTests : IDisposable
     [InlineData(new[] { "--dev" }, true, true)]
     [InlineData(new[] { "--headless", "--dev", "--frames", "10", "--desktop" }, false, true)]
     [InlineData(new[] { "--Desktop", "-dev", "desktop" }, true, false)]
-    public void The_command_line_sets_the_platform_and_developer_switches(string[] args, bool mobile, bool dev)
+    [InlineData(new[] { "--touch" }, true, false, false)]
+    [InlineData(new string[0], false, false, false)]
+    [InlineData(new[] { "--desktop", "--touch" }, true, false, false)]
+    public void The_command_line_sets_the_platform_and_developer_switches(string[] args, bool mobile, bool dev, bool startMobile = true)
     {
+        // The executable starts as a desktop build; the class alone starts as a phone.
+        DevControl.isMobile = startMobile;
         DevControl.ApplyCommandLine(args);
 
         Assert.Equal(mobile, DevControl.IsMobile());

@@ -46,6 +46,22 @@ public sealed class RscManagerTests : IDisposable
         Assert.Single(rscEvents);
     }
 
+    [Theory]
+    [InlineData(2147483600, 3e9f, int.MaxValue)]
+    [InlineData(2147483600, 100f, int.MaxValue)]
+    [InlineData(5, 3e9f, int.MaxValue)]
+    [InlineData(5, -3e9f, int.MinValue)]
+    [InlineData(int.MinValue, -1f, int.MinValue)]
+    public void A_gain_past_the_int_range_is_held_at_its_end_with_a_warning_instead_of_wrapping(int start, float gain, int expected)
+    {
+        var rm = Manager(start, 0);
+
+        RscManager.GainRsc(new List<float> { gain, 0f }, RscManager._GainType.Generic);
+
+        Assert.Equal(expected, rm.rscList[0]);
+        Assert.True(h.LogCapture.Contains("Resource 0 would pass", LogLevel.Warning));
+    }
+
     [Fact]
     public void An_integer_gain_leaves_the_callers_list_alone_and_every_gain_type_pays()
     {

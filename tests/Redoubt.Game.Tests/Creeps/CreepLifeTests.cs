@@ -86,7 +86,13 @@ public class CreepLifeTests
         var main = Path("Main", Point("A", 0, 0), Point("B", 0, 20));
         w.StartLevel();
         var texts = new List<(string, Vector3)>();
-        Vornel.onTextOverlayE += (m, p) => texts.Add((m, p));
+
+        // The killing blow's own damage number floats up too; only the bounty texts count here.
+        Vornel.onTextOverlayE += (m, p) =>
+        {
+            if (m != "10000")
+                texts.Add((m, p));
+        };
         var creep = w.Spawn("Walker", main);
         w.Seconds(1);
         var at = creep.GetPos();

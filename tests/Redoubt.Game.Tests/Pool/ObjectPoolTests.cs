@@ -135,7 +135,10 @@ public class ObjectPoolTests
         ObjectPoolManager.Init();
         Assert.Null(ObjectPoolManager.Spawn((GameObject?)null, Vector3.Zero, Quaternion.Identity));
         Assert.Null(ObjectPoolManager.Spawn((Transform?)null));
-        Assert.Equal(2, h.LogCapture.Count(LogLevel.Warning));
+
+        // The same words twice: written once, the second counted as a repeat.
+        Assert.Equal(1, h.LogCapture.Count(LogLevel.Warning));
+        Assert.Equal(1, Log.HeldBackRepeats);
         Assert.True(h.LogCapture.Contains("NullReferenceException: obj unspecified"));
 
         ObjectPoolManager.instance!.showUninitiatedPoolWarning = true;

@@ -50,7 +50,9 @@ public sealed class ProgressStoreTests : IDisposable
     {
         ProgressManager.CompleteLevel(24, 3);
         Assert.Equal(0, ProgressManager.GetLevelRating(30));
-        Assert.Equal(2, h.LogCapture.Lines.Count(l => l.Level == LogLevel.Warning && l.Message == "Exceed total level count"));
+        // Both refusals warn in the same words: the second is counted as a repeat, not written again.
+        Assert.Equal(1, h.LogCapture.Lines.Count(l => l.Level == LogLevel.Warning && l.Message == "Exceed total level count"));
+        Assert.Equal(1, Log.HeldBackRepeats);
         Assert.False(Prefs.HasKey(SaveKeys.Progress));
     }
 

@@ -1,0 +1,50 @@
+using System.Globalization;
+using Redoubt.Engine;
+
+namespace Redoubt.Game.Core;
+
+/// <summary>Whole numbers as text, each made once: figures shown every hit or every change should not feed the collector.</summary>
+public static class NumberText
+{
+    private const int Min = -1000;
+    private const int Max = 100_000;
+    private static readonly Dictionary<int, string> cache = new();
+    private static readonly Dictionary<long, string> ratios = new();
+
+    static NumberText()
+    {
+        StaticState.Register(static () =>
+        {
+            cache.Clear();
+            ratios.Clear();
+        });
+    }
+
+    /// <summary>"a/b" (life of a cap, energy of its cap), each pair made once.</summary>
+    public static string Ratio(int a, int b)
+    {
+        if (a is < Min or > Max || b is < Min or > Max)
+            return Of(a) + "/" + Of(b);
+        var key = ((long)a << 32) | (uint)b;
+        if (!ratios.TryGetValue(key, out var s))
+        {
+            s = Of(a) + "/" + Of(b);
+            ratios[key] = s;
+        }
+
+        return s;
+    }
+
+    public static string Of(int n)
+    {
+        if (n is < Min or > Max)
+            return n.ToString(CultureInfo.InvariantCulture);
+        if (!cache.TryGetValue(n, out var s))
+        {
+            s = n.ToString(CultureInfo.InvariantCulture);
+            cache[n] = s;
+        }
+
+        return s;
+    }
+}

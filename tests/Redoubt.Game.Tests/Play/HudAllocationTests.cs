@@ -1,0 +1,75 @@
+using System.Numerics;
+using Redoubt.Engine;
+using Redoubt.Game.Abilities;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Core;
+using Redoubt.Game.Scenes;
+using Redoubt.Game.UI;
+using Redoubt.Game.Units;
+using Redoubt.Game.Waves;
+using Xunit.Abstractions;
+
+namespace Redoubt.Game.Tests.Play;
+
+/// <summary>The play screen in steady state, with the HUD up and a hundred HP bars following creeps, allocates nothing per frame.</summary>
+public sealed class HudAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_hundred_HP_bars_and_the_HUD_allocate_nothing_per_frame()
+    {
+        using var d = new PlayDriver(new PlayUI.Options { alwaysShowHPOverlay = true });
+        // No wave is called: nothing spawns, so what is measured is the screen itself.
+        var path = SpawnManager.instance!.pathList[0];
+        var template = CreepDB.GetList()[0]!;
+        for (var i = 0; i < 100; i++)
+        {
+            var obj = ObjectPoolManager.Spawn(template.GameObject, path.GetSpawnPoint() + new Vector3(0, 0, i * 0.01f), Quaternion.Identity)!;
+            var c = obj.GetComponent<UnitCreep>()!;
+            c.SetHP(1000f);
+            c.Init(0, path);
+
+            // They hold their ground, so what is measured is the screen, not the walk along the road.
+            c.speedMultiplier = 0f;
+            SpawnManager.AddActiveUnit(c);
+        }
+
+        foreach (var u in SpawnManager.GetActiveUnitList())
+        {
+            if (u is UnitCreep creep)
+                creep.speedMultiplier = 0f;
+        }
+
+        // Energy spent and filling up again, so the energy label changes while it is measured.
+        AbilityManager.SpendRsc(10);
+
+        // Pointer over the field and moving, as a player's would be.
+        for (var i = 0; i < 360; i++)
+        {
+            d.H.World.Input.SetMousePosition(new Vector2(600 + (i % 40), 300));
+            d.H.RunFrame();
+        }
+
+        var hp = d.H.World.FindObjectOfType<UIOverlayHP>()!;
+        Assert.True(hp.BusyCount() >= 100, $"{hp.BusyCount()} bars");
+
+        const int frames = 300;
+        Assert.Equal(AbilityManager.GetRscCap(), AbilityManager.GetRsc());
+        AbilityManager.SpendRsc(10);
+        var hud = d.H.World.FindObjectOfType<UIHUD>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            // The pointer is written straight into the input, as the backend does: the driver's
+            // queued changes are closures, which would be the test's own allocations.
+            d.H.World.Input.SetMousePosition(new Vector2(600 + (i % 40), 300));
+            d.H.RunFrame();
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{bytes} bytes over {frames} frames with {hp.BusyCount()} bars ({bytes / (double)frames:F1} per frame)");
+        Assert.True(hp.BusyCount() >= 100, $"only {hp.BusyCount()} bars left: the creeps left the field during the measurement");
+        Assert.Equal(AbilityManager.GetRscCap(), AbilityManager.GetRsc());
+        Assert.Equal(NumberText.Ratio(AbilityManager.GetRsc(), AbilityManager.GetRscCap()), hud.lbAbilityRsc!.Value);
+        Assert.Equal(0, bytes);
+    }
+}
