@@ -260,7 +260,8 @@ public partial class CameraControl : Component
 
     private void ClampPosition()
     {
-        if (!enablePositionLimit || thisT is null)
+        // Limits still waiting to be fitted to the level are not used.
+        if (!enablePositionLimit || thisT is null || !LimitsValid())
             return;
         var p = thisT.Position;
         p.X = Math.Clamp(p.X, minPosX, maxPosX);

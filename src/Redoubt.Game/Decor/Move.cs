@@ -49,10 +49,10 @@ public class Move : Component
             return;
         if (wpIdx >= path.GetWPCount())
             wpIdx = 0;
-        var wps = path.GetWP(wpIdx, false);
-        if (subWpIdx < wps.Count)
+        var count = WaypointCount(path, wpIdx);
+        if (subWpIdx < count)
         {
-            var target = wps[subWpIdx];
+            var target = Waypoint(path, wpIdx, subWpIdx);
             if (Vector3.Distance(thisT.Position, target) >= 0.05f)
             {
                 thisT.Position = MathUtil.MoveTowards(thisT.Position, target, speed * World.Time.DeltaTime);
@@ -61,7 +61,7 @@ public class Move : Component
         }
 
         subWpIdx++;
-        if (subWpIdx < wps.Count)
+        if (subWpIdx < count)
             return;
         wpIdx++;
         subWpIdx = 0;
@@ -80,5 +80,19 @@ public class Move : Component
         {
             path = Path.GetNextShortestPath(path, false) ?? startingPath;
         }
+    }
+
+    // A plain section is its one waypoint; asking the path for its list would make a new list
+    // every frame, so the waypoint is read straight from the section.
+    private static int WaypointCount(Path p, int section)
+    {
+        var sec = p.wpSecList[section];
+        return sec.isPlatform ? p.GetWP(section, false).Count : 1;
+    }
+
+    private static Vector3 Waypoint(Path p, int section, int index)
+    {
+        var sec = p.wpSecList[section];
+        return sec.isPlatform ? p.GetWP(section, false)[index] : sec.wpT.Transform.Position;
     }
 }
