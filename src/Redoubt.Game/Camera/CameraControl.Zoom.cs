@@ -68,7 +68,7 @@ public partial class CameraControl
             {
                 var a = MathUtil.Lerp(magnitude, 0f, sDuration - shakeDuration);
                 var local = camT.LocalPosition;
-                camT.LocalPosition = new Vector3(Rand.Range(-a, a), Rand.Range(-a, a), local.Z);
+                camT.LocalPosition = new Vector3(Rand.Cosmetic.Range(-a, a), Rand.Cosmetic.Range(-a, a), local.Z);
             }
 
             shakeDuration -= 2f * World.Time.DeltaTime;

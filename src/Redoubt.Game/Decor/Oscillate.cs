@@ -14,10 +14,10 @@ public class Oscillate : Component
 
     protected override void OnFirstFrame()
     {
-        magnitude = Rand.Range(4, 7);
-        if (Rand.Value <= 0.5f)
+        magnitude = Rand.Cosmetic.Range(4, 7);
+        if (Rand.Cosmetic.Value() <= 0.5f)
             magnitude = -magnitude;
-        speed = Rand.Range(1, 4);
+        speed = Rand.Cosmetic.Range(1, 4);
         origin = Transform.Position;
     }
 

@@ -32,7 +32,7 @@ public class OscillateRotate : Component
     protected override void OnFirstFrame()
     {
         thisT = Transform;
-        sign = Rand.Value < 0.5f ? 1f : -1f;
+        sign = Rand.Cosmetic.Value() < 0.5f ? 1f : -1f;
         currentTimer = rotateDuration * 0.5f;
     }
 

@@ -61,8 +61,8 @@ public class Skybox_ColorChanger : Component
     {
         if (!enableColorChange)
         {
-            var x = Rand.Range(minVal, 0.75f);
-            color = Rand.Range(0, 3) switch
+            var x = Rand.Cosmetic.Range(minVal, 0.75f);
+            color = Rand.Cosmetic.Range(0, 3) switch
             {
                 0 => new Color(1f, 1f, x, alpha),
                 1 => new Color(1f, x, 1f, alpha),
@@ -77,8 +77,8 @@ public class Skybox_ColorChanger : Component
         }
 
         StartRoutine(LoopColor());
-        rand1 = Rand.Range(0f, 10f);
-        rand2 = Rand.Range(0f, 10f);
+        rand1 = Rand.Cosmetic.Range(0f, 10f);
+        rand2 = Rand.Cosmetic.Range(0f, 10f);
     }
 
     protected override void OnFrame()
@@ -118,7 +118,7 @@ public class Skybox_ColorChanger : Component
         while (!enableColorChange)
             yield return null;
 
-        var counter = Rand.Range(0, 6);
+        var counter = Rand.Cosmetic.Range(0, 6);
         if (first)
         {
             counter = 0;

@@ -120,7 +120,7 @@ public static class CameraRig
         var rect = frame.AddComponent<RectTransform>();
         rect.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-16f, -16f), MapSize);
         var edge = frame.AddComponent<Image>();
-        edge.Color = new Color(0.85f, 0.88f, 0.94f, 0.9f);
+        edge.Color = new Color(0.95f, 0.95f, 0.95f);
         edge.OutlineWidth = 2f;
         edge.CornerRadius = 4f;
         EventSystem.Ensure();

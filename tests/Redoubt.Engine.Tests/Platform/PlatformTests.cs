@@ -156,4 +156,28 @@ public class PlatformTests
         Assert.Null(MeshCombiner.Combine(parts, out var problem));
         Assert.Contains("more than", problem);
     }
+
+    [Fact]
+    public void Randomness_for_looks_leaves_the_game_sequence_alone_and_repeats_by_seed()
+    {
+        float[] Game(bool decorate)
+        {
+            using var h = new Harness(seed: 42);
+            var values = new float[5];
+            for (var i = 0; i < values.Length; i++)
+            {
+                if (decorate)
+                    Rand.Cosmetic.Value();
+                values[i] = Rand.Value;
+            }
+
+            return values;
+        }
+
+        Assert.Equal(Game(false), Game(true));
+        using var a = new Harness(seed: 7);
+        var first = Rand.Cosmetic.Value();
+        using var b = new Harness(seed: 7);
+        Assert.Equal(first, Rand.Cosmetic.Value());
+    }
 }
