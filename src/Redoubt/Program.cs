@@ -132,7 +132,7 @@ public static class Program
             if (cl.ScreenshotPath is null)
             {
                 if (cl.Extra.ContainsKey("--frame-times"))
-                    Console.WriteLine(FrameTimes.Run(host, cl.Frames));
+                    Console.WriteLine(FrameTimes.Run(host, cl.Frames, () => backend.MeshDrawCalls));
                 else
                     host.Run(cl.Frames);
                 WindowSettings.Remember(backend.Geometry);
