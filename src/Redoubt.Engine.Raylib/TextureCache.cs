@@ -7,7 +7,7 @@ namespace Redoubt.Engine.Raylib;
 /// <summary>
 /// Textures of sprites, loaded once: files under the content folder, or built-in shapes drawn
 /// in code ("builtin:circle", "builtin:softcircle", "builtin:ring", "builtin:square",
-/// "builtin:arrow", "builtin:dash", "builtin:grid"). A missing file is reported once and drawn as a square.
+/// "builtin:arrow", "builtin:dash", "builtin:grid", "builtin:cell"). A missing file is reported once and drawn as a square.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -82,9 +82,21 @@ internal sealed unsafe class TextureCache : IDisposable
         return tex;
     }
 
-    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash" or "grid";
+    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash" or "grid" or "cell";
 
-    private static bool Tiles(string name) => name is "arrow" or "dash" or "grid";
+    private static bool Tiles(string name) => name is "arrow" or "dash" or "grid" or "cell";
+
+    private static byte CellShade(int x, int y, int n)
+    {
+        var dx = Math.Abs(x - (n / 2) + 0.5f);
+        var dy = Math.Abs(y - (n / 2) + 0.5f);
+        var d = MathF.Min(dx, dy);
+        if (d < 2f)
+            return 120;
+        if (d < 4f)
+            return 235;
+        return 215;
+    }
 
     private Texture2D Builtin(string name)
     {
@@ -110,7 +122,13 @@ internal sealed unsafe class TextureCache : IDisposable
                 };
                 // The grid is opaque: thin darker lines on the cell edges, for tiling over ground.
                 var shade = name == "grid" && (x < 2 || y < 2 || x >= n - 2 || y >= n - 2) ? (byte)200 : (byte)255;
-                if (name == "grid")
+
+                // The cell is the grid shifted by half a tile, for surfaces that tile it with an
+                // offset of one half (build platforms): a dark seam through the middle and a
+                // lighter rim beside it, so every cell reads as a raised tile.
+                if (name == "cell")
+                    shade = CellShade(x, y, n);
+                if (name is "grid" or "cell")
                     a = 1f;
                 var i = ((y * n) + x) * 4;
                 data[i] = shade;

@@ -64,6 +64,7 @@ public sealed class CommandLine
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
+        ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
         ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),

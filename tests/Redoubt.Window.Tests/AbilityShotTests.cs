@@ -2,7 +2,7 @@ namespace Redoubt.Window.Tests;
 
 /// <summary>
 /// Level 0 played by the autoplayer in a real (virtual) window at four times speed: with seed 1
-/// it arms the frost field at frame 413 and fires it at frame 422, so one picture catches the
+/// it arms the frost field at frame 398 and fires it at frame 407, so one picture catches the
 /// aiming ring and one the field going off. A change to level 0 or to the autoplayer moves
 /// these frames: find them again by stepping the level headless at speed 4 and noting when
 /// <c>AbilityManager.GetPendingTargetAbilityIndex()</c> turns to 1 and back.
@@ -49,8 +49,8 @@ public sealed class AbilityShotTests : IDisposable
     [Fact]
     public void The_aiming_ring_shows_while_armed_and_gives_way_to_the_impact()
     {
-        var aim = Shot("aim", 418);
-        var impact = Shot("impact", 427);
+        var aim = Shot("aim", 403);
+        var impact = Shot("impact", 412);
 
         var ringWhileAiming = Count(aim, Ring);
         var ringAfter = Count(impact, Ring);

@@ -65,6 +65,7 @@ internal static class Level0
                 .With("waveInterval", Balance.WaveInterval)
                 .With("waveList", Balance.WaveList()))
             .Add(Comp("RscManager").With("rscList", Vec(Balance.StartGold, Balance.StartCrystal)))
+            .Add(Comp("AStar"))
             .Add(Abilities());
 
     /// <summary>
@@ -134,7 +135,9 @@ internal static class Level0
     /// </summary>
     private static JsonObject Platform(string name, double x, double z, double w, double d, string color)
     {
-        var surface = Obj("Surface", 0, 0, 0.01).With("rotation", Vec(-90, 0, 0)).Add(Mesh("Plane", color));
+        var mesh = Mesh("Plane", color);
+        ((JsonObject)mesh["Material"]!)["Texture"] = "builtin:cell";
+        var surface = Obj("Surface", 0, 0, 0.01).With("rotation", Vec(-90, 0, 0)).Add(mesh);
         return Obj(name, x, 0, z)
             .With("layer", LayerPlatform)
             .With("scale", Vec(w, d, 1))

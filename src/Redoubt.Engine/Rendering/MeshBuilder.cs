@@ -26,13 +26,18 @@ internal static class MeshBuilder
                 Disc(b, -0.5f, 0.5f, up: false);
                 break;
             case PrimitiveType.Plane:
-                b.Quad(
-                    new Vector3(-0.5f, 0, -0.5f),
-                    new Vector3(-0.5f, 0, 0.5f),
-                    new Vector3(0.5f, 0, 0.5f),
-                    new Vector3(0.5f, 0, -0.5f),
-                    Vector3.UnitY);
-                break;
+                {
+                    // The texture's u runs along x and its v along z, so a tiling of (a, b) repeats
+                    // the image a times across the plane's x extent and b times across its z extent.
+                    var n = Vector3.UnitY;
+                    var i = b.Vertex(new Vector3(-0.5f, 0, -0.5f), n, new Vector2(0, 0));
+                    b.Vertex(new Vector3(-0.5f, 0, 0.5f), n, new Vector2(0, 1));
+                    b.Vertex(new Vector3(0.5f, 0, 0.5f), n, new Vector2(1, 1));
+                    b.Vertex(new Vector3(0.5f, 0, -0.5f), n, new Vector2(1, 0));
+                    b.Triangle(i, i + 1, i + 2);
+                    b.Triangle(i, i + 2, i + 3);
+                    break;
+                }
             case PrimitiveType.Capsule:
                 // Radius 0.25, total height 1: two half spheres joined by a tube.
                 Sphere(b, new Vector3(0, 0.25f, 0), 0.25f, 0f, MathF.PI / 2f, Rings / 2);

@@ -93,7 +93,27 @@ public class BuildPlatform : Component
         Transform.LocalScale = new Vector3(cx * gridSize, cy * gridSize, 1f);
         size = new Vector2(cx, cy);
 
+        if (autoAdjustTextureToGrid)
+            FitTextureToGrid(gridSize);
+
         nodeGraph = AStar.GenerateNode(this, gridSize, 0f);
+    }
+
+    /// <summary>
+    /// Tiles the surface's texture once per cell, so a player sees where each tower can stand.
+    /// The surface is the platform's own renderer or, as the shipped platforms have it, the
+    /// first one on a child. The renderer gets a material of its own: copies of a level share
+    /// their template's, and the level list keeps its templates loaded between plays.
+    /// </summary>
+    private void FitTextureToGrid(float gridSize)
+    {
+        var rend = GameObject.GetComponentInChildren<MeshRenderer>(true);
+        if (rend is null)
+            return;
+        var ws = Vornel.GetWorldScale(GameObject);
+        var m = rend.OwnMaterial();
+        m.TextureOffset = new Vector2(0.5f, 0.5f);
+        m.TextureScale = new Vector2(ws.X / gridSize, ws.Y / gridSize);
     }
 
     private static int CellCount(float extent, float gridSize)

@@ -53,8 +53,10 @@ public partial class AutoPlayer : Component
     private readonly List<UnitTower> affordable = new();
     private readonly List<UnitTower> upgradable = new();
     private readonly List<Vector3> routeScratch = new();
+    private readonly List<GamePath> activePaths = new();
     private double nextThink;
     private bool candidatesReady;
+    private int candidatesWave = -1;
 
     private readonly struct Candidate
     {
@@ -88,6 +90,7 @@ public partial class AutoPlayer : Component
         nextThink += thinkInterval;
         if (nextThink <= Time.GameSeconds)
             nextThink = Time.GameSeconds + thinkInterval;
+        RefreshCandidatesOnNewWave();
         if (!candidatesReady)
             FindCandidates();
 
@@ -265,6 +268,7 @@ public partial class AutoPlayer : Component
                 continue;
             AddSpent(cost);
             towersBuilt++;
+            NoteBuild(info.platform);
             return true;
         }
 
@@ -382,11 +386,12 @@ public partial class AutoPlayer : Component
         }
     }
 
-    // Points half a unit apart along every path as creeps walk it at the start.
+    // Points half a unit apart along every path creeps take now.
     private List<Vector3> RouteSamples()
     {
         var samples = new List<Vector3>();
-        var paths = GamePath.individualPathList;
+        FindActivePaths();
+        var paths = activePaths;
         for (var i = 0; i < paths.Count; i++)
         {
             routeScratch.Clear();
@@ -408,7 +413,7 @@ public partial class AutoPlayer : Component
     private float DistanceToRoutes(Vector3 point)
     {
         var best = float.MaxValue;
-        var paths = GamePath.individualPathList;
+        var paths = activePaths;
         for (var i = 0; i < paths.Count; i++)
         {
             routeScratch.Clear();
@@ -420,6 +425,46 @@ public partial class AutoPlayer : Component
         }
 
         return best;
+    }
+
+    // A tower on a field that creeps cross may send them another way (a wall is meant to):
+    // where to build next is looked at again.
+    private void NoteBuild(BuildPlatform platform)
+    {
+        if (platform.walkable)
+            candidatesReady = false;
+    }
+
+    // Mazes and sales change the way creeps go: a player looks again for where to build when
+    // a wave comes, rather than keep building beside a branch nobody walks any more.
+    private void RefreshCandidatesOnNewWave()
+    {
+        var wave = SpawnManager.instance?.currentWaveIdx ?? -1;
+        if (wave == candidatesWave)
+            return;
+        candidatesWave = wave;
+        candidatesReady = false;
+    }
+
+    // The paths creeps walk now: from every start, the chosen next path up to an end. Paths
+    // off every chosen route (a branch the maze has made the longer one) are left out.
+    private void FindActivePaths()
+    {
+        activePaths.Clear();
+        var starts = GamePath.GetAllStartingPath();
+        for (var i = 0; i < starts.Count; i++)
+        {
+            var p = starts[i];
+            while (p is not null && !activePaths.Contains(p))
+            {
+                activePaths.Add(p);
+                p = p.IsEnd() ? null : p.GetNextShortestPath();
+            }
+        }
+
+        // A level whose paths are not set up yet still has routes to look at.
+        if (activePaths.Count == 0)
+            activePaths.AddRange(GamePath.individualPathList);
     }
 
     private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)

@@ -9,7 +9,7 @@ namespace Redoubt.Game.Scenes;
 public sealed class GameOptions
 {
     /// <summary>Options that take no value.</summary>
-    public static readonly string[] Flags = ["--endless", "--autoplay"];
+    public static readonly string[] Flags = ["--endless", "--autoplay", "--weakplay"];
 
     /// <summary>Options followed by a value.</summary>
     public static readonly string[] Valued = ["--level", "--difficulty", "--speed"];
@@ -30,6 +30,9 @@ public sealed class GameOptions
     public bool Endless { get; init; }
 
     public bool AutoPlay { get; init; }
+
+    /// <summary>A careless player plays instead of the autoplayer (see <see cref="WeakPlayer"/>); for measuring levels.</summary>
+    public bool WeakPlay { get; init; }
 
     public float Speed { get; init; } = 1f;
 
@@ -84,14 +87,16 @@ public sealed class GameOptions
 
         var endless = values.ContainsKey("--endless");
         var auto = values.ContainsKey("--autoplay");
+        var weak = values.ContainsKey("--weakplay");
         return new GameOptions
         {
             Level = level,
             Difficulty = difficulty,
             Speed = speed,
             Endless = endless,
-            AutoPlay = auto,
-            AnyGiven = any || endless || auto,
+            AutoPlay = auto && !weak,
+            WeakPlay = weak,
+            AnyGiven = any || endless || auto || weak,
         };
     }
 

@@ -38,6 +38,8 @@ public static class GameRunner
         var tally = new GameObject(world, "LevelTally").AddComponent<LevelTally>();
         if (options.AutoPlay)
             tally.player = new GameObject(world, "AutoPlayer").AddComponent<AutoPlayer>();
+        else if (options.WeakPlay)
+            new GameObject(world, "WeakPlayer").AddComponent<WeakPlayer>();
         return tally;
     }
 

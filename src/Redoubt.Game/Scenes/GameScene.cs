@@ -11,7 +11,7 @@ namespace Redoubt.Game.Scenes;
 
 /// <summary>
 /// Assembles the play scene "_GameScene": the managers that every level shares (towers, object
-/// pool, path search), the level list, and last the game controller, whose creation places the
+/// pool), the level list, and last the game controller, whose creation places the
 /// chosen level template and starts the managers in order. Each level template brings its own
 /// spawn manager with its waves, its resource manager with the starting resources, its ability
 /// manager with the abilities it offers, its paths, build platforms, scenery, camera and light.
@@ -55,7 +55,9 @@ public static class GameScene
         var managers = new GameObject(world, "GameManagers");
         managers.AddComponent<TowerManager>();
         managers.AddComponent<ObjectPoolManager>();
-        managers.AddComponent<AStar>();
+
+        // The path search is the level's own (it carries the level's switches: whether flyers
+        // skip the platforms' mazes); a level without one gets a plain one from the paths' set-up.
 
         // The perk manager re-applies the bought perks on its first frame, once the level's
         // resource manager has registered.

@@ -61,13 +61,27 @@ public sealed class BrokenLevelTests : IDisposable
     [Fact]
     public void A_level_list_that_lost_its_level_leaves_no_level_to_start()
     {
-        Damage("Levels/LevelList.json", "\"Levels/Level0\"", "\"Levels/Gone\"");
+        for (var n = 0; n < 24; n++)
+            Damage("Levels/LevelList.json", $"\"Levels/Level{n}\"", $"\"Levels/Gone{n}\"");
 
         using var h = new Harness(1, contentRoot: root);
         var count = GameScene.LevelCount();
 
         Assert.Equal(0, count);
         Assert.StartsWith("No levels could be loaded", new GameOptions().CheckLevel(count), StringComparison.Ordinal);
+        Assert.Contains(h.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Levels/Gone0", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_list_that_lost_one_level_keeps_the_others_and_says_which()
+    {
+        Damage("Levels/LevelList.json", "\"Levels/Level7\"", "\"Levels/Gone\"");
+
+        using var h = new Harness(1, contentRoot: root);
+        var list = GameScene.LoadLevelList()!;
+
+        Assert.Equal(23, list.GetTotalLevel());
         Assert.Contains(h.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Levels/Gone", StringComparison.Ordinal));
+        Assert.Contains(h.LogCapture.Lines, l => l.Message == "total level count not match");
     }
 }

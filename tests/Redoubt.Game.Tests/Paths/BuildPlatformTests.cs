@@ -27,6 +27,58 @@ public class BuildPlatformTests
         Assert.False(h.LogCapture.Contains("Platform", LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(10f, 8f, 1f, true, 10f, 8f)]
+    [InlineData(5f, 3f, 2f, true, 2f, 2f)] // snapped to 4 x 4 first: one tile per 2-unit cell
+    [InlineData(7f, 5f, 0.5f, true, 14f, 10f)]
+    [InlineData(10f, 8f, 1f, false, 1f, 1f)]
+    public void Format_tiles_the_surface_on_a_child_once_per_cell(float sx, float sy, float grid, bool adjust, float tx, float ty)
+    {
+        using var h = new Harness();
+        var p = Platform("P", 0, 0, sx, sy, grid, format: false);
+
+        // As the shipped levels have it: the visible surface is a child of the platform, and
+        // its material is the template's, which other copies share.
+        var shared = new Material(Color.White);
+        var surface = new GameObject("Surface");
+        surface.Transform.SetParent(p.Transform, false);
+        var rend = surface.AddComponent<MeshRenderer>();
+        rend.Primitive = PrimitiveType.Plane;
+        rend.Material = shared;
+
+        p.Format(grid, adjust);
+
+        var expectOffset = adjust ? new Vector2(0.5f, 0.5f) : Vector2.Zero;
+        Assert.Equal(expectOffset, rend.Material.TextureOffset);
+        Assert.Equal(tx, rend.Material.TextureScale.X, 4);
+        Assert.Equal(ty, rend.Material.TextureScale.Y, 4);
+        if (adjust)
+        {
+            // The shared material is left as it was, so another copy of the level is unaffected.
+            Assert.NotSame(shared, rend.Material);
+            Assert.Equal(Vector2.One, shared.TextureScale);
+        }
+    }
+
+    [Fact]
+    public void Format_prefers_the_platforms_own_renderer_and_copes_with_none()
+    {
+        using var h = new Harness();
+        var bare = Platform("Bare", 0, 0, 3, 2, format: false);
+        bare.Format(1f, true);
+        Assert.Equal(6, bare.GetNodeGraph()!.Length);
+
+        var p = Platform("P", 5, 0, 4, 2, format: false);
+        var own = p.GameObject.AddComponent<MeshRenderer>();
+        var child = new GameObject("Surface");
+        child.Transform.SetParent(p.Transform, false);
+        var other = child.AddComponent<MeshRenderer>();
+        p.Format(1f, true);
+
+        Assert.Equal(new Vector2(4f, 2f), own.Material.TextureScale);
+        Assert.Equal(Vector2.One, other.Material.TextureScale);
+    }
+
     [Fact]
     public void Format_runs_once_and_lays_the_platform_flat_keeping_its_heading()
     {
