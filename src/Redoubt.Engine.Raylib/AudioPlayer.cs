@@ -54,7 +54,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
             }
             else
             {
-                RL.SetSoundVolume(voice.Sound, Math.Clamp(source.Volume, 0f, 1f));
+                RL.SetSoundVolume(voice.Sound, Math.Clamp(source.Volume, 0f, 1f) * Application.MasterVolume);
             }
         }
     }
@@ -77,7 +77,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         var clip = Sound(r.Clip);
         if (clip is null)
             return;
-        var volume = Math.Clamp(r.Volume, 0f, 1f);
+        var volume = Math.Clamp(r.Volume, 0f, 1f) * Application.MasterVolume;
         if (r.Kind == AudioRequestKind.OneShot)
         {
             var s = clip.NextOneShot();

@@ -192,6 +192,20 @@ public sealed class RaylibBackend : IPlatformBackend
         }
     }
 
+    /// <summary>Carries out a size or full-screen change the game asked for (the options screen).</summary>
+    private void ApplyWindowRequest(WindowRequest request)
+    {
+        if (request.Fullscreen != RL.IsWindowFullscreen())
+            ToggleFullscreen();
+        if (!request.Fullscreen)
+        {
+            var m = RL.GetCurrentMonitor();
+            var w = Math.Min(request.Width, RL.GetMonitorWidth(m) > 0 ? RL.GetMonitorWidth(m) : request.Width);
+            var h = Math.Min(request.Height, RL.GetMonitorHeight(m) > 0 ? RL.GetMonitorHeight(m) : request.Height);
+            RL.SetWindowSize(w, h);
+        }
+    }
+
     /// <summary>
     /// The height glyphs are rasterised at: enough for the largest text on this monitor, so text
     /// stays crisp when the window is made bigger (a 4K screen gets twice a 1080p one's).
@@ -235,6 +249,7 @@ public sealed class RaylibBackend : IPlatformBackend
     }
 
     private int appliedFps = -1;
+    private int seenQualityVersion;
     private bool warnedAntiAliasing;
 
     /// <summary>Takes up a frame rate or quality change the game made since the last frame.</summary>
@@ -246,9 +261,9 @@ public sealed class RaylibBackend : IPlatformBackend
             RL.SetTargetFPS(appliedFps);
         }
 
-        if (QualitySettings.ExpensiveChangesPending)
+        if (Application.QualityVersion != seenQualityVersion)
         {
-            QualitySettings.ExpensiveChangesPending = false;
+            seenQualityVersion = Application.QualityVersion;
 
             // The drawing surface's sample count is fixed when the window opens.
             var wanted = QualitySettings.AntiAliasing > 0;
@@ -266,6 +281,8 @@ public sealed class RaylibBackend : IPlatformBackend
         input.BeginFrame();
         input.ScreenWidth = RL.GetScreenWidth();
         input.ScreenHeight = RL.GetScreenHeight();
+        if (Application.TakeWindowRequest() is { } request)
+            ApplyWindowRequest(request);
 
         var nowFocused = RL.IsWindowFocused();
         if (!nowFocused)

@@ -17,8 +17,20 @@ public static class GameLaunch
     public static ISet<string> WithValued(params string[] others) =>
         new HashSet<string>(GameOptions.Valued.Concat(others), StringComparer.Ordinal);
 
+    /// <summary>Whether the command line asks for one of the demo scenes rather than the game.</summary>
+    public static bool WantsDemo(CommandLine cl)
+    {
+        foreach (var demo in DemoOptions)
+        {
+            if (cl.Extra.ContainsKey(demo))
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>
-    /// The level to play, or null for the demo scene. Sets <paramref name="error"/> to a
+    /// The level to play, or null for the demo scene or the front end (no level options). Sets <paramref name="error"/> to a
     /// one-line message for a bad value or a level that does not exist.
     /// </summary>
     public static GameOptions? Parse(CommandLine cl, out string? error)
@@ -35,8 +47,13 @@ public static class GameLaunch
             return null;
 
         // Nobody can play a level without a window: headless, a bare start lets the autoplayer play.
-        if (!options.AnyGiven && cl.Headless)
+        // In a window a bare start opens the front end: the splash, then the main menu.
+        if (!options.AnyGiven)
+        {
+            if (!cl.Headless)
+                return null;
             options = new GameOptions { AutoPlay = true };
+        }
 
         error = options.CheckLevel(GameScene.LevelCount());
         return error is null ? options : null;

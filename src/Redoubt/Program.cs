@@ -3,6 +3,7 @@ using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
 using Redoubt.Engine.Raylib.Ui;
 using Redoubt.Game.Scenes;
+using Redoubt.Game.UI.FrontEnd;
 
 namespace Redoubt;
 
@@ -59,8 +60,13 @@ public static class Program
         }
 
         var game = GameLaunch.Parse(cl, out error);
+        var demo = GameLaunch.WantsDemo(cl);
         if (error is null && cl.Headless && game is null && cl.Frames is null)
-            error = "--headless with a demo scene runs until it is stopped: give --frames N as well.";
+        {
+            error = demo
+                ? "--headless with a demo scene runs until it is stopped: give --frames N as well."
+                : "--headless without a level runs the menus until it is stopped: give --frames N as well (or --level N to play a level).";
+        }
         if (error is not null)
         {
             Console.Error.WriteLine(error);
@@ -69,7 +75,7 @@ public static class Program
 
         CrashReport.Seed = cl.Seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : "demo scene")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(cl.Seed);
@@ -123,6 +129,8 @@ public static class Program
 
         using (backend)
         {
+            Application.HasWindow = true;
+            ReportMenuReady();
             backend.Overlays.Add(new UiDrawer(backend.Fonts));
             if (game is not null)
                 GameRunner.Start(world, game);
@@ -164,7 +172,23 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
-        else
+        else if (GameLaunch.WantsDemo(cl))
             DemoScene.Build(world);
+        else
+            StartupScene.Start(world);
+    }
+
+    /// <summary>Logs, once, how long the player waited from the start of the process to a menu that takes input.</summary>
+    private static void ReportMenuReady()
+    {
+        var reported = false;
+        UIMenuControl.readyForInput += () =>
+        {
+            if (reported)
+                return;
+            reported = true;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Log.Info($"Main menu takes input {since.TotalSeconds:0.00} s after the start of the process");
+        };
     }
 }

@@ -24,7 +24,7 @@ public partial class AudioManager : Component
     /// <summary>The sound switch; true until the first manager reads the stored setting.</summary>
     public static bool soundOn = true;
 
-    /// <summary>Effects volume, 0 to 1, applied on top of each sound's own.</summary>
+    /// <summary>Effects volume, 0 to 1: the backend's master volume while sound is on.</summary>
     public static float volume = 1f;
 
     public static AudioManager? instance;
@@ -87,6 +87,7 @@ public partial class AudioManager : Component
         volume = float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
         if (useDefaultClips)
             FillDefaultClips();
+        Application.MasterVolume = soundOn ? volume : 0f;
     }
 
     protected override void OnDestroy()
@@ -157,19 +158,25 @@ public partial class AudioManager : Component
 
         var src = audioSourceList[idx];
         src.Transform.Position = pos;
-        src.Volume = Math.Clamp(vol, 0f, 1f) * volume;
+        // The effects volume is the backend's master volume, applied to every sound it plays.
+        src.Volume = Math.Clamp(vol, 0f, 1f);
         src.Clip = clip;
         src.Play();
     }
 
     /// <summary>Stores the sound switch under "Zelk_Sound" as 1 or 0.</summary>
-    public static void SaveSoundOn() => Prefs.SetInt(SoundKey, soundOn ? 1 : 0);
+    public static void SaveSoundOn()
+    {
+        Prefs.SetInt(SoundKey, soundOn ? 1 : 0);
+        Application.MasterVolume = soundOn ? volume : 0f;
+    }
 
     /// <summary>Sets the effects volume (held to 0 … 1) and stores it.</summary>
     public static void SetVolume(float value)
     {
         volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
         Prefs.SetFloat(VolumeKey, volume);
+        Application.MasterVolume = soundOn ? volume : 0f;
     }
 
     private void FillDefaultClips()

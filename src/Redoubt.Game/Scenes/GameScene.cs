@@ -83,6 +83,9 @@ public static class GameScene
         EnsureCameraAndLight(world);
         CameraRig.Build(world);
         PlayUI.Build(world);
+
+        // The in-play settings, which the pause screen opens; on its first frame it applies the stored quality.
+        UI.FrontEnd.UIOption.Build(UI.FrontEnd.FrontEndKit.Canvas("OptionsCanvas", 200), inGame: true);
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

@@ -36,10 +36,11 @@ public class PlatformTests
     public void Only_an_expensive_change_is_marked_for_the_backend()
     {
         using var h = new Harness();
+        var version = Application.QualityVersion;
         QualitySettings.SetQualityLevel(0, applyExpensiveChanges: false);
-        Assert.False(QualitySettings.ExpensiveChangesPending);
+        Assert.Equal(version, Application.QualityVersion);
         QualitySettings.SetQualityLevel(2, applyExpensiveChanges: true);
-        Assert.True(QualitySettings.ExpensiveChangesPending);
+        Assert.Equal(version + 1, Application.QualityVersion);
     }
 
     [Theory]

@@ -123,7 +123,7 @@ public class AudioManagerTests
 
     [Theory]
     [MemberData(nameof(NamedVolumes))]
-    public void Named_sounds_play_at_their_volume_times_the_effects_volume(string name, float vol)
+    public void Named_sounds_play_at_their_volume_under_the_effects_volume(string name, float vol)
     {
         using var h = new Harness();
         var am = AudioManager.Ensure(h.World);
@@ -133,7 +133,8 @@ public class AudioManagerTests
         var src = am.audioSourceList[0];
         Assert.True(src.IsPlaying);
         Assert.NotNull(src.Clip);
-        Assert.Equal(vol * 0.5f, src.Volume, 4);
+        Assert.Equal(vol, src.Volume, 4);
+        Assert.Equal(0.5f, Application.MasterVolume, 4);
         Assert.Equal(0.5f, Prefs.GetFloat(AudioManager.VolumeKey, -1f));
     }
 
