@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> gpuMeshes = new();
     private readonly Dictionary<BatchKey, MeshBatch> batchByKey = new();
     private readonly List<MeshBatch> batches = new();
+    private readonly Dictionary<BatchKey, MeshBatch> markByKey = new();
+    private readonly List<MeshBatch> marks = new();
     private readonly HashSet<Mesh> reportedBad = new();
     private readonly TextureCache textures;
     private readonly Shader litShader;
@@ -145,24 +147,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].Count = 0;
+        for (var i = 0; i < marks.Count; i++)
+            marks[i].Count = 0;
 
         var meshes = reg.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             var mat = r.Material;
-            if (mat is null || mat.Transparent || mat.Color.A < 0.999f || (mask & (1 << r.GameObject.Layer)) == 0)
+            if (mat is null || (mask & (1 << r.GameObject.Layer)) == 0)
                 continue;
-            var key = BatchKey.Of(r.SharedMesh, mat);
-            if (!batchByKey.TryGetValue(key, out var batch))
+            if (mat.GroundMark)
             {
-                batch = new MeshBatch(key, mat.Texture);
-                batchByKey.Add(key, batch);
-                batches.Add(batch);
+                if (mat.Color.A > 0f)
+                    BatchOf(markByKey, marks, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                continue;
             }
 
-            batch.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            if (mat.Transparent || mat.Color.A < 0.999f)
+                continue;
+            BatchOf(batchByKey, batches, r.SharedMesh, mat).Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
         }
+    }
+
+    private static MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> byKey, List<MeshBatch> list, Mesh mesh, Material mat)
+    {
+        var key = BatchKey.Of(mesh, mat);
+        if (!byKey.TryGetValue(key, out var batch))
+        {
+            batch = new MeshBatch(key, mat.Texture);
+            byKey.Add(key, batch);
+            list.Add(batch);
+        }
+
+        return batch;
     }
 
     private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight)
@@ -197,9 +215,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLightUniforms(reg);
         CollectBatches(reg, cam.CullingMask);
-        DrawOpaque();
+        DrawBatches(batches);
+
+        // Ground marks blend over the solid ground but must not hide what stands on them later.
+        // Low graphics quality draws no shadows.
         if (QualitySettings.Shadows)
-            DrawShadows(reg);
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawBatches(marks);
+            Rlgl.EnableDepthMask();
+        }
         CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 
@@ -256,7 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(shader, uvLoc[which], &uv, ShaderUniformDataType.Vec4);
     }
 
-    private void DrawOpaque()
+    private void DrawBatches(List<MeshBatch> batches)
     {
         Rlgl.DrawRenderBatchActive();
         for (var b = 0; b < batches.Count; b++)
@@ -286,75 +312,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Height of the plane shadows fall on: just above the ground, roads and build surfaces.</summary>
-    private const float ShadowHeight = 0.02f;
-
-    /// <summary>Meshes whose top is lower than this cast no shadow.</summary>
-    private const float FlatHeight = 0.12f;
-
-    private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.3f);
-
-    private Matrix4x4[] shadowTransforms = new Matrix4x4[16];
-
-    /// <summary>
-    /// Cheap sun shadows: every opaque mesh but the flat ones is drawn again squashed onto the
-    /// ground along the sun's direction, in a see-through dark colour. Low quality skips this.
-    /// </summary>
-    private void DrawShadows(RenderRegistry reg)
-    {
-        var light = reg.MainLight;
-        if (!lighting || light is null)
-            return;
-        var l = Vector3.Normalize(light.Transform.Forward);
-        if (l.Y > -0.2f)
-            l = Vector3.Normalize(new Vector3(l.X, -0.2f, l.Z));
-        var squash = new Matrix4x4(
-            1f, 0f, 0f, 0f,
-            -l.X / l.Y, 0f, -l.Z / l.Y, 0f,
-            0f, 0f, 1f, 0f,
-            ShadowHeight * l.X / l.Y, ShadowHeight, ShadowHeight * l.Z / l.Y, 1f);
-        var plane = Mesh.Primitive(PrimitiveType.Plane);
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        material.Shader = instancedShader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
-        SetLook(1, lit: false, texture: null, uv: new Vector4(1f, 1f, 0f, 0f));
-        for (var b = 0; b < batches.Count; b++)
-        {
-            var batch = batches[b];
-            if (batch.Count == 0 || batch.Mesh == plane || !batch.Lit)
-                continue;
-            var gpu = Gpu(batch.Mesh);
-            if (gpu is null)
-                continue;
-            if (shadowTransforms.Length < batch.Count)
-                shadowTransforms = new Matrix4x4[batch.Transforms.Length];
-            var casters = 0;
-            for (var i = 0; i < batch.Count; i++)
-            {
-                // Things lying flat on the ground (road joints, markers) cast nothing: their
-                // shadow would only darken themselves.
-                var world = Matrix4x4.Transpose(batch.Transforms[i]);
-                var top = world.M42 + (0.5f * (MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32)));
-                if (top < FlatHeight)
-                    continue;
-                shadowTransforms[casters++] = Matrix4x4.Transpose(world * squash);
-            }
-
-            if (casters == 0)
-                continue;
-            fixed (Matrix4x4* t = shadowTransforms)
-                RL.DrawMeshInstanced(gpu.Native, material, t, casters);
-            MeshDrawCalls++;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-    }
-
     private static bool Seen(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
 
     private void CollectAlpha(RenderRegistry reg, Vector3 eye, int mask)
@@ -364,7 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < meshes.Count; i++)
         {
             var mat = meshes[i].Material;
-            if (mat is not null && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
+            if (mat is not null && !mat.GroundMark && (mat.Transparent || mat.Color.A < 0.999f) && mat.Color.A > 0f && Seen(meshes[i], mask))
                 AddAlpha(KindMesh, i, meshes[i].Transform.Position, eye);
         }
 
@@ -698,6 +655,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (frame % 300 != 0)
             return;
+        ReleaseIdle(batchByKey, batches);
+        ReleaseIdle(markByKey, marks);
+        ReleaseIdleMeshes();
+    }
+
+    private static void ReleaseIdle(Dictionary<BatchKey, MeshBatch> batchByKey, List<MeshBatch> batches)
+    {
         for (var i = batches.Count - 1; i >= 0; i--)
         {
             var b = batches[i];
@@ -714,7 +678,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 batches.RemoveAt(i);
             }
         }
+    }
 
+    private void ReleaseIdleMeshes()
+    {
         List<Mesh>? stale = null;
         foreach (var (mesh, g) in gpuMeshes)
         {

@@ -60,6 +60,7 @@ public sealed class CommandLine
         ["--dev"] = (null, "developer switches (Q ends the level, fast-forward x3)"),
         ["--ui-demo"] = (null, "show the UI toolkit's demo screen instead of a level"),
         ["--demo"] = (null, "show the renderer's demo scene instead of a level"),
+        ["--gallery"] = (null, "show every tower at each level and every creep side by side"),
         ["--level"] = ("N", "play level N (from 0); without any level option you play level 0 yourself (headless: the autoplayer)"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),

@@ -75,7 +75,7 @@ public static class Program
 
         CrashReport.Seed = cl.Seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(cl.Seed);
@@ -172,6 +172,8 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
+        else if (cl.Extra.ContainsKey("--gallery"))
+            GalleryScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))
             DemoScene.Build(world);
         else

@@ -10,6 +10,13 @@ public sealed class Material
     /// <summary>Drawn after the solid scene, back to front, blended by the colour's alpha.</summary>
     public bool Transparent;
 
+    /// <summary>
+    /// A flat mark lying on the ground (a soft shadow, a scorch): drawn right after the solid
+    /// scene, blended by the colour's and the mesh colours' alpha, without hiding what is drawn
+    /// later, and batched like solid meshes. Takes precedence over <see cref="Transparent"/>.
+    /// </summary>
+    public bool GroundMark;
+
     /// <summary>Shaded by the sun and ambient light; off for glowing or flat-coloured things.</summary>
     public bool Lit = true;
 
@@ -94,6 +101,7 @@ public sealed class Material
     {
         Color = Color,
         Transparent = Transparent,
+        GroundMark = GroundMark,
         Lit = Lit,
         Texture = Texture,
         TextureScale = TextureScale,

@@ -16,6 +16,7 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     private static readonly Mesh?[] primitives = new Mesh?[6];
+    private static readonly Mesh?[] coarse = new Mesh?[6];
     private static readonly object primitiveGate = new();
 
     public string Name = "Mesh";
@@ -58,6 +59,35 @@ public sealed class Mesh
                 m = MeshBuilder.Build((PrimitiveType)i);
                 m.IsPrimitive = true;
                 primitives[i] = m;
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>
+    /// The shared coarse version of a built-in shape (ten steps around, six from pole to pole):
+    /// for the many small parts of unit models, which read as well faceted and cost a fifth.
+    /// </summary>
+    public static Mesh Coarse(PrimitiveType type)
+    {
+        var i = (int)type;
+        if ((uint)i >= (uint)coarse.Length)
+            i = 0;
+        var m = coarse[i];
+        if (m is not null)
+            return m;
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane)
+            return coarse[i] = Primitive(type);
+        lock (primitiveGate)
+        {
+            m = coarse[i];
+            if (m is null)
+            {
+                m = MeshBuilder.Build((PrimitiveType)i, 10, 6);
+                m.Name = "Coarse" + m.Name;
+                m.IsPrimitive = true;
+                coarse[i] = m;
             }
         }
 

@@ -8,22 +8,25 @@ internal static class MeshBuilder
     private const int Segments = 24;
     private const int Rings = 16;
 
-    public static Mesh Build(PrimitiveType type)
+    public static Mesh Build(PrimitiveType type) => Build(type, Segments, Rings);
+
+    /// <summary>A shape with <paramref name="segments"/> steps around its axis and <paramref name="rings"/> from pole to pole.</summary>
+    public static Mesh Build(PrimitiveType type, int segments, int rings)
     {
         var b = new Builder();
         switch (type)
         {
             case PrimitiveType.Sphere:
-                Sphere(b, Vector3.Zero, 0.5f, 0f, MathF.PI, Rings);
+                Sphere(b, Vector3.Zero, 0.5f, 0f, MathF.PI, rings, segments);
                 break;
             case PrimitiveType.Cylinder:
-                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f);
-                Disc(b, 0.5f, 0.5f, up: true);
-                Disc(b, -0.5f, 0.5f, up: false);
+                Tube(b, 0.5f, 0.5f, -0.5f, 0.5f, segments);
+                Disc(b, 0.5f, 0.5f, up: true, segments);
+                Disc(b, -0.5f, 0.5f, up: false, segments);
                 break;
             case PrimitiveType.Cone:
-                Tube(b, 0.5f, 0f, -0.5f, 0.5f);
-                Disc(b, -0.5f, 0.5f, up: false);
+                Tube(b, 0.5f, 0f, -0.5f, 0.5f, segments);
+                Disc(b, -0.5f, 0.5f, up: false, segments);
                 break;
             case PrimitiveType.Plane:
                 {
@@ -40,9 +43,9 @@ internal static class MeshBuilder
                 }
             case PrimitiveType.Capsule:
                 // Radius 0.25, total height 1: two half spheres joined by a tube.
-                Sphere(b, new Vector3(0, 0.25f, 0), 0.25f, 0f, MathF.PI / 2f, Rings / 2);
-                Tube(b, 0.25f, 0.25f, -0.25f, 0.25f);
-                Sphere(b, new Vector3(0, -0.25f, 0), 0.25f, MathF.PI / 2f, MathF.PI, Rings / 2);
+                Sphere(b, new Vector3(0, 0.25f, 0), 0.25f, 0f, MathF.PI / 2f, rings / 2, segments);
+                Tube(b, 0.25f, 0.25f, -0.25f, 0.25f, segments);
+                Sphere(b, new Vector3(0, -0.25f, 0), 0.25f, MathF.PI / 2f, MathF.PI, rings / 2, segments);
                 break;
             default:
                 Cube(b);
@@ -67,24 +70,24 @@ internal static class MeshBuilder
     }
 
     /// <summary>A band of a sphere between two polar angles (0 = top).</summary>
-    private static void Sphere(Builder b, Vector3 center, float r, float theta0, float theta1, int rings)
+    private static void Sphere(Builder b, Vector3 center, float r, float theta0, float theta1, int rings, int segments)
     {
         var start = b.Count;
         for (var i = 0; i <= rings; i++)
         {
             var theta = theta0 + ((theta1 - theta0) * i / rings);
-            for (var j = 0; j <= Segments; j++)
+            for (var j = 0; j <= segments; j++)
             {
-                var phi = 2f * MathF.PI * j / Segments;
+                var phi = 2f * MathF.PI * j / segments;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                b.Vertex(center + (n * r), n, new Vector2((float)j / Segments, (float)i / rings));
+                b.Vertex(center + (n * r), n, new Vector2((float)j / segments, (float)i / rings));
             }
         }
 
-        var row = Segments + 1;
+        var row = segments + 1;
         for (var i = 0; i < rings; i++)
         {
-            for (var j = 0; j < Segments; j++)
+            for (var j = 0; j < segments; j++)
             {
                 var a = start + (i * row) + j;
                 b.Triangle(a, a + row, a + row + 1);
@@ -94,21 +97,21 @@ internal static class MeshBuilder
     }
 
     /// <summary>The side of a cylinder or cone around the y axis.</summary>
-    private static void Tube(Builder b, float rBottom, float rTop, float yBottom, float yTop)
+    private static void Tube(Builder b, float rBottom, float rTop, float yBottom, float yTop, int segments)
     {
         var start = b.Count;
         var h = yTop - yBottom;
         var slope = (rBottom - rTop) / h;
-        for (var j = 0; j <= Segments; j++)
+        for (var j = 0; j <= segments; j++)
         {
-            var phi = 2f * MathF.PI * j / Segments;
+            var phi = 2f * MathF.PI * j / segments;
             var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             var n = Vector3.Normalize(dir + new Vector3(0, slope, 0));
-            b.Vertex(new Vector3(dir.X * rBottom, yBottom, dir.Z * rBottom), n, new Vector2((float)j / Segments, 1));
-            b.Vertex(new Vector3(dir.X * rTop, yTop, dir.Z * rTop), n, new Vector2((float)j / Segments, 0));
+            b.Vertex(new Vector3(dir.X * rBottom, yBottom, dir.Z * rBottom), n, new Vector2((float)j / segments, 1));
+            b.Vertex(new Vector3(dir.X * rTop, yTop, dir.Z * rTop), n, new Vector2((float)j / segments, 0));
         }
 
-        for (var j = 0; j < Segments; j++)
+        for (var j = 0; j < segments; j++)
         {
             var a = start + (j * 2);
             b.Triangle(a, a + 1, a + 3);
@@ -116,20 +119,20 @@ internal static class MeshBuilder
         }
     }
 
-    private static void Disc(Builder b, float y, float r, bool up)
+    private static void Disc(Builder b, float y, float r, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         var center = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         var ring = b.Count;
-        for (var j = 0; j <= Segments; j++)
+        for (var j = 0; j <= segments; j++)
         {
-            var phi = 2f * MathF.PI * j / Segments;
+            var phi = 2f * MathF.PI * j / segments;
             var c = MathF.Cos(phi);
             var s = MathF.Sin(phi);
             b.Vertex(new Vector3(c * r, y, s * r), n, new Vector2(0.5f + (c * 0.5f), 0.5f + (s * 0.5f)));
         }
 
-        for (var j = 0; j < Segments; j++)
+        for (var j = 0; j < segments; j++)
             b.Triangle(center, ring + j, ring + j + 1);
     }
 

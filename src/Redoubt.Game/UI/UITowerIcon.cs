@@ -127,9 +127,11 @@ public static class UITowerIcon
             img.CornerRadius = radius;
     }
 
-    /// <summary>The most colourful of the tower's materials, so the icon matches the model on the field.</summary>
+    /// <summary>The colour of the unit's model (else the most colourful of its materials), so the icon matches the unit on the field.</summary>
     public static Color MainColour(Unit tower)
     {
+        if (tower.GetComponent<UnitModel>() is { } model && model.kind != ModelKind.None)
+            return model.IconColour();
         var best = new Color(0.6f, 0.62f, 0.66f);
         var bestSat = -1f;
         var renderers = new List<MeshRenderer>();

@@ -16,6 +16,11 @@ public partial class Unit
     [ExpectsComponent(typeof(ShootObject))]
     public GameObject? shootObject;
     public List<Transform?> shootPoint = new();
+
+    private int shotCount;
+
+    /// <summary>Shots fired so far: the model watches it to kick back and flash.</summary>
+    public int ShotCount => shotCount;
     public float shootPointSpacing = 0.2f;
     public Transform? turretPivot;
     public Transform? barrelPivot;
@@ -146,6 +151,7 @@ public partial class Unit
     /// </summary>
     protected virtual void LaunchShot(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit)
     {
+        shotCount++;
         var template = shootObject is not null && shootObject.IsAlive && shootObject.GetComponent<ShootObject>() is not null ? shootObject : null;
         if (template is null)
         {
