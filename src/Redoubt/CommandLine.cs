@@ -70,6 +70,7 @@ public sealed class CommandLine
         ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
         ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
+        ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 
     /// <summary>Options kept out of the help: test and tool switches.</summary>

@@ -52,7 +52,7 @@ public static class GameLaunch
         {
             if (!cl.Headless)
                 return null;
-            options = new GameOptions { AutoPlay = true };
+            options = new GameOptions { AutoPlay = true, Report = options.Report };
         }
 
         error = options.CheckLevel(GameScene.LevelCount());
@@ -70,6 +70,8 @@ public static class GameLaunch
         {
             var result = GameRunner.RunHeadless(options, world, maxFrames: cl.Frames);
             Console.WriteLine(result.Summary());
+            if (options.Report is { } path && !WriteReport(path, result.report))
+                return 1;
             if (result.exceptions > 0)
                 return 1;
             return result.outcome == RunResult._Outcome.Unfinished && cl.Frames is null ? 1 : 0;
@@ -78,6 +80,30 @@ public static class GameLaunch
         {
             Log.RemoveSink(problems);
             Log.ConsoleEnabled = true;
+        }
+    }
+
+    /// <summary>Writes the report next to nothing else: a file that cannot be written is said so, and the run fails.</summary>
+    private static bool WriteReport(string path, string? json)
+    {
+        if (json is null)
+        {
+            Console.Error.WriteLine("No report: the level did not start.");
+            return false;
+        }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json + "\n");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the report to '{path}': {e.Message}");
+            return false;
         }
     }
 

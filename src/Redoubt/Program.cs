@@ -1,7 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
-using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Engine.Raylib.UI;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.UI.FrontEnd;
 
@@ -133,9 +133,15 @@ public static class Program
             ReportMenuReady();
             backend.Overlays.Add(new UiDrawer(backend.Fonts));
             if (game is not null)
+            {
+                // The hints wait for a player's click: a level the autoplayer plays shows none.
+                Redoubt.Game.Scenes.PlayUI.Next.tutorial = !game.AutoPlay;
                 GameRunner.Start(world, game);
+            }
             else
+            {
                 BuildScene(world, cl, uiDemoClick);
+            }
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {

@@ -29,7 +29,8 @@ public sealed class HudShotTests : IDisposable
     public void The_HUD_frames_the_field_at_the_start_of_a_plain_game()
     {
         var shot = Path.Combine(dir, "hud.png");
-        var r = GameProcess.RunWindowed("--level", "0", "--seed", "1", "--frames", "90", "--screenshot", shot);
+        // Taken before the first level's first hint comes up (a second into play) and covers it.
+        var r = GameProcess.RunWindowed("--level", "0", "--seed", "1", "--frames", "45", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         Assert.DoesNotContain("[error]", r.StdErr, StringComparison.Ordinal);
         Assert.Contains("Scene ready", r.StdOut, StringComparison.Ordinal);

@@ -39,7 +39,8 @@ internal static class Level0
     public static JsonObject Build()
     {
         var root = new JsonObject { ["name"] = "Level0" }
-            .Add(Comp("LevelInfo").With("spawnManager", Ref("Managers")));
+            .Add(Comp("LevelInfo").With("spawnManager", Ref("Managers")))
+            .Add(Hints.For(0)!);
 
         // The spawn manager sits on the first child, as the level tools expect.
         root.Child(Managers());

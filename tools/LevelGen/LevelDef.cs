@@ -240,6 +240,8 @@ internal sealed class LevelDef
         var root = new JsonObject { ["name"] = "Level" + Id }
             .Add(Comp("LevelInfo").With("spawnManager", Ref("Managers")))
             .Add(Comp("LevelAmbience").With("skyColor", Theme.Sky).With("ambientColor", Theme.Ambient));
+        if (Hints.For(Id) is { } hints)
+            root.Add(hints);
 
         root.Child(Managers());
         root.Child(Terrain());

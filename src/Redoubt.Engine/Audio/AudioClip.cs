@@ -8,11 +8,13 @@ namespace Redoubt.Engine;
 [ShareOnCopy]
 public sealed class AudioClip
 {
+    /// <summary>Name of the sound, for the log and the mixer.</summary>
     public string Name = "clip";
 
     /// <summary>Sound file under content/ (wav or ogg); empty for a synthesised clip.</summary>
     public string File = "";
 
+    /// <summary>The waveform of a synthesised clip (one with no file).</summary>
     public SynthWave Wave = SynthWave.Sine;
 
     /// <summary>Pitch at the start, in hertz.</summary>

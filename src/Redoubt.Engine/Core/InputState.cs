@@ -181,6 +181,9 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
+    /// <summary>Any key or mouse button went down this frame.</summary>
+    public static bool AnyKeyDown => State.AnyKeyDown;
+
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
 
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);

@@ -14,6 +14,11 @@ public sealed class Transform
     // tell cheaply whether anything moved since they were last refreshed.
     private static long changeCounter;
 
+    static Transform()
+    {
+        StaticState.Register(static () => changeCounter = 0);
+    }
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;

@@ -5,6 +5,7 @@ namespace Redoubt.Engine;
 /// <summary>How a mesh's surface looks. Renderers whose materials look the same are drawn together.</summary>
 public sealed class Material
 {
+    /// <summary>Colour of the surface.</summary>
     public Color Color = Color.White;
 
     /// <summary>Drawn after the solid scene, back to front, blended by the colour's alpha.</summary>

@@ -7,13 +7,12 @@ public static class RenderSettings
 
     public static readonly Color DefaultAmbientColor = new(0.42f, 0.44f, 0.5f);
 
-    static RenderSettings()
-    {
-        StaticState.Register(Reset);
-    }
-
     /// <summary>Background of cameras that clear to the sky.</summary>
-    public static Color SkyColor { get; set; } = DefaultSkyColor;
+    public static Color SkyColor
+    {
+        get => EngineContext.Current.SkyColor;
+        set => EngineContext.Current.SkyColor = value;
+    }
 
     /// <summary>Name of the sky material's tint colour.</summary>
     public const string TintProperty = "_Tint";
@@ -22,7 +21,11 @@ public static class RenderSettings
     /// The scene's sky material, or null for a plain <see cref="SkyColor"/>. Its "_Tint" colour
     /// is laid over the sky colour by the tint's alpha (0.5 mixes them half and half).
     /// </summary>
-    public static Material? Skybox { get; set; }
+    public static Material? Skybox
+    {
+        get => EngineContext.Current.Skybox;
+        set => EngineContext.Current.Skybox = value;
+    }
 
     /// <summary>The colour the sky is drawn with now: <see cref="SkyColor"/> under the sky material's tint.</summary>
     public static Color EffectiveSkyColor
@@ -39,7 +42,11 @@ public static class RenderSettings
     }
 
     /// <summary>Light that reaches every lit surface regardless of the sun.</summary>
-    public static Color AmbientColor { get; set; } = DefaultAmbientColor;
+    public static Color AmbientColor
+    {
+        get => EngineContext.Current.AmbientColor;
+        set => EngineContext.Current.AmbientColor = value;
+    }
 
     public static void Reset()
     {

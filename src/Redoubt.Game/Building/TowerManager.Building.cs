@@ -9,6 +9,7 @@ namespace Redoubt.Game.Building;
 
 public partial class TowerManager
 {
+    [RuntimeState]
     public List<UnitTower> rscBuffTowerList = new();
 
     // ---------------------------------------------------------------- building
@@ -26,11 +27,8 @@ public partial class TowerManager
         Log.Info("BuildTower  " + (prefab is null ? "none" : TemplateName(prefab)));
         if (prefab is null)
             return null;
-        if (prefab.statsList is null || prefab.statsList.Count == 0)
-        {
-            Log.Warning($"Tower '{TemplateName(prefab)}' has no stats; it cannot be built");
+        if (!CanBeBuilt(prefab))
             return null;
-        }
 
         NodeTD? node = null;
         if (platform is not null)

@@ -19,7 +19,10 @@ public class AStar : Component
 
     private static readonly ConditionalWeakTable<NodeTD[], AStarWorkspace> workspaces = new();
 
+    /// <summary>Flying creeps cross build platforms in a straight line instead of the ground route.</summary>
     public bool flyingBypass;
+
+    /// <summary>Straightens the routes found across platforms where nothing is in the way.</summary>
     public bool pathSmoothing;
 
     static AStar()
@@ -29,6 +32,7 @@ public class AStar : Component
 
     private static void ResetStatic()
     {
+        workspaces.Clear();
         instance = null;
         refT = null;
     }

@@ -12,7 +12,7 @@ public sealed class GameOptions
     public static readonly string[] Flags = ["--endless", "--autoplay", "--weakplay"];
 
     /// <summary>Options followed by a value.</summary>
-    public static readonly string[] Valued = ["--level", "--difficulty", "--speed"];
+    public static readonly string[] Valued = ["--level", "--difficulty", "--speed", "--report"];
 
     /// <summary>Fastest time scale allowed; more would only skip fixed steps (the engine caps catch-up).</summary>
     public const float MaxSpeed = 10f;
@@ -38,6 +38,9 @@ public sealed class GameOptions
 
     /// <summary>True when any of the level options was given.</summary>
     public bool AnyGiven { get; init; }
+
+    /// <summary>Where a headless run writes the level's report as JSON; null for none.</summary>
+    public string? Report { get; init; }
 
     public string DifficultyName => DifficultyNames[Difficulty];
 
@@ -85,6 +88,13 @@ public sealed class GameOptions
             }
         }
 
+        values.TryGetValue("--report", out var report);
+        if (report is not null && report.Trim().Length == 0)
+        {
+            error = "--report needs the path of the file to write.";
+            return null;
+        }
+
         var endless = values.ContainsKey("--endless");
         var auto = values.ContainsKey("--autoplay");
         var weak = values.ContainsKey("--weakplay");
@@ -97,6 +107,7 @@ public sealed class GameOptions
             AutoPlay = auto && !weak,
             WeakPlay = weak,
             AnyGiven = any || endless || auto || weak,
+            Report = report,
         };
     }
 

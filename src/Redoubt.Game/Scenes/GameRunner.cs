@@ -76,6 +76,7 @@ public static class GameRunner
         result.gameSeconds = world.Time.GameSeconds - startGame;
         result.realSeconds = clock.Elapsed.TotalSeconds;
         result.exceptions = world.ExceptionCount;
+        result.report = LevelReport.instance?.ToJson();
         return result;
     }
 }

@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
+using Redoubt.Game.UI;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Units;
@@ -43,7 +44,7 @@ public static class GameScene
     public static int LevelCount()
     {
         var list = LoadLevelList();
-        return list?.levelPrefabList?.Count ?? 0;
+        return list?.levelPrefabList.Count ?? 0;
     }
 
     public static void Build(World world)
@@ -82,10 +83,12 @@ public static class GameScene
 
         EnsureCameraAndLight(world);
         CameraRig.Build(world);
+        new GameObject(world, "LevelReport").AddComponent<LevelReport>();
         PlayUI.Build(world);
 
         // The in-play settings, which the pause screen opens; on its first frame it applies the stored quality.
         UI.FrontEnd.UIOption.Build(UI.FrontEnd.FrontEndKit.Canvas("OptionsCanvas", 200), inGame: true);
+        UIPauseScreen.showOptions = UI.FrontEnd.UIOption.Show;
     }
 
     /// <summary>A level without its own camera or light still shows: a view from the south and a sun.</summary>

@@ -62,6 +62,14 @@ public static class MenuScene
         UILevelSelect.Build(canvas, list);
         UIOption.Build(canvas, inGame: false);
         MenuMessage.Build(canvas);
+
+        // The upgrade hint (the level select asks for it) and, once, the completion screen.
+        PlayUI.BuildTutorial(canvas, isGameScene: false);
+        PlayUI.BuildCompletion(canvas);
+        Progress.ProgressManager.showCompletion = UICompletion.EnableShow;
+
+        // A level started from here has a player: its hints are shown.
+        PlayUI.Next.tutorial = true;
     }
 
     /// <summary>The objects that live for the whole run: the audio manager and the loading screen.</summary>

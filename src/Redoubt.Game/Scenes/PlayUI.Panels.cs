@@ -158,31 +158,4 @@ public static partial class PlayUI
         m.messageObj = msg;
         screen.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 110);
     }
-
-    private static void BuildPauseScreen(GameObject canvas)
-    {
-        var screen = Layer(canvas, "UIPauseScreen");
-        var veil = screen.AddComponent<Image>();
-        veil.Color = new Color(0.04f, 0.05f, 0.08f, 0.55f);
-        var box = Panel(screen, "Box", Centre, Centre, Vector2.Zero, new Vector2(360, 190), UIPalette.Panel, radius: 12f);
-        Label(box, "Title", TopCentre, TopCentre, new Vector2(0, 20), new Vector2(320, 44), "已暂停", 32f, UIPalette.Text);
-        var resume = Button(box, "ButtonResume", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(200, 52), "继续 (Esc)", 20f, new Color(0.16f, 0.36f, 0.24f, 0.95f));
-        var p = screen.AddComponent<UIPauseScreen>();
-        p.buttonResume = new UIButton(resume);
-    }
-
-    private static void BuildGameOverScreen(GameObject canvas)
-    {
-        var screen = Layer(canvas, "UIGameOverScreen");
-        var veil = screen.AddComponent<Image>();
-        veil.Color = new Color(0.04f, 0.05f, 0.08f, 0.5f);
-        var box = Panel(screen, "Box", Centre, Centre, Vector2.Zero, new Vector2(420, 240), UIPalette.Panel, radius: 12f);
-        var title = Label(box, "Title", TopCentre, TopCentre, new Vector2(0, 20), new Vector2(380, 48), "", 32f, UIPalette.Text);
-        var stars = Label(box, "Stars", TopCentre, TopCentre, new Vector2(0, 78), new Vector2(380, 40), "", 28f, UIPalette.Star);
-        var restart = Button(box, "ButtonRestart", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(220, 52), "再玩一次", 20f, new Color(0.16f, 0.3f, 0.5f, 0.95f));
-        var g = screen.AddComponent<UIGameOverScreen>();
-        g.lbTitle = title;
-        g.lbStars = stars;
-        g.buttonRestart = new UIButton(restart);
-    }
 }

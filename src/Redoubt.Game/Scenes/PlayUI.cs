@@ -29,6 +29,9 @@ public static partial class PlayUI
         public UIControl._TargetMode targetMode = UIControl._TargetMode.SelectNDeploy;
         public bool alwaysShowHPOverlay;
         public bool showTextOverlay = true;
+
+        /// <summary>The one-time hints; off unless a player is there to close them.</summary>
+        public bool tutorial;
     }
 
     /// <summary>What the next play scene is made with.</summary>
@@ -71,6 +74,11 @@ public static partial class PlayUI
         BuildMessages(hud);
         BuildPauseScreen(hud);
         BuildGameOverScreen(hud);
+        if (o.tutorial)
+            BuildTutorial(hud, isGameScene: true);
+
+        // Clearing the last level for the first time brings up the completion screen in the menu.
+        Progress.ProgressManager.showCompletion = UICompletion.EnableShow;
         BuildSelectMarks(world);
         BuildRoutePreview(world, overlay);
         return live;

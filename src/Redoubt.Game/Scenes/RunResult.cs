@@ -6,6 +6,9 @@ namespace Redoubt.Game.Scenes;
 /// <summary>How a headless run of a level ended, and the figures of its summary line.</summary>
 public sealed class RunResult
 {
+    /// <summary>The level's report as JSON (towers, paths, resources over time, the worst wave), when there was one.</summary>
+    public string? report;
+
     public enum _Outcome
     {
         /// <summary>Stopped before the level ended (a wave or time limit was reached).</summary>

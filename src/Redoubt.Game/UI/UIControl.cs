@@ -192,16 +192,14 @@ public partial class UIControl : Component
 
         var over = GameControl.IsGameOver();
         if (Input.GetKeyDown(Key.Escape) && !over)
-        {
-            if (!UIPauseScreen.IsShowing())
-                UIPauseScreen.Show();
-            else
-                UIPauseScreen.Hide();
-        }
+            OnEscape();
 
-        if (Input.GetKeyDown(Key.Space) && !over)
+        // While a screen holds time (pause, a hint, the perk screen) the keys that act on the
+        // game wait: only Escape, which closes the topmost screen, gets through.
+        var held = TimeHold.IsHeld || TimeHold.ReleasedThisFrame;
+        if (Input.GetKeyDown(Key.Space) && !over && !held)
             UIHUDButton.OnFFButton();
-        if (Input.GetKeyDown(Key.Enter) && !over)
+        if (Input.GetKeyDown(Key.Enter) && !over && !held)
             UIHUDButton.OnSpawnButton();
         if (Input.GetKeyDown(Key.Q) && DevControl.IsDevMode())
             GameControl.EndGame();
@@ -210,8 +208,8 @@ public partial class UIControl : Component
         if (TowerManager.InDragNDropPhase())
             return;
 
-        // While paused nothing on the map takes a press: only the screens above it do.
-        if (UIPauseScreen.IsShowing())
+        // While time is held nothing on the map takes a press: only the screens above it do.
+        if (TimeHold.IsHeld)
         {
             wasCursorOnUI = true;
             return;
@@ -228,6 +226,18 @@ public partial class UIControl : Component
             UIAbilityButton.ClearSelect();
 
         wasCursorOnUI = UI.IsCursorOnUI(pointerId);
+    }
+
+    /// <summary>Escape closes the topmost screen that holds time; with none, it pauses.</summary>
+    public static void OnEscape()
+    {
+        // A screen that closed on this very key (a hint closes on any key) was the topmost one.
+        if (TimeHold.ReleasedThisFrame)
+            return;
+        if (TimeHold.Top is IEscapeScreen top)
+            top.OnEscape();
+        else if (!TimeHold.IsHeld)
+            UIPauseScreen.Show();
     }
 
     /// <summary>A press on the map: select a tower, open the build buttons on a free node, or clear.</summary>

@@ -1,30 +1,87 @@
+using System.Collections;
+using System.Globalization;
 using Redoubt.Engine;
 using Redoubt.Engine.UI;
+using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Progress;
+using Redoubt.Game.Waves;
 
 namespace Redoubt.Game.UI;
 
 /// <summary>
-/// The end of a level: won or lost, the stars earned, and a button to play the level again.
-/// The full screen with its further choices builds on this one.
+/// The end of a level. After a win the stars earned count up one by one with their sound;
+/// after an endless run the score and the wave reached count up and the record is stored;
+/// after a loss the message stands alone. Its buttons go on to the level select, play the level
+/// again or return to the main menu, all through the game's scene changer.
 /// </summary>
 public class UIGameOverScreen : UIScreen
 {
-    public const string WonText = "胜利!";
-    public const string LostText = "失败";
+    public const string GameOverText = "游戏结束";
+    public const string LevelClearedText = "通关";
+    public const string StarGainedLog = "starGained  ";
+
+    /// <summary>Width of one star in the filled-star rectangle, in canvas units.</summary>
+    public const float StarWidth = 128f;
 
     public static UIGameOverScreen? instance;
 
-    public Text? lbTitle;
-    public Text? lbStars;
+    /// <summary>The sound each gained star plays (a listener may stand in for it).</summary>
+    public static Action gainStarSound = AudioManager.OnGainStar;
+
+    /// <summary>Title: won or lost.</summary>
+    public Text? lbGameOverMsg;
+    /// <summary>The stars earned.</summary>
+    public GameObject? ratingObj;
+    /// <summary>Rectangle of the filled stars, widened star by star.</summary>
+    public RectTransform? ratingRectT;
+    /// <summary>Fourth star.</summary>
+    public GameObject? rating4;
+    /// <summary>Fifth star.</summary>
+    public GameObject? rating5;
+    /// <summary>Text of the endless score.</summary>
+    public Text? lbEndlessScore;
+    /// <summary>Text of the endless wave reached.</summary>
+    public Text? lbEndlessWave;
+    /// <summary>Button that goes on to the next level.</summary>
+    public UIButton buttonContinue = new();
+    /// <summary>Button that plays the level again.</summary>
     public UIButton buttonRestart = new();
+    /// <summary>Button back to the main menu.</summary>
+    public UIButton buttonMainMenu = new();
+
+    /// <summary>Points of the resource chart.</summary>
+    public const int ChartPoints = 60;
+
+    /// <summary>Text of the towers built.</summary>
+    public Text? lbReportTowers;
+    /// <summary>Text of the level’s summary.</summary>
+    public Text? lbReportSummary;
+    /// <summary>Text of the chart’s highest value.</summary>
+    public Text? lbChartMax;
+    /// <summary>Text of the chart’s time span.</summary>
+    public Text? lbChartTime;
+    /// <summary>Rectangle of the resource chart.</summary>
+    public RectTransform? chartRectT;
+    /// <summary>The points of the resource chart.</summary>
+    public List<RectTransform> chartPoints = new();
+
+    /// <summary>Run-time: the star count-up is running; the buttons wait for it.</summary>
+    public bool displayingStar;
 
     /// <summary>Run-time: the result shown, for whoever looks.</summary>
     public bool shownWon;
 
+    /// <summary>Run-time: stars shown so far by the count-up.</summary>
+    public int starsShown;
+
     static UIGameOverScreen()
     {
-        StaticState.Register(static () => instance = null);
+        StaticState.Register(static () =>
+        {
+            instance = null;
+            gainStarSound = AudioManager.OnGainStar;
+        });
     }
 
     protected override void OnCreate()
@@ -42,8 +99,20 @@ public class UIGameOverScreen : UIScreen
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
+        buttonContinue.Init();
+        buttonContinue.SetCallback(null, null, (_, _) => OnContinueButton());
         buttonRestart.Init();
-        buttonRestart.SetCallback(null, null, (_, _) => GameControl.RestartLevel());
+        buttonRestart.SetCallback(null, null, (_, _) => OnRestartButton());
+        buttonMainMenu.Init();
+        buttonMainMenu.SetCallback(null, null, (_, _) => OnMainMenuButton());
+        if (ratingRectT is not null)
+            ratingRectT.SizeDelta = System.Numerics.Vector2.Zero;
+        rating4?.SetActive(false);
+        rating5?.SetActive(false);
+        if (lbEndlessScore is not null)
+            lbEndlessScore.Value = "";
+        if (lbEndlessWave is not null)
+            lbEndlessWave.Value = "";
         _Hide(true);
     }
 
@@ -54,19 +123,207 @@ public class UIGameOverScreen : UIScreen
     public void _ShowResult(bool playerWon)
     {
         shownWon = playerWon;
-        if (lbTitle is not null)
-        {
-            lbTitle.Value = playerWon ? WonText : LostText;
-            lbTitle.Color = playerWon ? UIPalette.Good : UIPalette.Error;
-        }
+        TimeHold.SetScale(1f);
+        UIHUDButton.UpdateFFButton();
 
-        if (lbStars is not null)
-        {
-            var stars = GameControl.GetStarGained();
-            lbStars.Value = playerWon ? new string('★', Math.Max(0, stars)) + new string('☆', Math.Max(0, 4 - stars)) : "生命耗尽";
-        }
+        ShowReport();
 
+        // Shown first: the count-ups run on this screen's own object.
         UIControl.BlurFadeIn();
         _Show(0.25f);
+
+        if (playerWon && GameControl.InEndlessMode())
+        {
+            ratingObj?.SetActive(false);
+            SetMessage(GameOverText);
+            var score = SpawnManager.GetEndlessScore();
+            var wave = SpawnManager.GetCurrentWaveIndex() + 1;
+            ProgressManager.CompleteEndless(GameControl.levelID, wave, score);
+            StartRoutine(ScoreCountUp(score));
+            StartRoutine(WaveCountUp(wave));
+            AudioManager.OnPlayerWon();
+        }
+        else if (playerWon)
+        {
+            SetMessage(LevelClearedText);
+            StartRoutine(StarCountUp(GameControl.GetStarGained()));
+            AudioManager.OnPlayerWon();
+        }
+        else
+        {
+            SetMessage(GameOverText);
+            AudioManager.OnPlayerLost();
+        }
+    }
+
+    /// <summary>Fills the report: the towers' kills and damage, the creeps through per path, the worst wave, the gold over time.</summary>
+    public void ShowReport()
+    {
+        if (LevelReport.instance is not { } r)
+            return;
+        SetLabel(lbReportTowers, r.TowerLines(6));
+
+        var sb = new System.Text.StringBuilder();
+        sb.Append("突破的敌人: ");
+        if (r.paths.Count == 0)
+            sb.Append('0');
+        for (var i = 0; i < r.paths.Count; i++)
+        {
+            if (i > 0)
+                sb.Append("  ");
+            sb.Append("路线 ").Append((i + 1).ToString(CultureInfo.InvariantCulture)).Append(": ").Append(r.paths[i].creepsThrough.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var (wave, life) = r.WorstWave();
+        sb.Append('\n').Append(wave > 0
+            ? "损失最多的波次: 第 " + wave.ToString(CultureInfo.InvariantCulture) + " 波 (生命 -" + life.ToString(CultureInfo.InvariantCulture) + ")"
+            : "没有损失生命");
+        SetLabel(lbReportSummary, sb.ToString());
+        DrawChart(r);
+    }
+
+    private void DrawChart(LevelReport r)
+    {
+        if (chartRectT is null || chartPoints.Count == 0)
+            return;
+        var n = r.sampleRsc.Count;
+        var max = 1;
+        for (var i = 0; i < n; i++)
+            max = Math.Max(max, r.sampleRsc[i]);
+        var size = chartRectT.SizeDelta;
+        const float pad = 8f;
+        for (var i = 0; i < chartPoints.Count; i++)
+        {
+            var p = chartPoints[i];
+            if (n == 0)
+            {
+                p.GameObject.SetActive(false);
+                continue;
+            }
+
+            // Each point shows the sample nearest its place along the level's time.
+            var f = chartPoints.Count == 1 ? 0f : i / (float)(chartPoints.Count - 1);
+            var s = Math.Clamp((int)MathF.Round(f * (n - 1)), 0, n - 1);
+            var x = pad + (f * (size.X - (2 * pad)));
+            var y = size.Y - pad - (r.sampleRsc[s] / (float)max * (size.Y - (2 * pad)));
+            p.AnchoredPosition = new System.Numerics.Vector2(x, y);
+            p.GameObject.SetActive(true);
+        }
+
+        SetLabel(lbChartMax, "最高 " + max.ToString(CultureInfo.InvariantCulture));
+        var seconds = n > 0 ? r.sampleTimes[n - 1] : 0f;
+        SetLabel(lbChartTime, ((int)seconds).ToString(CultureInfo.InvariantCulture) + " 秒");
+    }
+
+    private void SetMessage(string msg)
+    {
+        if (lbGameOverMsg is not null)
+            lbGameOverMsg.Value = msg;
+    }
+
+    /// <summary>The stars fill one after another; the fifth rings twice, the sixth three times.</summary>
+    public IEnumerator StarCountUp(int n)
+    {
+        displayingStar = true;
+        Log.Info(StarGainedLog + n.ToString(CultureInfo.InvariantCulture));
+        yield return new WaitForSeconds(0.5f);
+        for (var i = 0; i < n; i++)
+        {
+            var rings = i == 4 ? 2 : i == 5 ? 3 : 1;
+            for (var r = 0; r < rings; r++)
+                gainStarSound();
+            if (i < 4)
+            {
+                if (ratingRectT is not null)
+                    ratingRectT.SizeDelta = new System.Numerics.Vector2(MathF.Min((i + 1) * StarWidth, 4 * StarWidth), StarWidth);
+            }
+            else if (i == 4)
+            {
+                rating4?.SetActive(true);
+            }
+            else if (i == 5)
+            {
+                rating5?.SetActive(true);
+            }
+
+            starsShown = i + 1;
+            yield return new WaitForSeconds(0.2f);
+        }
+
+        displayingStar = false;
+    }
+
+    private string CountPrefix(string caption)
+    {
+        var size = (lbEndlessScore?.FontSize ?? 24f) - 3f;
+        return "<I><Size=" + size.ToString(CultureInfo.InvariantCulture) + ">" + caption + "</Size></I>";
+    }
+
+    public IEnumerator ScoreCountUp(int score)
+    {
+        var prefix = CountPrefix("score: ");
+        SetLabel(lbEndlessScore, prefix + "0");
+        yield return new WaitForSeconds(0.5f);
+        var t = 0f;
+        while (t < 1f)
+        {
+            SetLabel(lbEndlessScore, prefix + ((int)(score * t)).ToString(CultureInfo.InvariantCulture));
+            yield return null;
+            t += Time.DeltaTime;
+        }
+
+        SetLabel(lbEndlessScore, prefix + score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public IEnumerator WaveCountUp(int wave)
+    {
+        var prefix = CountPrefix("wave: ");
+        SetLabel(lbEndlessWave, prefix + "0");
+        yield return new WaitForSeconds(0.5f);
+        if (wave <= 10)
+        {
+            for (var w = 1; w <= wave; w++)
+            {
+                SetLabel(lbEndlessWave, prefix + w.ToString(CultureInfo.InvariantCulture));
+                if (w < wave)
+                    yield return new WaitForSeconds(0.1f);
+            }
+
+            yield break;
+        }
+
+        var t = 0f;
+        while (t < 1f)
+        {
+            SetLabel(lbEndlessWave, prefix + ((int)(wave * t)).ToString(CultureInfo.InvariantCulture));
+            yield return null;
+            t += Time.DeltaTime;
+        }
+
+        SetLabel(lbEndlessWave, prefix + wave.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void SetLabel(Text? label, string value)
+    {
+        if (label is not null)
+            label.Value = value;
+    }
+
+    public void OnContinueButton()
+    {
+        if (!displayingStar)
+            GameControl.NextLevel();
+    }
+
+    public void OnRestartButton()
+    {
+        if (!displayingStar)
+            GameControl.RestartLevel();
+    }
+
+    public void OnMainMenuButton()
+    {
+        if (!displayingStar)
+            GameControl.MainMenu();
     }
 }

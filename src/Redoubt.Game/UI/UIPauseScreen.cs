@@ -1,24 +1,48 @@
 using Redoubt.Engine;
+using Redoubt.Engine.UI;
 using Redoubt.Game.Core;
 
 namespace Redoubt.Game.UI;
 
 /// <summary>
-/// The pause screen: while it is up the game's time is held and the map takes no presses; its
-/// button or Escape lets go again. The full screen with its menu choices builds on this one.
+/// The pause menu: resume, options, restart and main menu. While it is up the game's time is
+/// held and the map takes no presses; resuming gives back the speed that ran before. Restart
+/// and main menu go through the game's scene changer, so they work with any loading screen.
 /// </summary>
-public class UIPauseScreen : UIScreen
+public class UIPauseScreen : UIScreen, IEscapeScreen
 {
     public static UIPauseScreen? instance;
 
-    /// <summary>The button that resumes play.</summary>
+    /// <summary>
+    /// Opens the in-play options, when the scene has them; with none the options button stays
+    /// hidden. The options screen sets this when it is made.
+    /// </summary>
+    public static Action? showOptions;
+
+    /// <summary>Button that goes on playing.</summary>
     public UIButton buttonResume = new();
+    /// <summary>Button that opens the options.</summary>
+    public UIButton buttonOption = new();
+    /// <summary>Button that plays the level again.</summary>
+    public UIButton buttonRestart = new();
+    /// <summary>Button back to the main menu.</summary>
+    public UIButton buttonMainMenu = new();
+
+    /// <summary>Kept for whoever looks: the scale that was running when the screen came up.</summary>
+    public float cachedTimeScale = 1f;
+
+    /// <summary>Optional: the panel behind the buttons, fitted to the buttons that are shown.</summary>
+    public RectTransform? boxRectT;
 
     private bool showing;
 
     static UIPauseScreen()
     {
-        StaticState.Register(static () => instance = null);
+        StaticState.Register(static () =>
+        {
+            instance = null;
+            showOptions = null;
+        });
     }
 
     protected override void OnCreate()
@@ -32,6 +56,13 @@ public class UIPauseScreen : UIScreen
         base.OnFirstFrame();
         buttonResume.Init();
         buttonResume.SetCallback(null, null, (_, _) => _HidePause());
+        buttonOption.Init();
+        buttonOption.SetCallback(null, null, (_, _) => showOptions?.Invoke());
+        buttonOption.SetActive(showOptions is not null);
+        buttonRestart.Init();
+        buttonRestart.SetCallback(null, null, (_, _) => GameControl.RestartLevel());
+        buttonMainMenu.Init();
+        buttonMainMenu.SetCallback(null, null, (_, _) => GameControl.MainMenu());
         if (!showing)
             _Hide(true);
     }
@@ -50,11 +81,30 @@ public class UIPauseScreen : UIScreen
 
     public static void Hide() => instance?._HidePause();
 
+    /// <summary>Escape closes the options opened from here first, then the pause.</summary>
+    public void OnEscape()
+    {
+        if (FrontEnd.UIOption.IsOn())
+            FrontEnd.UIOption.Hide();
+        else
+            _HidePause();
+    }
+
+    private void ShowOptionButton()
+    {
+        var on = showOptions is not null;
+        buttonOption.SetActive(on);
+        if (boxRectT is not null)
+            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, on ? 376f : 304f);
+    }
+
     public void _ShowPause()
     {
         if (showing || GameControl.IsGameOver())
             return;
         showing = true;
+        cachedTimeScale = TimeHold.RunningScale;
+        ShowOptionButton();
         TimeHold.Hold(this);
         UIControl.BlurFadeIn();
         _Show(0.25f);
@@ -65,6 +115,7 @@ public class UIPauseScreen : UIScreen
         if (!showing)
             return;
         showing = false;
+        FrontEnd.UIOption.Hide();
         TimeHold.Release(this);
         UIControl.BlurFadeOut();
         _Hide(0.25f);

@@ -12,23 +12,46 @@ public partial class Unit
     private const int ShieldArmorType = 2;
 
     // Attack set-up
+    [RuntimeState]
     public Unit? attackTarget;
+
+    /// <summary>The shot template fired at the target.</summary>
     [ExpectsComponent(typeof(ShootObject))]
     public GameObject? shootObject;
+
+    /// <summary>Where shots leave from, fired in turn (the unit itself when the list is empty).</summary>
     public List<Transform?> shootPoint = new();
 
     private int shotCount;
 
     /// <summary>Shots fired so far: the model watches it to kick back and flash.</summary>
     public int ShotCount => shotCount;
+
+    /// <summary>Seconds between the shots of a volley from several shoot points.</summary>
     public float shootPointSpacing = 0.2f;
+
+    /// <summary>The part that turns to face the target.</summary>
     public Transform? turretPivot;
+
+    /// <summary>The part that tilts to aim up and down.</summary>
     public Transform? barrelPivot;
+
+    /// <summary>Also aims up and down (with the barrel, or the turret when there is no barrel).</summary>
     public bool aimInXAxis = true;
+
+    /// <summary>Faces the target at once instead of turning at aimSpeed.</summary>
     public bool snapAiming = true;
+
+    /// <summary>How fast the turret turns toward its target.</summary>
     public float aimSpeed = 20;
+
+    [RuntimeState]
     public bool aimed;
+
+    /// <summary>Picks a new target before every attack instead of keeping the last one.</summary>
     public bool resetTargetOnAttack;
+
+    [RuntimeState]
     public bool targetReset = true;
     private readonly List<Unit> splashBuffer = new();
 
@@ -211,6 +234,7 @@ public partial class Unit
                 aInfo.damage *= aInfo.dmgMultiplierHP;
                 GameControl.totalDamageDealt += aInfo.damage;
                 hp -= aInfo.damage;
+                LevelReport.OnDamage(src, aInfo.damage, hp <= 0);
                 Vornel.TextOverlay(NumberText.Of((int)MathF.Round(aInfo.damage)), GetTargetPoint());
             }
             else

@@ -9,10 +9,20 @@ public partial class Unit
     private const float StunGuardSeconds = 3f;
 
     // Effects
+    [RuntimeState]
     public Effect activeEffectMod = NewNeutral(false);
+
+    [RuntimeState]
     public Effect activeEffectMul = NewNeutral(true);
+
+    [RuntimeState]
     public List<Effect> allEffectList = new();
+
+    [RuntimeState]
     public float lastStunnedTime = 0;
+
+    /// <summary>Effects (by prefabID) that never take hold on this unit.</summary>
+    [CatalogueRef(CatalogueNames.Effect)]
     public List<int> effectImmunityList = new();
     private int reportedMissingEffectID = int.MinValue;
 
@@ -40,7 +50,7 @@ public partial class Unit
 
         if (effect.stun && !CanBeStun())
             return;
-        if (effectImmunityList is not null && effectImmunityList.Contains(effect.prefabID))
+        if (effectImmunityList.Contains(effect.prefabID))
             return;
         if (effect.stun)
             lastStunnedTime = (float)Time.GameSeconds;
@@ -216,7 +226,8 @@ public partial class Unit
     {
         var template = EffectDB.GetPrefab(effID);
 
-        // Every attack asks again; one line per unit and id is enough to find the bad data.
+        // Ids from content were checked when the catalogue loaded; this catches one set by code.
+        // Every attack asks again, so one line per unit and id is enough.
         if (template is null && reportedMissingEffectID != effID)
         {
             reportedMissingEffectID = effID;

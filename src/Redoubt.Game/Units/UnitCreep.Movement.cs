@@ -13,24 +13,61 @@ public partial class UnitCreep
     // Distance at which a point counts as reached.
     private const float ReachDistance = 0.05f;
 
+    [RuntimeState]
     public Path? path;
+
+    [RuntimeState]
     public int wpIdx;
+
+    [RuntimeState]
     public int subWpIdx;
+
+    /// <summary>Flies: only anti-air and all-target towers reach it, and it may cross platforms straight.</summary>
     public bool flying;
+
+    [RuntimeState]
     public float pathOffset;
+
+    [RuntimeState]
     public List<Vector3> altPath = new();
+
+    [RuntimeState]
     public bool reverse;
+
+    [RuntimeState]
     public List<Vector3> subPath = new();
+
+    [RuntimeState]
     public List<Path> prevPathList = new();
+
+    [RuntimeState]
     public Vector3 lastTargetPos;
+
+    [RuntimeState]
     public Vector3 targetPos;
+
+    /// <summary>Turns to face the way it walks.</summary>
     public bool faceTravelingDir = true;
+
+    /// <summary>Faces the new way at once instead of turning at rotateSpeed.</summary>
     public bool snapToDir = true;
+
+    /// <summary>How fast the creep turns to face the way it walks.</summary>
     public float rotateSpeed = 12.0f;
+
+    /// <summary>How the creep keeps its sideways lane: none, a fixed offset, or one that follows the path’s bends.</summary>
     public _PathOffsetMode pathOffsetMode = _PathOffsetMode.AlignToPath;
+
+    [RuntimeState]
     public Vector3 pathOffsetV;
+
+    [RuntimeState]
     public float currentSpeed;
+
+    [RuntimeState]
     public Vector3 lastPathOffsetV;
+
+    [RuntimeState]
     public float speedMultiplier = 1;
     private bool warnedNoPath;
     private bool warnedNoSubPath;

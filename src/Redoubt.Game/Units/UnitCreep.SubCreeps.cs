@@ -9,13 +9,24 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitCreep
 {
+    /// <summary>Creep a spawner creep sends out every cooldown.</summary>
     public UnitCreep? spawnerPrefab;
+
+    /// <summary>Creeps a spawner sends out each time.</summary>
     [Bounds(0, 100)]
     public int spawnerCount = 1;
+
+    /// <summary>How the creeps a spawner sends compare with it.</summary>
     public SubUnitOverride spawnerOverride = new();
+
+    /// <summary>Creep that appears where this one is destroyed.</summary>
     public UnitCreep? spawnOnDestroyed;
+
+    /// <summary>How many appear when it is destroyed.</summary>
     [Bounds(0, 100)]
     public int sodCount = 1;
+
+    /// <summary>How the creeps that appear on destruction compare with it.</summary>
     public SubUnitOverride sodOverride = new();
 
     // ---------------------------------------------------------------- sub-creeps

@@ -11,7 +11,10 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    /// <summary>Visual of a resource-buff tower’s strike.</summary>
     public VisualObject rscTowerHit = new();
+
+    [RuntimeState]
     public float aoeVisualeffectCD = -2;
 
     // Scratch list of every area pulse, mine check and strike, so the fixed step allocates nothing.

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
 using Redoubt.Game.Core;
 using Redoubt.Game.Progress;
 using Redoubt.Game.Scenes;
@@ -60,7 +61,28 @@ public sealed class FrontEndWalkTests
         h.Pointer.Click(683, 400);
         w.RunUntil(() => !UILoadingScreen.IsShowing(), "the loading screen to go");
 
-        w.RunUntil(GameControl.IsGameOver, "the end of level 0", 400_000);
+        // The first level's hints come up (pathing now, spawning once a wave may be called); the
+        // player clicks each away once it may be closed, as a reader would.
+        var tut = Redoubt.Game.UI.UITutorial.instance!;
+        w.RunUntil(() => tut.tutPathing!.IsOpen, "the pathing hint", 600);
+        var clicked = -1.0;
+        bool PlayOn()
+        {
+            foreach (var hint in new[] { tut.tutPathing!, tut.tutSpawn! })
+            {
+                if (hint.IsOpen && h.World.Time.RealSeconds - hint.showTime > 1.1 && h.World.Time.RealSeconds - clicked > 0.2)
+                {
+                    clicked = h.World.Time.RealSeconds;
+                    h.Pointer.Click(683, 400);
+                }
+            }
+
+            return GameControl.IsGameOver();
+        }
+
+        w.RunUntil(PlayOn, "the end of level 0", 400_000);
+        Assert.Equal(1, Prefs.GetInt(SaveKeys.TutPathing));
+        Assert.Equal(1, Prefs.GetInt(SaveKeys.TutSpawn));
         Assert.True(GameControl.HasPlayerWon());
         var stars = GameControl.GetStarGained();
         Assert.InRange(stars, 1, 4);

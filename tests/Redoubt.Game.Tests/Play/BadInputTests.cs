@@ -138,8 +138,9 @@ public sealed class BadInputTests
         d.H.KeyUp(Key.Space);
         d.H.RunFrames(5);
 
+        // Neither key acted: Space pressed while paused is not fast-forward after it.
         Assert.Empty(TowerManager.GetActiveTowerList());
-        Assert.Equal(2f, Time.TimeScale);
+        Assert.Equal(1f, Time.TimeScale);
         d.Key(Key.Alpha1);
         Assert.Single(TowerManager.GetActiveTowerList());
     }

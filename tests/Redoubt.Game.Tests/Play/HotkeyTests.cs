@@ -103,11 +103,13 @@ public sealed class HotkeyTests
         Assert.True(UIPauseScreen.IsShowing());
         Assert.Equal(0f, Time.TimeScale);
 
-        // Fast-forward pressed while paused applies once play resumes.
+        // Space does nothing while paused: resuming gives back the fast-forward that ran.
         d.Key(Key.Space);
         Assert.Equal(0f, Time.TimeScale);
         d.Key(Key.Escape);
         Assert.False(UIPauseScreen.IsShowing());
+        Assert.Equal(2f, Time.TimeScale);
+        d.Key(Key.Space);
         Assert.Equal(1f, Time.TimeScale);
 
         d.Click(UIHUDButton.instance!.buttonPause.rootObj!);

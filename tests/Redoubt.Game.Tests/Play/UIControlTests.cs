@@ -94,7 +94,7 @@ public sealed class UIControlTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(">>", UIHUDButton.instance!.buttonFF.lbMain!.Value);
         Assert.True(UIGameOverScreen.instance!.shownWon);
-        Assert.Equal("胜利!", UIGameOverScreen.instance.lbTitle!.Value);
+        Assert.Equal("通关", UIGameOverScreen.instance.lbGameOverMsg!.Value);
     }
 
     [Fact]
