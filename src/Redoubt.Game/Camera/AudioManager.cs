@@ -36,25 +36,45 @@ public partial class AudioManager : Component
     /// <summary>Fill every named clip the designer left empty with the game's own sound.</summary>
     public bool useDefaultClips = true;
 
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? playerWon;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? playerLost;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? lostLife;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? newWave;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? waveCleared;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? readyToSpawn;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? buildStart;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? buildComplete;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? upgradeStart;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? upgradeComplete;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? towerSold;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? perkPurchased;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? invalidAction;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? hoverButton;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? pressButton;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? startGame;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? select;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? gainStar;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? equip;
+    /// <summary>Sound for this cue; the game's own is used when left empty.</summary>
     public AudioClip? upgrade;
 
     [NonSerialized]

@@ -87,15 +87,19 @@ public partial class CameraControl : Component
     [NonSerialized]
     public float currentZoom;
 
+    /// <summary>The camera under the pivot (found on the first frame).</summary>
     [NonSerialized]
     public Transform? camT;
 
+    /// <summary>The pivot.</summary>
     [NonSerialized]
     public Transform? thisT;
 
+    /// <summary>Pointer position at the last step of a drag pan.</summary>
     [NonSerialized]
     public Vector3 lastMousePos;
 
+    /// <summary>Pointer movement in the last step of a drag pan.</summary>
     [NonSerialized]
     public Vector3 mouseDeltaPos;
 

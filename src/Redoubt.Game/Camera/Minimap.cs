@@ -34,9 +34,11 @@ public class Minimap : Component
     [NonSerialized]
     public List<List<GameObject>> blipList = new();
 
+    /// <summary>The "Blips" container under the minimap.</summary>
     [NonSerialized]
     public Transform? blipsParent;
 
+    /// <summary>Items tracked on the map.</summary>
     [NonSerialized]
     public List<MinimapItem> itemList = new();
 

@@ -19,19 +19,28 @@ public class CreepSpriteAnimation : Component
         SE = 7,
     }
 
+    /// <summary>The creep whose heading picks the sprites.</summary>
     [NonSerialized]
     public UnitCreep? unit;
 
     /// <summary>Not consulted; kept for the designers' templates.</summary>
     public bool use2DSprite;
 
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_E = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_NE = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_N = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_NW = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_W = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_SW = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_S = new();
+    /// <summary>Frames for this compass direction.</summary>
     public List<Sprite> spriteList_SE = new();
 
     /// <summary>The renderer; the one on the same object when not set.</summary>
@@ -40,12 +49,15 @@ public class CreepSpriteAnimation : Component
     /// <summary>Frames per second.</summary>
     public float spriteFrameRate = 10f;
 
+    /// <summary>Seconds to the next sprite frame.</summary>
     [NonSerialized]
     public float spriteCD;
 
+    /// <summary>Current frame within the direction's list.</summary>
     [NonSerialized]
     public int spriteIdx;
 
+    /// <summary>Direction shown now.</summary>
     [NonSerialized]
     public _2DDir spriteDir;
 

@@ -10,20 +10,25 @@ namespace Redoubt.Game.Decor;
 /// </summary>
 public class Move : Component
 {
+    /// <summary>World units per second.</summary>
     public float speed = 5f;
 
     /// <summary>The path the prop starts on and returns to.</summary>
     public Path? startingPath;
 
+    /// <summary>Path walked now.</summary>
     [NonSerialized]
     public Path? path;
 
+    /// <summary>Section of the path walked now.</summary>
     [NonSerialized]
     public int wpIdx;
 
+    /// <summary>Waypoint within the section.</summary>
     [NonSerialized]
     public int subWpIdx;
 
+    /// <summary>The prop.</summary>
     [NonSerialized]
     public Transform? thisT;
 

@@ -6,9 +6,12 @@ namespace Redoubt.Game.Decor;
 /// <summary>Bobs a prop sideways along world x; its size and pace are picked at random on the first frame.</summary>
 public class Oscillate : Component
 {
+    /// <summary>Swing in world units (picked at random on the first frame).</summary>
     public float magnitude = 5f;
+    /// <summary>Swing pace (picked at random on the first frame).</summary>
     public float speed = 2f;
 
+    /// <summary>Where the swing is centred.</summary>
     [NonSerialized]
     public Vector3 origin;
 

@@ -6,13 +6,18 @@ namespace Redoubt.Game.Decor;
 /// <summary>Sways an object along one of its local axes; UI elements sway on real time, so they keep moving while paused.</summary>
 public class OscillateMove : Component
 {
+    /// <summary>Local axis to sway along.</summary>
     public _Axis axis = _Axis.X;
+    /// <summary>Sway pace.</summary>
     public float speed = 5f;
+    /// <summary>Sway in local units.</summary>
     public float magnitude = 0.5f;
 
+    /// <summary>Local position the sway is centred on.</summary>
     [NonSerialized]
     public Vector3 startingPos;
 
+    /// <summary>The object.</summary>
     [NonSerialized]
     public Transform? thisT;
 

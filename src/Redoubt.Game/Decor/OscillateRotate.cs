@@ -13,19 +13,27 @@ public class OscillateRotate : Component
     /// <summary>The frame rate the rocking speed was designed at.</summary>
     public const float ReferenceFrameRate = 60f;
 
+    /// <summary>World axis to rock about.</summary>
     public _Axis axis = _Axis.X;
+    /// <summary>Turn speed (times 60 degrees per second).</summary>
     public float speed = 1f;
+    /// <summary>Length of a full swing, in game seconds.</summary>
     public float rotateDuration = 2f;
+    /// <summary>Pause between swings, in game seconds.</summary>
     public float cooldown = 1f;
 
+    /// <summary>Direction of the current swing.</summary>
     [NonSerialized]
     public float sign = 1f;
 
+    /// <summary>Pause left, in game seconds (the first one at start).</summary>
     public float currentCD = 0.5f;
 
+    /// <summary>Swing time left.</summary>
     [NonSerialized]
     public float currentTimer;
 
+    /// <summary>The object.</summary>
     [NonSerialized]
     public Transform? thisT;
 

@@ -6,8 +6,10 @@ namespace Redoubt.Game.Decor;
 /// <summary>Spins an object about the world's vertical axis at <see cref="speed"/> × 35 degrees per second of game time.</summary>
 public class RotateYAxis : Component
 {
+    /// <summary>Spin speed (times 35 degrees per second).</summary>
     public float speed = 5f;
 
+    /// <summary>The object.</summary>
     [NonSerialized]
     public Transform? thisT;
 

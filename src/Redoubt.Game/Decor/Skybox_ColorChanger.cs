@@ -25,9 +25,11 @@ public class Skybox_ColorChanger : Component
     /// <summary>This is the menu scene.</summary>
     public bool isMenu;
 
+    /// <summary>Phase offset of the speed modulation.</summary>
     [NonSerialized]
     public float rand1;
 
+    /// <summary>Phase offset of the low-bound modulation.</summary>
     [NonSerialized]
     public float rand2;
 
@@ -37,13 +39,16 @@ public class Skybox_ColorChanger : Component
     /// <summary>Lowest channel value now (moves between <see cref="minVal1"/> and <see cref="minVal2"/>).</summary>
     public float minVal = 0.55f;
 
+    /// <summary>Lowest value the low channel bound swings down to.</summary>
     public float minVal1 = 0.55f;
 
+    /// <summary>Highest value the low channel bound swings up to.</summary>
     public float minVal2 = 0.8f;
 
     /// <summary>Transitions per second, roughly; modulated between 0.2 and 0.4 each frame.</summary>
     public float speedMultiplier = 0.25f;
 
+    /// <summary>Alpha of the tint (how strongly it colours the sky).</summary>
     public float alpha = 0.5f;
 
     static Skybox_ColorChanger()

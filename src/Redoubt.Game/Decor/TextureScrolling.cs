@@ -6,6 +6,7 @@ namespace Redoubt.Game.Decor;
 /// <summary>Scrolls a line's texture along it with game time (path arrows that flow toward the goal).</summary>
 public class TextureScrolling : Component
 {
+    /// <summary>Texture repeats per second.</summary>
     public float scrollSpeed = 0.5f;
 
     /// <summary>The line; the one on the same object when not set.</summary>

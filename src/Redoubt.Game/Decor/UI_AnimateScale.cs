@@ -6,14 +6,18 @@ namespace Redoubt.Game.Decor;
 /// <summary>A gentle pulse of an element's size, on real time so it pulses while paused.</summary>
 public class UI_AnimateScale : Component
 {
+    /// <summary>Largest growth of the pulse.</summary>
     public float magnitude = 0.5f;
 
+    /// <summary>Growth now.</summary>
     [NonSerialized]
     public float value;
 
+    /// <summary>Scale the pulse starts from.</summary>
     [NonSerialized]
     public Vector3 defaultScale;
 
+    /// <summary>The element.</summary>
     [NonSerialized]
     public Transform? thisT;
 

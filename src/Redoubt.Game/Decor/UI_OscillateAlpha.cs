@@ -6,10 +6,14 @@ namespace Redoubt.Game.Decor;
 /// <summary>Lets an element's alpha swell and fade on game time.</summary>
 public class UI_OscillateAlpha : Component
 {
+    /// <summary>Lowest alpha.</summary>
     public float min;
+    /// <summary>Sway size.</summary>
     public float max = 1f;
+    /// <summary>Sway pace.</summary>
     public float frequency = 1f;
 
+    /// <summary>Canvas group whose alpha sways.</summary>
     [NonSerialized]
     public CanvasGroup? canvasG;
 

@@ -10,8 +10,10 @@ namespace Redoubt.Game.Decor;
 /// </summary>
 public class _ResolutionControl : Component
 {
+    /// <summary>Extra size of the UI (1 is the standard).</summary>
     public float scale = 1f;
 
+    /// <summary>Scale the reference was last worked out for.</summary>
     [NonSerialized]
     public float currentScale = 1f;
 
