@@ -111,7 +111,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var n = SortedCameras(reg);
         if (n == 0)
         {
-            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.SkyColor));
+            RL.ClearBackground(RaylibConvert.ToRaylib(RenderSettings.EffectiveSkyColor));
             return;
         }
 
@@ -159,7 +159,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Viewport(px, screenHeight - py - ph, pw, ph);
         }
 
-        var clear = cam.Clear == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.SkyColor;
+        var clear = cam.Clear == CameraClear.SolidColor ? cam.ClearColor : RenderSettings.EffectiveSkyColor;
         RL.ClearBackground(RaylibConvert.ToRaylib(clear));
 
         var proj = cam.ProjectionMatrix;
@@ -178,10 +178,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBatches(batches);
 
         // Ground marks blend over the solid ground but must not hide what stands on them later.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        DrawBatches(marks);
-        Rlgl.EnableDepthMask();
+        // Low graphics quality draws no shadows.
+        if (QualitySettings.Shadows)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            DrawBatches(marks);
+            Rlgl.EnableDepthMask();
+        }
         CollectAlpha(reg, cam.Transform.Position, cam.CullingMask);
         DrawAlpha(reg, cam);
 

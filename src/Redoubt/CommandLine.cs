@@ -68,6 +68,9 @@ public sealed class CommandLine
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),
         ["--weakplay"] = (null, "let a careless player play instead (random builds, no upgrades, no abilities)"),
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
+        ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
+        ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
+        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
         ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 

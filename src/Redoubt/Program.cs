@@ -30,8 +30,8 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test"]);
-        var valued = GameLaunch.WithValued("--ui-demo-click", "--screen");
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times"]);
+        var valued = GameLaunch.WithValued("--ui-demo-click", "--screen", "--quality", "--fps");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
@@ -115,6 +115,13 @@ public static class Program
             options.Height = size.Height;
         }
 
+        error = GraphicsSetup.Apply(cl, options);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error + " See --help for the options.");
+            return 2;
+        }
+
         var remembered = WindowSettings.Apply(cl, options);
         if (remembered is not null)
             Log.Info(remembered);
@@ -144,7 +151,10 @@ public static class Program
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
-                host.Run(cl.Frames);
+                if (cl.Extra.ContainsKey("--frame-times"))
+                    Console.WriteLine(FrameTimes.Run(host, cl.Frames, () => backend.MeshDrawCalls));
+                else
+                    host.Run(cl.Frames);
                 WindowSettings.Remember(backend.Geometry);
             }
             else

@@ -60,6 +60,9 @@ public sealed class EngineContext
     /// <summary>Light that reaches every lit surface regardless of the sun.</summary>
     public Color AmbientColor { get; set; } = RenderSettings.DefaultAmbientColor;
 
+    /// <summary>The scene's sky material (see <see cref="RenderSettings.Skybox"/>).</summary>
+    public Material? Skybox { get; set; }
+
     /// <summary>The event system that handles the pointer (it may since have been destroyed).</summary>
     internal EventSystem? EventSystem { get; set; }
 
@@ -91,6 +94,7 @@ public sealed class EngineContext
         Content.ClearCache();
         SkyColor = RenderSettings.DefaultSkyColor;
         AmbientColor = RenderSettings.DefaultAmbientColor;
+        Skybox = null;
         EventSystem = null;
         TextMeasurer = HeadlessTextMeasurer.Instance;
         CatalogueRefs.Clear();

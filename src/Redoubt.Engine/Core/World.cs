@@ -41,6 +41,7 @@ public sealed partial class World
     public World(int seed = 0)
     {
         Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(unchecked(seed ^ 0x5DEECE6));
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
@@ -53,6 +54,13 @@ public sealed partial class World
     public static bool HasCurrent => current is not null;
 
     public GameTime Time { get; } = new();
+
+    /// <summary>
+    /// Randomness for looks only (swaying props, sky colours, camera shake): kept apart from
+    /// <see cref="Random"/> so that adding or removing a decoration never changes the game a
+    /// seed plays. Seeded from the same seed, so pictures repeat too.
+    /// </summary>
+    public RandomSource CosmeticRandom { get; }
 
     public RandomSource Random { get; }
 

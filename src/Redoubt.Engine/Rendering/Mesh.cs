@@ -17,6 +17,19 @@ public sealed class Mesh
 
     private static readonly Mesh?[] primitives = new Mesh?[6];
     private static readonly Mesh?[] coarse = new Mesh?[6];
+
+    // The shared shapes are made again after a reset, so no test sees another's meshes.
+    static Mesh()
+    {
+        StaticState.Register(static () =>
+        {
+            lock (primitiveGate)
+            {
+                Array.Clear(primitives);
+                Array.Clear(coarse);
+            }
+        });
+    }
     private static readonly object primitiveGate = new();
 
     /// <summary>Name of the mesh, for the log.</summary>

@@ -74,8 +74,18 @@ public sealed class ParticleEmitter : Component, IRenderListItem
         owed = 0f;
     }
 
-    /// <summary>Makes <paramref name="count"/> particles at once (as many as fit).</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> particles at once (as many as fit), fewer at a lower
+    /// graphics quality (<see cref="QualitySettings.ParticleShare"/>), but at least one.
+    /// </summary>
     public void Emit(int count)
+    {
+        if (count <= 0)
+            return;
+        EmitExactly(Math.Max(1, (int)MathF.Round(count * QualitySettings.ParticleShare)));
+    }
+
+    private void EmitExactly(int count)
     {
         EnsureStorage();
         var origin = Transform.Position;
@@ -128,11 +138,12 @@ public sealed class ParticleEmitter : Component, IRenderListItem
             return;
         }
 
-        owed += Rate * dt;
+        // A lower graphics quality thins the stream rather than shortening it.
+        owed += Rate * QualitySettings.ParticleShare * dt;
         var n = (int)owed;
         owed -= n;
         if (n > 0)
-            Emit(n);
+            EmitExactly(n);
     }
 
     private void EnsureStorage()

@@ -14,6 +14,33 @@ public static class RenderSettings
         set => EngineContext.Current.SkyColor = value;
     }
 
+    /// <summary>Name of the sky material's tint colour.</summary>
+    public const string TintProperty = "_Tint";
+
+    /// <summary>
+    /// The scene's sky material, or null for a plain <see cref="SkyColor"/>. Its "_Tint" colour
+    /// is laid over the sky colour by the tint's alpha (0.5 mixes them half and half).
+    /// </summary>
+    public static Material? Skybox
+    {
+        get => EngineContext.Current.Skybox;
+        set => EngineContext.Current.Skybox = value;
+    }
+
+    /// <summary>The colour the sky is drawn with now: <see cref="SkyColor"/> under the sky material's tint.</summary>
+    public static Color EffectiveSkyColor
+    {
+        get
+        {
+            if (Skybox is null || !Skybox.HasColor(TintProperty))
+                return SkyColor;
+            var tint = Skybox.GetColor(TintProperty);
+            var k = Math.Clamp(tint.A, 0f, 1f);
+            var mixed = Color.Lerp(SkyColor, tint.WithAlpha(1f), k);
+            return mixed.WithAlpha(1f);
+        }
+    }
+
     /// <summary>Light that reaches every lit surface regardless of the sun.</summary>
     public static Color AmbientColor
     {
@@ -25,5 +52,6 @@ public static class RenderSettings
     {
         SkyColor = DefaultSkyColor;
         AmbientColor = DefaultAmbientColor;
+        Skybox = null;
     }
 }

@@ -82,6 +82,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        CameraRig.Build(world);
         new GameObject(world, "LevelReport").AddComponent<LevelReport>();
         PlayUI.Build(world);
 
