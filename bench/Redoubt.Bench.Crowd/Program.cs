@@ -3,7 +3,7 @@ using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
-using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Engine.Raylib.UI;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.Units;
 using Redoubt.Game.Waves;

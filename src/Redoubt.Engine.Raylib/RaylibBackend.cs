@@ -135,6 +135,7 @@ public sealed class RaylibBackend : IPlatformBackend
         // Escape belongs to the game (pause); closing is the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        Application.TargetFrameRate = Math.Max(0, options.TargetFps);
         var backend = new RaylibBackend(options, options.ContentRoot ?? Content.Root);
         var at = RL.GetWindowPosition();
         backend.windowed = new WindowGeometry((int)at.X, (int)at.Y, w, h, false);
@@ -240,10 +241,38 @@ public sealed class RaylibBackend : IPlatformBackend
         // a breakpoint) is cut short so the game does not leap.
         if (Options.FixedFrameTime is { } fixedDt && fixedDt > 0f)
             return fixedDt;
+        ApplySettings();
         var dt = RL.GetFrameTime();
         if (!float.IsFinite(dt) || dt <= 0f)
             return 1f / 60f;
         return MathF.Min(dt, 0.25f);
+    }
+
+    private int appliedFps = -1;
+    private int seenQualityVersion;
+    private bool warnedAntiAliasing;
+
+    /// <summary>Takes up a frame rate or quality change the game made since the last frame.</summary>
+    private void ApplySettings()
+    {
+        if (Application.TargetFrameRate != appliedFps)
+        {
+            appliedFps = Application.TargetFrameRate;
+            RL.SetTargetFPS(appliedFps);
+        }
+
+        if (Application.QualityVersion != seenQualityVersion)
+        {
+            seenQualityVersion = Application.QualityVersion;
+
+            // The drawing surface's sample count is fixed when the window opens.
+            var wanted = QualitySettings.AntiAliasing > 0;
+            if (wanted != Options.Antialias && !warnedAntiAliasing)
+            {
+                warnedAntiAliasing = true;
+                Log.Info("Graphics quality: the anti-aliasing change takes effect the next time the game starts.");
+            }
+        }
     }
 
     public void PollInput(World world)

@@ -9,7 +9,7 @@ namespace Redoubt;
 public static class GameLaunch
 {
     /// <summary>Options that show one of the demo scenes instead of a level.</summary>
-    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click", "--gallery"];
+    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click", "--gallery", "--screen"];
 
     /// <summary>The level flags, with the other parts' own flags.</summary>
     public static ISet<string> WithFlags(params string[] others) =>

@@ -1,7 +1,7 @@
 using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Engine.Raylib;
-using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Engine.Raylib.UI;
 using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.UI.FrontEnd;
@@ -31,14 +31,20 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test"]);
-        var valued = GameLaunch.WithValued("--ui-demo-click", "--record", "--replay", "--frame-length");
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times"]);
+        var valued = GameLaunch.WithValued("--ui-demo-click", "--screen", "--quality", "--fps", "--record", "--replay", "--frame-length");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
         if (cl is not null && cl.Extra.TryGetValue("--ui-demo-click", out var clickArg) && !long.TryParse(clickArg, out uiDemoClick))
         {
             cl = null;
             error = $"--ui-demo-click needs a frame number, not '{clickArg}'.";
+        }
+
+        if (cl is not null && cl.Extra.TryGetValue("--screen", out var screenArg) && Array.IndexOf(MenuScreens.Names, screenArg) < 0)
+        {
+            cl = null;
+            error = $"--screen needs one of {string.Join(", ", MenuScreens.Names)}, not '{screenArg}'.";
         }
 
         if (cl is null)
@@ -82,7 +88,7 @@ public static class Program
 
         CrashReport.Seed = seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
             : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(seed);
@@ -116,6 +122,13 @@ public static class Program
             options.Height = size.Height;
         }
 
+        error = GraphicsSetup.Apply(cl, options);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error + " See --help for the options.");
+            return 2;
+        }
+
         var remembered = WindowSettings.Apply(cl, options);
         if (remembered is not null)
             Log.Info(remembered);
@@ -147,7 +160,10 @@ public static class Program
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
-                host.Run(cl.Frames, playback is null ? null : () => WatchPlayback(world, playback));
+                if (cl.Extra.ContainsKey("--frame-times"))
+                    Console.WriteLine(FrameTimes.Run(host, cl.Frames, () => backend.MeshDrawCalls));
+                else
+                    host.Run(cl.Frames, playback is null ? null : () => WatchPlayback(world, playback));
                 WindowSettings.Remember(backend.Geometry);
             }
             else
@@ -203,6 +219,8 @@ public static class Program
     {
         if (cl.Extra.ContainsKey("--ui-demo"))
             UiDemoScreen.Build(uiDemoClick);
+        else if (cl.Extra.TryGetValue("--screen", out var screen) && screen is not null)
+            MenuScreens.Preview(world, screen);
         else if (cl.Extra.ContainsKey("--gallery"))
             GalleryScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))

@@ -1,5 +1,4 @@
 using Redoubt.Engine;
-using Redoubt.Engine.Raylib.Ui;
 using Redoubt.Engine.Testing;
 using Redoubt.Engine.UI;
 using Image = Redoubt.Engine.UI.Image;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Redoubt.Engine.Raylib.Ui;
+using Redoubt.Engine.Raylib.UI;
 
 namespace Redoubt.Window.Tests;
 

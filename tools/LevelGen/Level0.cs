@@ -244,7 +244,9 @@ internal static class Level0
                 .Child(Shape("PillarL", "Cube", "#3A3346", (0, 1.1, 1.3), (0.5, 2.2, 0.5)))
                 .Child(Shape("PillarR", "Cube", "#3A3346", (0, 1.1, -1.3), (0.5, 2.2, 0.5)))
                 .Child(Shape("Lintel", "Cube", "#3A3346", (0, 2.35, 0), (0.6, 0.4, 3.1)))
-                .Child(Shape("Gem", "Sphere", "#E0A0FF", (0, 2.75, 0), (0.45, 0.45, 0.45), lit: false));
+                .Child(Shape("Gem", "Sphere", "#E0A0FF", (0, 2.75, 0), (0.45, 0.45, 0.45), lit: false)
+                    .Add(Comp("RotateYAxis").With("speed", 1))
+                    .Add(Comp("OscillateMove").With("axis", "Y").With("speed", 2).With("magnitude", 0.12)));
             portals.Child(p);
         }
 
@@ -255,12 +257,14 @@ internal static class Level0
     {
         var (_, x, z) = MainAfter[^1];
         return Obj("KeepTower", x + 1.6, 0, z)
+            .Add(Comp("MinimapItem").With("blipIdx", 2))
             .Child(Shape("Plinth", "Cylinder", "#9A968C", (0, 0.3, 0), (4.2, 0.6, 4.2)))
             .Child(Shape("Tower", "Cylinder", "#C9C2B0", (0, 1.9, 0), (2.4, 2.6, 2.4)))
             .Child(Shape("Battlement", "Cylinder", "#B3AC9A", (0, 3.35, 0), (2.9, 0.35, 2.9)))
             .Child(Shape("Roof", "Cone", "#A8423A", (0, 4.4, 0), (2.7, 1.8, 2.7)))
             .Child(Shape("Pole", "Cylinder", "#5A4632", (0, 5.7, 0), (0.08, 1.2, 0.08)))
-            .Child(Shape("Flag", "Cube", "#3A6FD8", (0.35, 6.05, 0), (0.7, 0.4, 0.04), lit: false))
+            .Child(Shape("Flag", "Cube", "#3A6FD8", (0.35, 6.05, 0), (0.7, 0.4, 0.04), lit: false)
+                .Add(Comp("OscillateRotate").With("axis", "Y").With("speed", 0.4).With("rotateDuration", 1.6).With("cooldown", 0.6)))
             .Child(Shape("Gate", "Cube", "#5A4632", (-1.25, 0.9, 0), (0.2, 1.2, 0.9)));
     }
 
@@ -270,6 +274,10 @@ internal static class Level0
         var decor = Obj("Decoration");
         foreach (var r in FieldRocks())
             decor.Child(r);
+
+        // The scenery never moves, so its hundreds of parts are merged into one mesh when the
+        // level starts (the field rocks stay apart: their colliders block building).
+        var scenery = Obj("Scenery").Add(Comp("CombineMeshes"));
 
         var rng = new Random(20261223);
         var placed = new List<(double X, double Z, double R)>();
@@ -289,20 +297,36 @@ internal static class Level0
             switch (kind)
             {
                 case 0:
-                    decor.Child(Tree("Tree" + trees++, x, z, 0.8 + (rng.NextDouble() * 0.5), rng.Next(3), yaw));
+                    scenery.Child(Tree("Tree" + trees++, x, z, 0.8 + (rng.NextDouble() * 0.5), rng.Next(3), yaw));
                     break;
                 case 1:
                     var s = 0.6 + (rng.NextDouble() * 0.7);
-                    decor.Child(Shape("Rock" + rocks++, "Sphere", rng.Next(2) == 0 ? "#8E8C88" : "#77767A", (x, s * 0.25, z), (s * 1.3, s * 0.7, s), yaw));
+                    scenery.Child(Shape("Rock" + rocks++, "Sphere", rng.Next(2) == 0 ? "#8E8C88" : "#77767A", (x, s * 0.25, z), (s * 1.3, s * 0.7, s), yaw));
                     break;
                 default:
                     var b = 0.5 + (rng.NextDouble() * 0.4);
-                    decor.Child(Shape("Bush" + bushes++, "Sphere", "#3F7A35", (x, b * 0.3, z), (b * 1.2, b * 0.8, b * 1.2), yaw));
+                    scenery.Child(Shape("Bush" + bushes++, "Sphere", "#3F7A35", (x, b * 0.3, z), (b * 1.2, b * 0.8, b * 1.2), yaw));
                     break;
             }
         }
 
+        decor.Child(scenery);
+        decor.Child(Sky());
+        decor.Child(Wisp());
         return decor;
+    }
+
+    /// <summary>The sky's slow colour walk (or one pastel when the player switched it off).</summary>
+    private static JsonObject Sky() => Obj("Sky").Add(Comp("Skybox_ColorChanger"));
+
+    /// <summary>A will-o'-the-wisp that drifts along the northern road and on to the keep, for life on the field.</summary>
+    private static JsonObject Wisp()
+    {
+        var (_, x, z) = North[0];
+        return Obj("Wisp", x, 0, z)
+            .Add(Comp("Move").With("speed", 1.6).With("startingPath", Ref("Paths/North")))
+            .Child(Shape("Glow", "Sphere", "#FFF1A8", (0, 1.4, 0), (0.28, 0.28, 0.28), lit: false)
+                .Add(Comp("OscillateMove").With("axis", "Y").With("speed", 3).With("magnitude", 0.25)));
     }
 
     private static JsonObject Tree(string name, double x, double z, double size, int kind, double yaw)
@@ -375,10 +399,17 @@ internal static class Level0
 
     private static JsonObject CameraRig()
     {
-        // Looks down on the whole field from the south at about 50 degrees.
-        var cam = Obj("Main Camera", -0.5, 28, -21.5).With("tag", "MainCamera").With("rotation", Vec(51, 0, 0));
+        // The pivot stands on the ground in the middle of the field; the camera looks down on
+        // the whole field from the south at about 50 degrees, 36 units back along the arm.
+        var pivot = Obj("CameraPivot", -0.5, 0, 1.2).With("rotation", Vec(51, 0, 0));
+        pivot.Add(Comp("CameraControl")
+            .With("minPosX", -20).With("maxPosX", 18)
+            .With("minPosZ", -12).With("maxPosZ", 13)
+            .With("minZoomDistance", 12).With("maxZoomDistance", 46)
+            .With("minRotateAngle", 25).With("maxRotateAngle", 85));
+        var cam = Obj("Main Camera", 0, 0, -36).With("tag", "MainCamera");
         cam.Add(Comp("Camera").With("FieldOfView", 50).With("FarClip", 300));
-        return cam;
+        return pivot.Child(cam);
     }
 
     private static JsonObject Sun() =>

@@ -513,9 +513,18 @@ internal sealed class LevelDef
         var cz = (minZ + maxZ) / 2;
         var span = Math.Max((maxX - minX) / 1.6, maxZ - minZ);
         var back = Math.Max(1.0, span / 24.0);
-        var cam = Obj("Main Camera", cx + 0.5, 28 * back, cz - (22.5 * back)).With("tag", "MainCamera").With("rotation", Vec(51, 0, 0));
+        // The camera hangs 36 units (more on a wide map) back along the arm of a pivot that stands
+        // on the ground where it looks, and the player may pan the pivot over the whole map.
+        var distance = 36 * back;
+        var pivot = Obj("CameraPivot", cx + 0.5, 0, cz - (22.5 * back) + (distance * Math.Cos(51 * Math.PI / 180))).With("rotation", Vec(51, 0, 0));
+        pivot.Add(Comp("CameraControl")
+            .With("minPosX", Math.Round(minX, 2)).With("maxPosX", Math.Round(maxX, 2))
+            .With("minPosZ", Math.Round(minZ, 2)).With("maxPosZ", Math.Round(maxZ, 2))
+            .With("minZoomDistance", 12).With("maxZoomDistance", Math.Round(Math.Max(46, distance * 1.3), 1))
+            .With("minRotateAngle", 25).With("maxRotateAngle", 85));
+        var cam = Obj("Main Camera", 0, 0, -Math.Round(distance, 2)).With("tag", "MainCamera");
         cam.Add(Comp("Camera").With("FieldOfView", 50).With("FarClip", 300));
-        return cam;
+        return pivot.Child(cam);
     }
 
     private static double Dist(double ax, double az, double bx, double bz) => Math.Sqrt(((ax - bx) * (ax - bx)) + ((az - bz) * (az - bz)));

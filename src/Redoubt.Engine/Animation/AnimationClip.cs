@@ -19,13 +19,16 @@ public sealed class AnimationClip
         Loop = loop;
     }
 
+    /// <summary>Name of the clip.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>Length in seconds at speed 1.</summary>
     public float Length { get; set; } = 1f;
 
+    /// <summary>Plays again from the start when it ends.</summary>
     public bool Loop { get; set; }
 
+    /// <summary>The movement the clip makes (a procedural motion: bob, spin, recoil, …).</summary>
     public ProceduralMotion Motion { get; set; }
 
     public override string ToString() => Name;

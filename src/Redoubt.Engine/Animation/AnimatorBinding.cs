@@ -4,7 +4,9 @@ namespace Redoubt.Engine;
 [Serializable]
 public sealed class AnimatorBinding
 {
+    /// <summary>The animator parameter this binding listens to.</summary>
     public string Parameter = "";
 
+    /// <summary>The clip played while the parameter is set.</summary>
     public string Clip = "";
 }

@@ -4,7 +4,9 @@ namespace Redoubt.Engine;
 [Serializable]
 public sealed class ClipOverride
 {
+    /// <summary>Name of the placeholder clip this override replaces.</summary>
     public string Placeholder = "";
 
+    /// <summary>The clip played in its place.</summary>
     public AnimationClip? Clip;
 }

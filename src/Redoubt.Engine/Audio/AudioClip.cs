@@ -8,11 +8,13 @@ namespace Redoubt.Engine;
 [ShareOnCopy]
 public sealed class AudioClip
 {
+    /// <summary>Name of the sound, for the log and the mixer.</summary>
     public string Name = "clip";
 
     /// <summary>Sound file under content/ (wav or ogg); empty for a synthesised clip.</summary>
     public string File = "";
 
+    /// <summary>The waveform of a synthesised clip (one with no file).</summary>
     public SynthWave Wave = SynthWave.Sine;
 
     /// <summary>Pitch at the start, in hertz.</summary>
@@ -33,14 +35,40 @@ public sealed class AudioClip
     /// <summary>Loudness of the samples, 0 to 1.</summary>
     public float Gain = 0.5f;
 
+    /// <summary>
+    /// A little tune: each entry is a note in semitones above <see cref="Frequency"/>, struck
+    /// <see cref="NoteLength"/> seconds after the one before and left to ring. Empty: one note.
+    /// </summary>
+    public List<float> Notes = new();
+
+    /// <summary>Seconds between the notes of <see cref="Notes"/>.</summary>
+    public float NoteLength = 0.08f;
+
+    /// <summary>Softens the wave above this many hertz (0: not at all), so square and saw waves do not buzz.</summary>
+    public float Brightness;
+
+    /// <summary>A second sound mixed in from the start (a noise burst under a tone), at its own gain.</summary>
+    public AudioClip? Layer;
+
     /// <summary>Seconds a play lasts; the backend fills it in for a file once it has read it.</summary>
     public float Length
     {
-        get => lengthOverride > 0f ? lengthOverride : (string.IsNullOrEmpty(File) ? MathF.Max(0f, Duration) : 0f);
+        get => lengthOverride > 0f ? lengthOverride : (string.IsNullOrEmpty(File) ? SynthLength(0) : 0f);
         set => lengthOverride = value;
     }
 
     private float lengthOverride;
+
+    // The tune's notes ring on after the last one is struck; a layer may outlast them.
+    private float SynthLength(int depth)
+    {
+        var d = float.IsFinite(Duration) ? Math.Clamp(Duration, 0f, 10f) : 0.1f;
+        if (Notes is { Count: > 1 } && float.IsFinite(NoteLength))
+            d += (Math.Min(Notes.Count, 16) - 1) * Math.Clamp(NoteLength, 0f, 2f);
+        if (Layer is not null && Layer != this && depth < 4)
+            d = MathF.Max(d, Layer.SynthLength(depth + 1));
+        return MathF.Min(d, 10f);
+    }
 
     public bool IsSynthesised => string.IsNullOrEmpty(File) && Wave != SynthWave.None;
 

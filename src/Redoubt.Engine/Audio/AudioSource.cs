@@ -7,11 +7,13 @@ namespace Redoubt.Engine;
 /// </summary>
 public sealed class AudioSource : Component, IRenderListItem
 {
+    /// <summary>The sound this source plays.</summary>
     public AudioClip? Clip;
 
     /// <summary>0 to 1.</summary>
     public float Volume = 1f;
 
+    /// <summary>Plays the clip again and again until stopped.</summary>
     public bool Loop;
 
     /// <summary>Starts the clip when the player starts running (its first frame), and again each time it is re-enabled.</summary>

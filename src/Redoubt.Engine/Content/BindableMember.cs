@@ -14,6 +14,8 @@ internal sealed class BindableMember
         Member = field;
         Name = field.Name;
         Type = field.FieldType;
+        IsRuntimeState = field.IsDefined(typeof(RuntimeStateAttribute), inherit: true);
+        CatalogueRef = field.GetCustomAttribute<CatalogueRefAttribute>(inherit: true);
     }
 
     public BindableMember(PropertyInfo property)
@@ -22,6 +24,8 @@ internal sealed class BindableMember
         Member = property;
         Name = property.Name;
         Type = property.PropertyType;
+        IsRuntimeState = property.IsDefined(typeof(RuntimeStateAttribute), inherit: true);
+        CatalogueRef = property.GetCustomAttribute<CatalogueRefAttribute>(inherit: true);
     }
 
     public string Name { get; }
@@ -37,6 +41,12 @@ internal sealed class BindableMember
     public ExpectsComponentAttribute? Expects => Member.GetCustomAttribute<ExpectsComponentAttribute>(inherit: true);
 
     public TypeShape Shape => TypeShape.Of(Type);
+
+    /// <summary>Set by the game while it plays; content may not set it (copies still carry it).</summary>
+    public bool IsRuntimeState { get; }
+
+    /// <summary>The catalogue this member's ids point into, when it is marked as such.</summary>
+    public CatalogueRefAttribute? CatalogueRef { get; }
 
     /// <summary>Whether the code declares the member nullable (<c>Stats?</c>), so null is a value it expects.</summary>
     public bool DeclaredNullable

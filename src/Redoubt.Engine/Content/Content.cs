@@ -18,39 +18,13 @@ public static class Content
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static string? root;
-    private static string? defaultRoot;
-
     static Content()
     {
         StaticState.Register(Reset);
     }
 
-    /// <summary>
-    /// Absolute path of the content folder: content/ beside the program when it is there, else
-    /// the source tree's content/. Setting another folder empties the cache.
-    /// </summary>
-    public static string Root
-    {
-        get
-        {
-            lock (gate)
-                return root ??= defaultRoot ??= ContentPaths.DefaultRoot();
-        }
-
-        set
-        {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
-            var full = Path.GetFullPath(value);
-            lock (gate)
-            {
-                if (full == root)
-                    return;
-                root = full;
-                ClearCacheLocked();
-            }
-        }
-    }
+    /// <summary>Absolute path of the content folder (kept by <see cref="EngineContext.ContentRoot"/>).</summary>
+    public static string Root => EngineContext.Current.ContentRoot;
 
     /// <summary>The template object at <paramref name="path"/>, or null (with a warning) when it is missing or unreadable.</summary>
     public static GameObject? Load(string path)
@@ -241,10 +215,7 @@ public static class Content
     private static void Reset()
     {
         lock (gate)
-        {
-            root = null;
             ClearCacheLocked();
-        }
     }
 
     /// <summary>One cached result, good or bad, so a bad file is read and reported once.</summary>

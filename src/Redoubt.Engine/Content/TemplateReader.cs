@@ -241,6 +241,12 @@ internal sealed class TemplateReader
 
     private void BindMember(object target, BindableMember m, JsonElement value, string path)
     {
+        if (m.IsRuntimeState)
+        {
+            Warn(path, $"'{m.Name}' is run-time state that the game sets while it plays; content cannot set it, so it is ignored");
+            return;
+        }
+
         // A record the code allows to be missing ("stats": null) is left missing: the game
         // decides what an absent record means rather than getting a default one silently.
         if (value.ValueKind == JsonValueKind.Null && m.Shape.Kind == ValueKind.Record && m.DeclaredNullable)
@@ -280,7 +286,11 @@ internal sealed class TemplateReader
         {
             Warn(path, $"'{m.Name}' could not be set: {(ex.InnerException ?? ex).Message}");
             World.CountException();
+            return;
         }
+
+        if (m.CatalogueRef is { } catalogueRef)
+            CatalogueRefs.Current.Record(file, path, catalogueRef, v);
     }
 
     // ---- values ----

@@ -11,7 +11,11 @@ public static class Application
     public const int MinQuality = 0;
     public const int MaxQuality = 2;
 
+    /// <summary>The frame rate the backend aims for unless told otherwise.</summary>
+    public const int DefaultTargetFrameRate = 60;
+
     private static int quality = MaxQuality;
+    private static int targetFrameRate = DefaultTargetFrameRate;
     private static float masterVolume = 1f;
     private static WindowRequest? pendingWindow;
 
@@ -38,6 +42,13 @@ public static class Application
 
     /// <summary>Whether the game runs in a desktop window whose size it may change.</summary>
     public static bool HasWindow { get; set; }
+
+    /// <summary>Frames per second to aim for; 0 or less runs as fast as the machine allows. Values above 1000 are held at 1000.</summary>
+    public static int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = value <= 0 ? 0 : Math.Min(value, 1000);
+    }
 
     /// <summary>Asks the application to end after the current frame.</summary>
     public static void Quit() => QuitRequested = true;
@@ -81,5 +92,6 @@ public static class Application
         masterVolume = 1f;
         pendingWindow = null;
         HasWindow = false;
+        targetFrameRate = DefaultTargetFrameRate;
     }
 }

@@ -98,6 +98,13 @@ public abstract class Component
     /// <summary>Starts a routine: it runs now up to its first yield, then resumes each frame after OnFrame.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.StartRoutine(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine"/> does, for one that is never waited on or
+    /// stopped by its handle (it still stops with its object): no handle is made, and the
+    /// engine reuses its bookkeeping, so a routine started every shot costs nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => World.RunRoutine(this, routine);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.StopRoutinesOf(this);

@@ -65,4 +65,7 @@ public static class Rand
     public static float Range(float min, float max) => Source.Range(min, max);
 
     public static int Range(int min, int max) => Source.Range(min, max);
+
+    /// <summary>The running world's randomness for looks only (<see cref="World.CosmeticRandom"/>).</summary>
+    public static RandomSource Cosmetic => World.Current.CosmeticRandom;
 }

@@ -5,15 +5,33 @@ namespace Redoubt.Engine;
 /// <summary>A running routine. Routines resume once per frame and stop with their object.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The iterator running now, and below it (made only when a routine yields another
+    // iterator) the ones it was started from, so a plain routine costs no stack of its own.
+    private IEnumerator? running;
+    private Stack<IEnumerator>? outer;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack.Push(body);
+        running = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>Started without a handle given out (<see cref="Component.RunRoutine"/>): reused once it is done.</summary>
+    internal bool Reusable { get; set; }
+
+    /// <summary>Makes a finished routine that nobody holds a new one, for <paramref name="owner"/> and <paramref name="body"/>.</summary>
+    internal void Restart(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        running = body;
+        outer?.Clear();
+        IsDone = false;
+        Waiting = null;
+        WaitUntil = 0;
+        LastFrame = -1;
+    }
 
     public bool IsDone { get; private set; }
 
@@ -33,7 +51,8 @@ public sealed class Routine
     public void Stop()
     {
         IsDone = true;
-        stack.Clear();
+        running = null;
+        outer?.Clear();
         Waiting = null;
     }
 
@@ -41,9 +60,8 @@ public sealed class Routine
     internal bool Advance(World world)
     {
         LastFrame = Clock(world);
-        while (!IsDone && stack.Count > 0)
+        while (!IsDone && running is { } top)
         {
-            var top = stack.Peek();
             bool moved;
             try
             {
@@ -60,7 +78,7 @@ public sealed class Routine
                 return false;
             if (!moved)
             {
-                stack.Pop();
+                running = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
 
@@ -82,7 +100,8 @@ public sealed class Routine
                     Waiting = other;
                     return true;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    (outer ??= new Stack<IEnumerator>()).Push(top);
+                    running = nested;
                     continue;
                 default:
                     Waiting = null;

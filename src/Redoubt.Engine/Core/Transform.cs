@@ -14,6 +14,11 @@ public sealed class Transform
     // tell cheaply whether anything moved since they were last refreshed.
     private static long changeCounter;
 
+    static Transform()
+    {
+        StaticState.Register(static () => changeCounter = 0);
+    }
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -33,7 +38,16 @@ public sealed class Transform
     /// <summary>Rises with every pose or parent change of any transform.</summary>
     internal static long ChangeCounter => changeCounter;
 
+    /// <summary>The one listener told when this transform's own position or its parent changes, if any.</summary>
+    public ITransformListener? Listener { get; set; }
+
     private void MarkChanged() => ChangeStamp = ++changeCounter;
+
+    private void MarkMoved()
+    {
+        ChangeStamp = ++changeCounter;
+        Listener?.OnTransformMoved(this);
+    }
 
     public Vector3 LocalPosition
     {
@@ -41,7 +55,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            MarkChanged();
+            MarkMoved();
         }
     }
 
@@ -87,7 +101,7 @@ public sealed class Transform
         set
         {
             localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
-            MarkChanged();
+            MarkMoved();
         }
     }
 
@@ -152,7 +166,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        MarkChanged();
+        MarkMoved();
 
         if (keepWorld)
         {

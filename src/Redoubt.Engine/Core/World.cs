@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Redoubt.Engine;
@@ -7,7 +6,7 @@ namespace Redoubt.Engine;
 /// One running engine: the scene's objects and components, the frame loop, clocks, routines,
 /// randomness and the engine services. Game code reaches it through <see cref="Current"/>.
 /// </summary>
-public sealed class World
+public sealed partial class World
 {
     [Flags]
     private enum Callbacks
@@ -30,6 +29,9 @@ public sealed class World
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
+
+    // Finished routines that were started without a handle, ready to run another body.
+    private readonly Stack<Routine> spareRoutines = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<(GameObject Obj, double At)> delayedDestroy = new();
     private readonly List<Component> componentDestroyQueue = new();
@@ -41,6 +43,7 @@ public sealed class World
     public World(int seed = 0)
     {
         Random = new RandomSource(seed);
+        CosmeticRandom = new RandomSource(unchecked(seed ^ 0x5DEECE6));
         Input = new InputState();
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
@@ -54,11 +57,21 @@ public sealed class World
 
     public GameTime Time { get; } = new();
 
+    /// <summary>
+    /// Randomness for looks only (swaying props, sky colours, camera shake): kept apart from
+    /// <see cref="Random"/> so that adding or removing a decoration never changes the game a
+    /// seed plays. Seeded from the same seed, so pictures repeat too.
+    /// </summary>
+    public RandomSource CosmeticRandom { get; }
+
     public RandomSource Random { get; }
 
     public InputState Input { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The live rendering and audio components of this world, for the backend to walk.</summary>
+    public RenderRegistry Renderers { get; } = new();
 
     public SceneManager Scenes { get; }
 
@@ -398,239 +411,6 @@ public sealed class World
         {
             ReportException(c, nameof(Component.OnDisable), ex);
         }
-    }
-
-    // ---- routines ----
-
-    internal Routine StartRoutine(Component owner, IEnumerator body)
-    {
-        var r = new Routine(owner, body);
-        if (!owner.IsLive)
-        {
-            // Like a routine on an inactive object: it never runs.
-            r.Stop();
-            return r;
-        }
-
-        if (r.Advance(this))
-            routines.Add(r);
-        return r;
-    }
-
-    internal void StopRoutinesOf(GameObject obj)
-    {
-        for (var i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (!r.IsDone && r.Owner.GameObject == obj)
-                r.Stop();
-        }
-    }
-
-    internal void StopRoutinesOf(Component c)
-    {
-        for (var i = 0; i < routines.Count; i++)
-        {
-            var r = routines[i];
-            if (r.Owner == c)
-                r.Stop();
-        }
-    }
-
-    private void ResumeRoutines(bool simulated)
-    {
-        var count = routines.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var r = routines[i];
-            if (r.IsDone || (r.Owner is ISimulated) != simulated)
-                continue;
-            if (!r.Owner.IsAlive || !r.Owner.GameObject.ActiveInHierarchy)
-            {
-                r.Stop();
-                continue;
-            }
-
-            // A routine started during this frame waits for the next one, like any "one frame" wait.
-            if (r.LastFrame == r.Clock(this))
-                continue;
-            if (r.Ready(this))
-                r.Advance(this);
-        }
-
-        routines.RemoveAll(static r => r.IsDone);
-    }
-
-    /// <summary>Routines that have not finished (for tests and diagnostics).</summary>
-    public int RunningRoutineCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var r in routines)
-            {
-                if (!r.IsDone)
-                    n++;
-            }
-
-            return n;
-        }
-    }
-
-    // ---- destruction ----
-
-    internal void QueueDestroy(GameObject obj, float delay)
-    {
-        if (delay > 0f)
-        {
-            delayedDestroy.Add((obj, Time.GameSeconds + delay));
-            return;
-        }
-
-        if (obj.DestroyQueued)
-            return;
-        obj.DestroyQueued = true;
-        destroyQueue.Add(obj);
-    }
-
-    internal void QueueDestroy(Component c)
-    {
-        if (!componentDestroyQueue.Contains(c))
-            componentDestroyQueue.Add(c);
-    }
-
-    private void FlushDestroyed()
-    {
-        for (var i = delayedDestroy.Count - 1; i >= 0; i--)
-        {
-            var (obj, at) = delayedDestroy[i];
-            if (Time.GameSeconds + GameTime.WaitSlack >= at || obj.IsDestroyed)
-            {
-                delayedDestroy.RemoveAt(i);
-                if (!obj.IsDestroyed)
-                    QueueDestroy(obj, 0f);
-            }
-        }
-
-        // Destroy callbacks may destroy more; loop until the queues are empty.
-        var guard = 0;
-        while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 64)
-        {
-            for (var i = 0; i < componentDestroyQueue.Count; i++)
-                DestroyComponentNow(componentDestroyQueue[i]);
-            componentDestroyQueue.Clear();
-
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var obj in batch)
-                DestroyNow(obj);
-        }
-
-        Compact();
-    }
-
-    /// <summary>Destroys at once, outside the frame's end (scene unloads and tests use it).</summary>
-    public void DestroyImmediate(GameObject obj)
-    {
-        DestroyNow(obj);
-        Compact();
-    }
-
-    private void DestroyNow(GameObject obj)
-    {
-        if (obj.IsDestroyed)
-            return;
-
-        // Disable the whole tree first, then destroy it, so OnDestroy sees a quiet tree.
-        if (obj.ActiveInHierarchy)
-            obj.SetActive(false);
-
-        DestroyTree(obj);
-        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-    }
-
-    private void DestroyTree(GameObject obj)
-    {
-        StopRoutinesOf(obj);
-        foreach (var c in obj.Components)
-        {
-            if (c.IsDestroyed)
-                continue;
-            DisableComponent(c);
-            c.IsDestroyed = true;
-            if (c.Created)
-            {
-                try
-                {
-                    c.OnDestroy();
-                }
-                catch (Exception ex)
-                {
-                    ReportException(c, nameof(Component.OnDestroy), ex);
-                }
-            }
-        }
-
-        obj.IsDestroyed = true;
-        componentsRemoved = true;
-        objectsRemoved = true;
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-            DestroyTree(obj.Transform.GetChild(i).GameObject);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed)
-            return;
-        StopRoutinesOf(c);
-        DisableComponent(c);
-        c.IsDestroyed = true;
-        if (c.Created)
-        {
-            try
-            {
-                c.OnDestroy();
-            }
-            catch (Exception ex)
-            {
-                ReportException(c, nameof(Component.OnDestroy), ex);
-            }
-        }
-
-        c.GameObject.RemoveComponent(c);
-        componentsRemoved = true;
-    }
-
-    private void Compact()
-    {
-        if (componentsRemoved)
-        {
-            fixedList.RemoveAll(static c => c.IsDestroyed);
-            frameList.RemoveAll(static c => c.IsDestroyed);
-            lateList.RemoveAll(static c => c.IsDestroyed);
-            simFrameList.RemoveAll(static c => c.IsDestroyed);
-            simLateList.RemoveAll(static c => c.IsDestroyed);
-            firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
-            componentsRemoved = false;
-        }
-
-        if (objectsRemoved)
-        {
-            objects.RemoveAll(static o => o.IsDestroyed);
-            objectsRemoved = false;
-        }
-    }
-
-    /// <summary>Destroys every root object that is not kept across scene loads.</summary>
-    public void ClearScene()
-    {
-        foreach (var obj in objects.ToArray())
-        {
-            if (!obj.IsDestroyed && obj.Transform.Parent is null && !obj.Persistent)
-                DestroyNow(obj);
-        }
-
-        Compact();
     }
 
     // ---- finding ----

@@ -13,7 +13,7 @@ public sealed class Host
 
     public IPlatformBackend Backend { get; }
 
-    /// <summary>Set by game code (or a quit button) to end the loop after the current frame.</summary>
+    /// <summary>Set by the host's owner to end the loop after the current frame; game code calls <see cref="Application.Quit"/>.</summary>
     public bool QuitRequested { get; set; }
 
     /// <summary>Runs one frame: input, the world's frame, then drawing.</summary>

@@ -24,12 +24,16 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
+    /// <summary>Nearest distance drawn, in world units.</summary>
     public float NearClip = 0.3f;
 
+    /// <summary>Farthest distance drawn, in world units.</summary>
     public float FarClip = 1000f;
 
+    /// <summary>What the camera clears to before drawing: the sky colour, its own colour, or nothing.</summary>
     public CameraClear Clear = CameraClear.Sky;
 
+    /// <summary>The colour cleared to when the camera clears to its own colour.</summary>
     public Color ClearColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Cameras draw in rising depth order; a later one draws over an earlier one.</summary>

@@ -8,15 +8,19 @@ namespace Redoubt.Engine;
 /// </summary>
 public sealed class LineRenderer : Component, IRenderListItem
 {
+    /// <summary>The corners of the line, in order.</summary>
     public List<Vector3> Points = new();
 
     /// <summary>Points are in world space; otherwise in the object's local space.</summary>
     public bool UseWorldSpace = true;
 
+    /// <summary>Width of the line, in world units.</summary>
     public float Width = 0.1f;
 
+    /// <summary>Whether the line faces the camera or lies flat.</summary>
     public LineAlignment Alignment = LineAlignment.View;
 
+    /// <summary>Colour of the line.</summary>
     public Color Color = Color.White;
 
     /// <summary>Image along the band ("builtin:arrow", "builtin:dash" or a file); null for a plain band.</summary>

@@ -5,6 +5,7 @@ namespace Redoubt.Engine;
 /// <summary>How a mesh's surface looks. Renderers whose materials look the same are drawn together.</summary>
 public sealed class Material
 {
+    /// <summary>Colour of the surface.</summary>
     public Color Color = Color.White;
 
     /// <summary>Drawn after the solid scene, back to front, blended by the colour's alpha.</summary>
@@ -39,6 +40,63 @@ public sealed class Material
         Transparent = transparent;
     }
 
+    // Named colours beyond the main one, as a sky material's "_Tint"; few, so a short list.
+    private List<(string Name, Color Value)>? namedColors;
+
+    /// <summary>Sets a named colour ("_Color" is <see cref="Color"/> itself).</summary>
+    public void SetColor(string name, Color value)
+    {
+        if (name == "_Color")
+        {
+            Color = value;
+            return;
+        }
+
+        namedColors ??= new List<(string, Color)>();
+        for (var i = 0; i < namedColors.Count; i++)
+        {
+            if (namedColors[i].Name == name)
+            {
+                namedColors[i] = (name, value);
+                return;
+            }
+        }
+
+        namedColors.Add((name, value));
+    }
+
+    /// <summary>A named colour, or <paramref name="fallback"/> when it was never set.</summary>
+    public Color GetColor(string name, Color fallback = default)
+    {
+        if (name == "_Color")
+            return Color;
+        if (namedColors is not null)
+        {
+            foreach (var (n, v) in namedColors)
+            {
+                if (n == name)
+                    return v;
+            }
+        }
+
+        return fallback;
+    }
+
+    public bool HasColor(string name)
+    {
+        if (name == "_Color")
+            return true;
+        if (namedColors is null)
+            return false;
+        foreach (var (n, _) in namedColors)
+        {
+            if (n == name)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>A separate copy, for a renderer that needs its own colour.</summary>
     public Material Clone() => new()
     {
@@ -49,5 +107,6 @@ public sealed class Material
         Texture = Texture,
         TextureScale = TextureScale,
         TextureOffset = TextureOffset,
+        namedColors = namedColors is null ? null : new List<(string, Color)>(namedColors),
     };
 }

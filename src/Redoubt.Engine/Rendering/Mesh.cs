@@ -17,19 +17,37 @@ public sealed class Mesh
 
     private static readonly Mesh?[] primitives = new Mesh?[6];
     private static readonly Mesh?[] coarse = new Mesh?[6];
+
+    // The shared shapes are made again after a reset, so no test sees another's meshes.
+    static Mesh()
+    {
+        StaticState.Register(static () =>
+        {
+            lock (primitiveGate)
+            {
+                Array.Clear(primitives);
+                Array.Clear(coarse);
+            }
+        });
+    }
     private static readonly object primitiveGate = new();
 
+    /// <summary>Name of the mesh, for the log.</summary>
     public string Name = "Mesh";
 
+    /// <summary>Corner positions.</summary>
     public Vector3[] Vertices = Array.Empty<Vector3>();
 
+    /// <summary>Surface direction at each corner.</summary>
     public Vector3[] Normals = Array.Empty<Vector3>();
 
+    /// <summary>Texture coordinates of each corner.</summary>
     public Vector2[] UVs = Array.Empty<Vector2>();
 
     /// <summary>One colour per vertex, multiplied with the material colour; empty means white.</summary>
     public Color[] Colors = Array.Empty<Color>();
 
+    /// <summary>Corners of each triangle, three per triangle.</summary>
     public int[] Indices = Array.Empty<int>();
 
     /// <summary>Set for the shared built-in shapes, which must not be edited.</summary>

@@ -3,6 +3,7 @@ namespace Redoubt.Engine;
 /// <summary>Draws a mesh (a built-in shape unless <see cref="Mesh"/> is set) at the object's transform.</summary>
 public sealed class MeshRenderer : Component, IRenderListItem
 {
+    /// <summary>The shape drawn when no mesh is given.</summary>
     public PrimitiveType Primitive = PrimitiveType.Cube;
 
     /// <summary>A generated mesh; when null the built-in <see cref="Primitive"/> is drawn.</summary>

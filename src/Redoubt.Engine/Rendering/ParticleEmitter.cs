@@ -21,21 +21,28 @@ public sealed class ParticleEmitter : Component, IRenderListItem
     /// <summary>Half-angle of the emission cone in degrees (180 sends particles every way).</summary>
     public float Spread = 25f;
 
+    /// <summary>Size of a particle when it is born.</summary>
     public float StartSize = 0.25f;
 
+    /// <summary>Size of a particle when it dies.</summary>
     public float EndSize = 0.05f;
 
+    /// <summary>Colour of a particle when it is born.</summary>
     public Color StartColor = Color.White;
 
+    /// <summary>Colour of a particle when it dies (fade to clear by default).</summary>
     public Color EndColor = Color.White.WithAlpha(0f);
 
+    /// <summary>Acceleration on every particle, in world units per second squared.</summary>
     public Vector3 Gravity;
 
     /// <summary>Turn of each new particle's image, in radians.</summary>
     public float StartRotation;
 
+    /// <summary>Most particles alive at once; more are not born.</summary>
     public int MaxParticles = 256;
 
+    /// <summary>Whether new particles are born.</summary>
     public bool Emitting = true;
 
     /// <summary>Image of a particle; null uses a soft round dot.</summary>
@@ -67,8 +74,18 @@ public sealed class ParticleEmitter : Component, IRenderListItem
         owed = 0f;
     }
 
-    /// <summary>Makes <paramref name="count"/> particles at once (as many as fit).</summary>
+    /// <summary>
+    /// Makes <paramref name="count"/> particles at once (as many as fit), fewer at a lower
+    /// graphics quality (<see cref="QualitySettings.ParticleShare"/>), but at least one.
+    /// </summary>
     public void Emit(int count)
+    {
+        if (count <= 0)
+            return;
+        EmitExactly(Math.Max(1, (int)MathF.Round(count * QualitySettings.ParticleShare)));
+    }
+
+    private void EmitExactly(int count)
     {
         EnsureStorage();
         var origin = Transform.Position;
@@ -121,11 +138,12 @@ public sealed class ParticleEmitter : Component, IRenderListItem
             return;
         }
 
-        owed += Rate * dt;
+        // A lower graphics quality thins the stream rather than shortening it.
+        owed += Rate * QualitySettings.ParticleShare * dt;
         var n = (int)owed;
         owed -= n;
         if (n > 0)
-            Emit(n);
+            EmitExactly(n);
     }
 
     private void EnsureStorage()

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Redoubt.Engine;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Redoubt.Engine;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
-
     public RenderList<MeshRenderer> Meshes { get; } = new();
 
     public RenderList<LineRenderer> Lines { get; } = new();
@@ -34,7 +30,7 @@ public sealed class RenderRegistry
     public AudioQueue Audio { get; } = new();
 
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
-    public static RenderRegistry Of(World world) => registries.GetValue(world, static _ => new RenderRegistry());
+    public static RenderRegistry Of(World world) => world.Renderers;
 
     /// <summary>The camera the scene is seen through: the first live one tagged "MainCamera", else the first live one.</summary>
     public Camera? MainCamera

@@ -11,8 +11,10 @@ public sealed class SpriteRenderer : Component, IRenderListItem
     /// <summary>Width and height in world units, before the object's scale.</summary>
     public Vector2 Size = Vector2.One;
 
+    /// <summary>Tint of the image.</summary>
     public Color Color = Color.White;
 
+    /// <summary>Draws the image mirrored left to right.</summary>
     public bool FlipX;
 
     int IRenderListItem.RenderListIndex { get; set; } = -1;

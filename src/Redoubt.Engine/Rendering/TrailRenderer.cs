@@ -13,17 +13,22 @@ public sealed class TrailRenderer : Component, IRenderListItem
     /// <summary>Seconds a point stays in the trail.</summary>
     public float Lifetime = 0.5f;
 
+    /// <summary>Width of the trail at its head.</summary>
     public float StartWidth = 0.15f;
 
+    /// <summary>Width of the trail at its tail.</summary>
     public float EndWidth;
 
+    /// <summary>Colour of the trail at its head.</summary>
     public Color StartColor = Color.White;
 
+    /// <summary>Colour of the trail at its tail.</summary>
     public Color EndColor = Color.White.WithAlpha(0f);
 
     /// <summary>A new point is laid down only after the object moved this far.</summary>
     public float MinVertexDistance = 0.1f;
 
+    /// <summary>Whether the trail grows as the object moves.</summary>
     public bool Emitting = true;
 
     private readonly Vector3[] points = new Vector3[Capacity];

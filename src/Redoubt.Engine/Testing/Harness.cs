@@ -29,10 +29,7 @@ public sealed class Harness : IDisposable
         FrameLength = frameLength;
         Pointer = new PointerDriver(this);
         if (contentRoot is not null)
-        {
-            ContentRoot = contentRoot;
-            Content.Root = contentRoot;
-        }
+            EngineContext.Current.ContentRoot = contentRoot;
     }
 
     public World World { get; }
@@ -46,8 +43,14 @@ public sealed class Harness : IDisposable
 
     public PointerDriver Pointer { get; }
 
-    /// <summary>Content folder used by this harness, when the test sets one.</summary>
-    public string? ContentRoot { get; }
+    /// <summary>The engine's run-wide state, which this harness owns (reset when it starts and when it ends).</summary>
+    public EngineContext Engine => EngineContext.Current;
+
+    /// <summary>The content folder this harness reads templates from.</summary>
+    public string ContentRoot => EngineContext.Current.ContentRoot;
+
+    /// <summary>Reads templates from <paramref name="contentRoot"/> from now on (the cache is emptied).</summary>
+    public void UseContent(string contentRoot) => EngineContext.Current.ContentRoot = contentRoot;
 
     /// <summary>Queues an input change for the start of the next frame.</summary>
     public void QueueInput(Action<InputState> change) => pendingInput.Add(change);

@@ -33,6 +33,7 @@ public sealed class Canvas : Component
         });
     }
 
+    /// <summary>Whether the canvas is drawn over the screen or placed in the world.</summary>
     public Mode RenderMode { get; set; } = Mode.ScreenSpace;
 
     /// <summary>Draw and hit order among canvases; equal orders keep the order the canvases were enabled in.</summary>

@@ -9,16 +9,20 @@ public sealed class CanvasGroup : Component
 {
     private float alpha = 1f;
 
+    /// <summary>Opacity of everything under the group, from 0 to 1.</summary>
     public float Alpha
     {
         get => alpha;
         set => alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>Whether the controls under the group react to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the elements under the group catch the pointer.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
+    /// <summary>Ignores the settings of canvas groups above this one.</summary>
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The combined state of every group that applies to <paramref name="obj"/>.</summary>

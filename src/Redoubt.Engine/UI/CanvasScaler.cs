@@ -9,8 +9,10 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    /// <summary>The screen size the layout was made for; the canvas scales from it.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1366, 768);
 
+    /// <summary>Scale by the width (0), the height (1) or a blend between.</summary>
     public float MatchWidthOrHeight { get; set; }
 
     /// <summary>Pixels per canvas unit for a screen of this size.</summary>

@@ -15,16 +15,16 @@ public sealed class EventSystem : Component
     /// <summary>Pixels a held pointer must move before it counts as a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private static EventSystem? current;
-
     private readonly PointerState mouse = new(-1);
     private readonly Dictionary<int, PointerState> touches = new();
     private readonly List<int> endedTouches = new();
     private Func<int, bool>? overUiQuery;
 
-    static EventSystem()
+    // The live one is kept by the engine context, so a reset forgets it with the rest.
+    private static EventSystem? current
     {
-        StaticState.Register(static () => current = null);
+        get => EngineContext.Current.EventSystem;
+        set => EngineContext.Current.EventSystem = value;
     }
 
     /// <summary>The live event system, if any.</summary>

@@ -6,6 +6,7 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>Colour of the element (an image's tint, a text's colour).</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Set by a button or slider for its state; multiplies <see cref="Color"/>.</summary>

@@ -5,8 +5,10 @@ namespace Redoubt.Engine.UI;
 /// <summary>Children in cells of one size, row by row from the top left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
+    /// <summary>Size of each cell of the grid.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
 
+    /// <summary>Gap between cells, across and down.</summary>
     public Vector2 Spacing { get; set; }
 
     /// <summary>Columns per row; 0 fits as many as the width allows.</summary>

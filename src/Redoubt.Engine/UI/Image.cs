@@ -24,12 +24,16 @@ public sealed class Image : Graphic
 
     private float fillAmount = 1f;
 
+    /// <summary>The image shown (a path under the content folder); none draws a plain rectangle.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>How the image fills its rectangle: whole, or filled in part.</summary>
     public Kind Type { get; set; } = Kind.Simple;
 
+    /// <summary>Direction in which a filled image grows.</summary>
     public Fill FillMethod { get; set; } = Fill.LeftToRight;
 
+    /// <summary>Share of a filled image shown, from 0 to 1.</summary>
     public float FillAmount
     {
         get => fillAmount;

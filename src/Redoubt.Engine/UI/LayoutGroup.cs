@@ -11,8 +11,10 @@ public abstract class LayoutGroup : Component
 {
     private readonly List<RectTransform> children = new();
 
+    /// <summary>Margins between the group's edges and its children.</summary>
     public Padding Padding { get; set; }
 
+    /// <summary>Where the children sit when they do not fill the group.</summary>
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Grow or shrink the group along its main direction to hold its children.</summary>

@@ -5,6 +5,7 @@ namespace Redoubt.Engine.UI;
 /// <summary>Children in one row or one column, with spacing, optionally stretched across the other direction.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between two children.</summary>
     public float Spacing { get; set; }
 
     /// <summary>Stretch each child across the group (height of a row, width of a column).</summary>

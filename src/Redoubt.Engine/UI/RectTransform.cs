@@ -10,10 +10,13 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>Lower-left anchor, as a share of the parent rectangle.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>Upper-right anchor, as a share of the parent rectangle.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The point the rectangle is placed and scaled about, as a share of its size.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchor reference point, in canvas units.</summary>

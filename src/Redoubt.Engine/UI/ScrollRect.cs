@@ -9,13 +9,16 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>The rectangle that scrolls.</summary>
     public RectTransform? Content { get; set; }
 
     /// <summary>The visible window; the scroll view's own rectangle when not set.</summary>
     public RectTransform? Viewport { get; set; }
 
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal { get; set; }
 
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical { get; set; } = true;
 
     /// <summary>Canvas units moved per wheel step.</summary>

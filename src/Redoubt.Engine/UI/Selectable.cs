@@ -19,8 +19,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private int hoverCount;
     private int pressPointer = int.MinValue;
 
+    /// <summary>Whether the control reacts to the pointer.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Tints of the control's graphic when idle, hovered, pressed and disabled.</summary>
     public ColorTints Tints { get; set; } = ColorTints.Default;
 
     /// <summary>The graphic that is tinted; the first graphic on the object when not set.</summary>

@@ -22,16 +22,21 @@ public sealed class Slider : Selectable, IDragHandler
     private float maxValue = 1f;
     private float value;
 
+    /// <summary>The rectangle stretched to show the value.</summary>
     public RectTransform? FillRect { get; set; }
 
+    /// <summary>The handle moved to the value.</summary>
     public RectTransform? HandleRect { get; set; }
 
+    /// <summary>Direction in which the value grows.</summary>
     public Direction Orientation { get; set; } = Direction.LeftToRight;
 
+    /// <summary>Rounds the value to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
 
     public event Action<Slider, float>? ValueChanged;
 
+    /// <summary>Value at the start of the slider.</summary>
     public float MinValue
     {
         get => minValue;
@@ -42,6 +47,7 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>Value at the end of the slider.</summary>
     public float MaxValue
     {
         get => maxValue;
@@ -52,6 +58,7 @@ public sealed class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>The value shown at start.</summary>
     public float Value
     {
         get => value;

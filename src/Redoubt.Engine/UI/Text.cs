@@ -37,6 +37,7 @@ public sealed class Text : Graphic
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
 
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Break lines to the rectangle's width; when off, a long line is cut at the edge instead.</summary>

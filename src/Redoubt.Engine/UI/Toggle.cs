@@ -5,10 +5,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
 
+    /// <summary>The graphic shown while the toggle is on.</summary>
     public Graphic? Checkmark { get; set; }
 
     public event Action<Toggle, bool>? ValueChanged;
 
+    /// <summary>Whether the toggle starts on.</summary>
     public bool IsOn
     {
         get => isOn;

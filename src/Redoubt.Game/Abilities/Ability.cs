@@ -50,9 +50,11 @@ public class Ability : TDItem
     public int useLimit = -1;
 
     /// <summary>Uses so far in this level (run-time state).</summary>
+    [RuntimeState]
     public int useCount = 0;
 
     /// <summary>Seconds of cooldown left (run-time state).</summary>
+    [RuntimeState]
     public float currentCD = 0;
 
     /// <summary>Price in ability resource.</summary>
@@ -76,6 +78,7 @@ public class Ability : TDItem
     /// <summary>Shown on each unit the area effect reaches.</summary>
     public VisualObject effectOnTarget = new();
 
+    /// <summary>Sound when the ability is used.</summary>
     public AudioClip? soundOnActivate;
 
     /// <summary>Left out of a level's starting list (a perk can still add it).</summary>

@@ -16,8 +16,10 @@ public class AbilityImpact : Component, ISimulated
     /// <summary>Seconds the flash takes to swell and fade.</summary>
     public float flashDuration = 0.45f;
 
-    /// <summary>Flash diameter at the start and at the end, in units.</summary>
+    /// <summary>Flash diameter at the start, in units.</summary>
     public float flashStartSize = 0.5f;
+
+    /// <summary>Flash diameter at the end, in units.</summary>
     public float flashEndSize = 4f;
 
     /// <summary>Flattens the flash into a shock ring on the ground (1 keeps it round).</summary>
@@ -26,6 +28,7 @@ public class AbilityImpact : Component, ISimulated
     /// <summary>Alpha of the flash at its brightest.</summary>
     public float flashAlpha = 0.85f;
 
+    /// <summary>The burst of particles (found on this object when left out).</summary>
     public ParticleEmitter? particles;
 
     /// <summary>The flash body (a transparent sphere or disc child).</summary>

@@ -32,15 +32,18 @@ public partial class AbilityManager : Component, ISimulated
     public float rscRegenMultiplier = 1;
 
     /// <summary>Regeneration not yet paid out (run-time state).</summary>
+    [RuntimeState]
     public float rscRegenCache = 0;
 
     /// <summary>
     /// Catalogue ids this level offers, in catalogue order whatever their order here; empty
     /// offers every catalogue ability that is not hidden.
     /// </summary>
+    [CatalogueRef(CatalogueNames.Ability)]
     public List<int> availablePrefabIDList = new();
 
     /// <summary>Catalogue ids left out of this level.</summary>
+    [CatalogueRef(CatalogueNames.Ability)]
     public List<int> unavailablePrefabIDList = new();
 
     /// <summary>The level's abilities (copies); the index is each one's instance id.</summary>
@@ -56,6 +59,7 @@ public partial class AbilityManager : Component, ISimulated
     public GameObject? tgtSelectIndicator;
 
     /// <summary>The marker in use while aiming (run-time state).</summary>
+    [RuntimeState]
     public GameObject? activeTgtSelectIndicator;
 
     public static AbilityManager? instance;
@@ -82,8 +86,6 @@ public partial class AbilityManager : Component, ISimulated
         }
 
         instance = this;
-        availablePrefabIDList ??= new List<int>();
-        unavailablePrefabIDList ??= new List<int>();
         abilityList = new List<Ability>();
 
         var catalogue = AbilityDB.GetList();

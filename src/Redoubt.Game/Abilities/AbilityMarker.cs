@@ -16,15 +16,22 @@ public class AbilityMarker : Component
     /// <summary>Height above the ground, so the ring lies on the terrain rather than in it.</summary>
     public float lift = 0.06f;
 
+    /// <summary>Segments of the ring.</summary>
     public int segments = 64;
 
+    /// <summary>Colour of the marker where the ability can be used.</summary>
     public Color validColor = new(1f, 0.78f, 0.25f, 0.95f);
+
+    /// <summary>Colour of the marker where the ability cannot be used.</summary>
     public Color invalidColor = new(0.9f, 0.25f, 0.2f, 0.8f);
 
     /// <summary>Alpha of the fill relative to the ring's.</summary>
     public float fillAlpha = 0.22f;
 
+    /// <summary>The line that draws the ring.</summary>
     public LineRenderer? ring;
+
+    /// <summary>The disc that fills the ring.</summary>
     public MeshRenderer? fill;
 
     private float radius = -1f;

@@ -9,15 +9,34 @@ public class RangeIndicator : Component
 {
     private const float DegToRadFactor = 0.017453292f;
 
+    [RuntimeState]
     public bool refreshEveryFrame;
+
+    /// <summary>Segments of a full circle; a narrower arc uses a share of them.</summary>
     public int maxSegmentCount = 50;
+
+    [RuntimeState]
     public float radius = 2;
+
+    [RuntimeState]
     public int segments = 50;
+
+    [RuntimeState]
     public float fov = 360;
+
+    [RuntimeState]
     public float angle = 0;
+
+    /// <summary>The line that draws the ring (this object’s own when left out).</summary>
     public LineRenderer? line;
+
+    [RuntimeState]
     public Unit? activeUnit;
+
+    [RuntimeState]
     public Transform? thisT;
+
+    [RuntimeState]
     public GameObject? thisObj;
 
     protected override void OnCreate()

@@ -14,10 +14,19 @@ public class SelectControl : Component
     public static Unit? selectedUnit;
     public static SelectControl? instance;
 
+    /// <summary>The range ring shown around the selected tower.</summary>
     public RangeIndicator? rIndicator;
+
+    /// <summary>The marker shown under the selected tower.</summary>
     public GameObject? tIndicator;
+
+    /// <summary>Transform of the tower marker.</summary>
     public Transform? tIndicatorT;
+
+    /// <summary>The marker shown on the build cell under the pointer.</summary>
     public GameObject? nIndicator;
+
+    /// <summary>Transform of the cell marker.</summary>
     public Transform? nIndicatorT;
 
     static SelectControl()

@@ -5,7 +5,10 @@ namespace Redoubt.Game.Building;
 /// <summary>Turns a particle marker's particles to the marker's heading each time the marker is shown.</summary>
 public class SelectIndicator : Component
 {
+    /// <summary>The particles that mark the selection.</summary>
     public ParticleEmitter? pSystem;
+
+    [RuntimeState]
     public bool init;
 
     protected override void OnEnable()

@@ -10,6 +10,7 @@ namespace Redoubt.Game.Building;
 
 public partial class TowerManager
 {
+    [RuntimeState]
     public List<UnitTower> rscBuffTowerList = new();
 
     // ---------------------------------------------------------------- building
@@ -28,11 +29,8 @@ public partial class TowerManager
         if (prefab is null)
             return null;
         ReplayRecorder.Note(ReplayCommandKind.Build, prefab.prefabID, ReplayRecorder.PlatformIndex(World, platform), nodeID, freePos);
-        if (prefab.statsList is null || prefab.statsList.Count == 0)
-        {
-            Log.Warning($"Tower '{TemplateName(prefab)}' has no stats; it cannot be built");
+        if (!CanBeBuilt(prefab))
             return null;
-        }
 
         NodeTD? node = null;
         if (platform is not null)
@@ -138,7 +136,9 @@ public partial class TowerManager
         tower.isPreview = false;
         tower.instanceID = towerCounter;
         towerCounter += 1;
+        var grid = UnitGrid.For(ref towerGrid, activeTowerList);
         activeTowerList.Add(tower);
+        grid.Added(tower);
         if (tower.IsSupport())
             supportTowerList.Add(tower);
         if (platform is not null && nodeID >= 0)
@@ -157,7 +157,9 @@ public partial class TowerManager
 
     public void _RemoveTower(UnitTower tower)
     {
-        activeTowerList.Remove(tower);
+        var grid = UnitGrid.For(ref towerGrid, activeTowerList);
+        if (activeTowerList.Remove(tower))
+            grid.Removed(tower);
         supportTowerList.Remove(tower);
 
         // A resource-buff tower destroyed by creeps must stop paying its bonus too, not only a sold one.

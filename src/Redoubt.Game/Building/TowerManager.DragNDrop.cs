@@ -12,7 +12,11 @@ public partial class TowerManager
     private const float DnDFallbackDistance = 15f;
 
     public static int dndInstanceID;
+
+    [RuntimeState]
     public Vector3 lastDnDCursorPos;
+
+    [RuntimeState]
     public UnitTower? dndTower;
     public static float dndCooldown;
     private bool dndNeedsUpdate;

@@ -4,6 +4,7 @@ namespace Redoubt.Game.Building;
 
 public partial class TowerManager
 {
+    [RuntimeState]
     public int activeSampleTowerIdx = -1;
 
     // ---------------------------------------------------------------- previews

@@ -11,16 +11,7 @@ public partial class TowerManager
 
     public static void GetUnitsWithinRange(Vector3 pos, float range, List<Unit> results)
     {
-        if (instance is null)
-            return;
-        var list = instance.activeTowerList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (t is null || t.IsDestroyed())
-                continue;
-            if (Vector3.Distance(pos, t.GetPos()) < range + t.GetRadius())
-                results.Add(t);
-        }
+        if (instance is not null)
+            UnitGrid.For(ref instance.towerGrid, instance.activeTowerList).Collect(pos, range, Unit._TargetGroup.All, results);
     }
 }

@@ -23,19 +23,40 @@ public partial class TowerManager : Component
     /// <summary>Every catalogue tower is buildable unless the level select hands over a loadout.</summary>
     public static bool forceEnableAll = true;
 
+    /// <summary>Size of one build-grid cell in world units.</summary>
     public float gridSize = 1;
+
+    /// <summary>Scales the platforms’ grid texture to the cell size.</summary>
     public bool autoAdjustTextureToGrid = true;
+
+    /// <summary>Towers (by prefabID) the player may not build in this level.</summary>
+    [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
+
+    [RuntimeState]
     public List<UnitTower> buildableList = new();
+
+    [RuntimeState]
     public List<UnitTower> sampleList = new();
     // Held as units: the creeps' target query reads it, and test levels stand stand-in units in it.
+    [RuntimeState]
     public List<Unit> activeTowerList = new();
+
+    // The active towers by place, for range queries.
+    internal UnitGrid? towerGrid;
+
+    [RuntimeState]
     public List<UnitTower> supportTowerList = new();
+
+    [RuntimeState]
     public int towerCounter;
 
     public static TowerManager? instance;
 
+    /// <summary>Towers stand anywhere on the terrain instead of on platform cells.</summary>
     public bool freeFormMode;
+
+    /// <summary>In free-form mode, finds the build point by casting onto the terrain.</summary>
     public bool raycastForTerrain = true;
 
     public static int mask;
@@ -104,11 +125,8 @@ public partial class TowerManager : Component
     {
         if (tower is null)
             return;
-        if (tower.statsList is null || tower.statsList.Count == 0)
-        {
-            Log.Warning($"Tower '{TemplateName(tower)}' (catalogue entry {dbIdx}) has no stats; it cannot be built");
+        if (!CanBeBuilt(tower, $" (catalogue entry {dbIdx})"))
             return;
-        }
 
         buildableList.Add(tower);
     }
@@ -179,6 +197,15 @@ public partial class TowerManager : Component
         }
 
         return list;
+    }
+
+    // The one check of a template without levels: it is neither offered nor built, and left as it is.
+    private static bool CanBeBuilt(UnitTower tower, string where = "")
+    {
+        if (tower.statsList.Count > 0)
+            return true;
+        Log.Warning($"Tower '{TemplateName(tower)}'{where} has no stats; it cannot be built");
+        return false;
     }
 
     private static string TemplateName(UnitTower t) => t.unitName.Length > 0 ? t.unitName : t.GameObject.Name;

@@ -8,11 +8,14 @@ namespace Redoubt.Game.Catalogues;
 /// the icon of the ability resource. The ability manager clones the records it uses.
 /// JSON: <c>{"name": "AbilityDB", "components": [{"type": "AbilityDB", "rscIcon": "Icons/energy.png", "abilityList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
 /// </summary>
-public class AbilityDB : Component
+public class AbilityDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/AbilityDB";
 
+    /// <summary>Icon of the energy resource the abilities spend.</summary>
     public Sprite? rscIcon;
+
+    /// <summary>Every ability of the game, in menu order.</summary>
     public List<Ability> abilityList = new();
 
     public static AbilityDB? instance;
@@ -39,7 +42,6 @@ public class AbilityDB : Component
     /// <summary>Repairs every record (see <see cref="Ability.Verify"/>), warning once per bad one.</summary>
     public void VerifyRecords()
     {
-        abilityList ??= new List<Ability>();
         for (var i = abilityList.Count - 1; i >= 0; i--)
         {
             if (abilityList[i] is null)
@@ -57,7 +59,7 @@ public class AbilityDB : Component
 
     public static AbilityDB GetDB() => Init();
 
-    public static List<Ability> GetList() => Init().abilityList ??= new List<Ability>();
+    public static List<Ability> GetList() => Init().abilityList;
 
     public static Sprite? GetRscIcon() => Init().rscIcon;
 
@@ -68,4 +70,6 @@ public class AbilityDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Ability? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Ability, id => CatalogueLookup.IndexOfItem(abilityList, id) >= 0);
 }

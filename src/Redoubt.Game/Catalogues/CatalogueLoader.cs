@@ -16,6 +16,8 @@ internal static class CatalogueLoader
         var holder = template.GetComponent<T>();
         if (holder is null)
             Log.Warning($"{path}: the template has no {typeof(T).Name} component; the catalogue is empty.");
+        else
+            Define(holder);
         return holder;
     }
 
@@ -24,5 +26,14 @@ internal static class CatalogueLoader
     /// is reported once and the game still runs with nothing in it.
     /// </summary>
     public static T LoadOrEmpty<T>(string path)
-        where T : Component, new() => Load<T>(path) ?? GameObject.CreateAsset(typeof(T).Name).AddComponent<T>();
+        where T : Component, new() => Load<T>(path) ?? Define(GameObject.CreateAsset(typeof(T).Name).AddComponent<T>());
+
+    // From here on every id content sets into this catalogue is checked against it, once.
+    private static T Define<T>(T holder)
+        where T : Component
+    {
+        if (holder is ICatalogueHolder c)
+            c.DefineIds();
+        return holder;
+    }
 }

@@ -8,10 +8,11 @@ namespace Redoubt.Game.Catalogues;
 /// creep's position in <see cref="creepList"/> is the index waves refer to it by.
 /// JSON: <c>{"name": "CreepDB", "components": [{"type": "CreepDB", "creepList": [{"$template": "Creeps/Runner"}, ...]}]}</c>.
 /// </summary>
-public class CreepDB : Component
+public class CreepDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/CreepDB";
 
+    /// <summary>Every creep template; its position is the number endless waves name it by.</summary>
     public List<UnitCreep> creepList = new();
 
     public static CreepDB? instance;
@@ -27,11 +28,13 @@ public class CreepDB : Component
 
     public static CreepDB GetDB() => Init();
 
-    public static List<UnitCreep> GetList() => Init().creepList ??= new List<UnitCreep>();
+    public static List<UnitCreep> GetList() => Init().creepList;
 
     public static UnitCreep? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
 
     public static int GetPrefabIndex(UnitCreep? creep) => creep is null ? -1 : GetPrefabIndex(creep.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Creep, id => CatalogueLookup.IndexOfUnit(creepList, id) >= 0);
 }

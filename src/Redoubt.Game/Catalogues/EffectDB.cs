@@ -8,10 +8,11 @@ namespace Redoubt.Game.Catalogues;
 /// and abilities look their on-hit effect up here by id.
 /// JSON: <c>{"name": "EffectDB", "components": [{"type": "EffectDB", "effectList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
 /// </summary>
-public class EffectDB : Component
+public class EffectDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/EffectDB";
 
+    /// <summary>Every effect that attacks and abilities can apply, found by prefabID.</summary>
     public List<Effect> effectList = new();
 
     public static EffectDB? instance;
@@ -27,7 +28,7 @@ public class EffectDB : Component
 
     public static EffectDB GetDB() => Init();
 
-    public static List<Effect> GetList() => Init().effectList ??= new List<Effect>();
+    public static List<Effect> GetList() => Init().effectList;
 
     public static Effect? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
@@ -36,4 +37,6 @@ public class EffectDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Effect? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Effect, id => CatalogueLookup.IndexOfItem(effectList, id) >= 0);
 }

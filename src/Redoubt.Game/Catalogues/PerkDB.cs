@@ -8,11 +8,14 @@ namespace Redoubt.Game.Catalogues;
 /// icon of the perk currency. Its order is the order perks are listed and re-applied in.
 /// JSON: <c>{"name": "PerkDB", "components": [{"type": "PerkDB", "rscIcon": "Icons/star.png", "perkList": [{"prefabID": 0, "name": "...", ...}]}]}</c>.
 /// </summary>
-public class PerkDB : Component
+public class PerkDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/PerkDB";
 
+    /// <summary>Icon of the perk currency.</summary>
     public Sprite? rscIcon;
+
+    /// <summary>Every perk of the game, in menu order.</summary>
     public List<Perk> perkList = new();
 
     public static PerkDB? instance;
@@ -28,7 +31,7 @@ public class PerkDB : Component
 
     public static PerkDB GetDB() => Init();
 
-    public static List<Perk> GetList() => Init().perkList ??= new List<Perk>();
+    public static List<Perk> GetList() => Init().perkList;
 
     public static Sprite? GetRscIcon() => Init().rscIcon;
 
@@ -37,4 +40,6 @@ public class PerkDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfItem(GetList(), pID);
 
     public static int GetPrefabIndex(Perk? item) => item is null ? -1 : GetPrefabIndex(item.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Perk, id => CatalogueLookup.IndexOfItem(perkList, id) >= 0);
 }

@@ -8,10 +8,11 @@ namespace Redoubt.Game.Catalogues;
 /// index every resource list of the game uses for it.
 /// JSON: <c>{"name": "RscDB", "components": [{"type": "RscDB", "rscList": [{"name": "...", "icon": "Icons/gold.png", "regenRate": 0, "regenRateMultiplier": 1}]}]}</c>.
 /// </summary>
-public class RscDB : Component
+public class RscDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/RscDB";
 
+    /// <summary>The resource kinds, in the order every cost and gain list uses.</summary>
     public List<RscItem> rscList = new();
 
     public static RscDB? instance;
@@ -40,7 +41,7 @@ public class RscDB : Component
 
     public static RscDB GetDB() => Init();
 
-    public static List<RscItem> GetList() => Init().rscList ??= new List<RscItem>();
+    public static List<RscItem> GetList() => Init().rscList;
 
     public static RscItem? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
@@ -51,4 +52,6 @@ public class RscDB : Component
     public static string GetName(int idx) => GetItem(idx)?.name ?? "";
 
     public static Sprite? GetIcon(int idx) => GetItem(idx)?.icon;
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Rsc, id => id >= 0 && id < rscList.Count);
 }

@@ -6,10 +6,19 @@ namespace Redoubt.Game.Catalogues;
 [Serializable]
 public class TDItem
 {
+    /// <summary>The entry's id in its catalogue; unique within it.</summary>
     public int prefabID = -1;
+
+    [RuntimeState]
     public int instanceID = -1;
+
+    /// <summary>Icon shown in the menus.</summary>
     public Sprite? icon;
+
+    /// <summary>Name shown to the player.</summary>
     public string name = "Item";
+
+    /// <summary>Description shown to the player.</summary>
     public string desp = "Item's description";
 
     /// <summary>Copies the five base fields; derived records call it first in their own Clone.</summary>

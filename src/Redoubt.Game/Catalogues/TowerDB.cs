@@ -8,10 +8,11 @@ namespace Redoubt.Game.Catalogues;
 /// tower's position in <see cref="towerList"/> is the number the saved loadout stores.
 /// JSON: <c>{"name": "TowerDB", "components": [{"type": "TowerDB", "towerList": [{"$template": "Towers/Cannon"}, ...]}]}</c>.
 /// </summary>
-public class TowerDB : Component
+public class TowerDB : Component, ICatalogueHolder
 {
     public const string LoadPath = "DB/TowerDB";
 
+    /// <summary>Every tower template; its position is the number the saved loadout stores.</summary>
     public List<UnitTower> towerList = new();
 
     public static TowerDB? instance;
@@ -39,7 +40,7 @@ public class TowerDB : Component
 
     public static TowerDB GetDB() => Init();
 
-    public static List<UnitTower> GetList() => Init().towerList ??= new List<UnitTower>();
+    public static List<UnitTower> GetList() => Init().towerList;
 
     public static UnitTower? GetItem(int index) => CatalogueLookup.At(GetList(), index);
 
@@ -48,4 +49,6 @@ public class TowerDB : Component
     public static int GetPrefabIndex(int pID) => CatalogueLookup.IndexOfUnit(GetList(), pID);
 
     public static int GetPrefabIndex(UnitTower? tower) => tower is null ? -1 : GetPrefabIndex(tower.prefabID);
+
+    void ICatalogueHolder.DefineIds() => CatalogueRefs.Define(CatalogueNames.Tower, id => CatalogueLookup.IndexOfUnit(towerList, id) >= 0);
 }

@@ -31,22 +31,55 @@ public class GameControl : Component
     /// <summary>Life every level starts with; also the cap the star table is built around.</summary>
     private const int StartingLife = 15;
 
+    /// <summary>The player loses no life (a developer aid).</summary>
     public bool cheatMode;
+
+    [RuntimeState]
     public _GameState gameState = _GameState.Init;
+
+    [RuntimeState]
     public bool playerWon;
+
+    /// <summary>The list of levels this one belongs to.</summary>
     public LevelPrefabList? lvlList;
+
+    /// <summary>Whether life may not grow above lifeCap.</summary>
     public bool capLife;
+
+    /// <summary>Life the player starts the level with.</summary>
     public int life = 10;
+
+    /// <summary>Highest life when capLife is on.</summary>
     public int lifeCap = 10;
+
+    [RuntimeState]
     public int lifeLost;
+
+    /// <summary>Whether life regenerates during play.</summary>
     public bool regenLife;
+
+    /// <summary>Life regained per second when regenLife is on.</summary>
     public float lifeRegen;
+
+    [RuntimeState]
     public float lifeRegenMul = 1f;
+
+    [RuntimeState]
     public float lifeRegenCached;
+
+    /// <summary>Resources paid when the level is won, one entry per resource kind.</summary>
     public List<float> rscGainOnWin = new();
+
+    /// <summary>Perk currency paid when the level is won. Not read by the game yet.</summary>
     public int perkRscGainOnWin;
+
+    [RuntimeState]
     public int starGained;
+
+    /// <summary>Scene to load after a win (empty: back to the menu). Not read by the game yet.</summary>
     public string nextLevelName = "";
+
+    /// <summary>Scene of the main menu (empty: the default menu). Not read by the game yet.</summary>
     public string mainMenuName = "";
 
     public static GameControl? instance;

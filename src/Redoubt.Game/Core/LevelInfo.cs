@@ -7,7 +7,10 @@ namespace Redoubt.Game.Core;
 /// <summary>Sits on the root of a level template and points at the level's spawn and perk managers.</summary>
 public class LevelInfo : Component
 {
+    /// <summary>The level’s spawn manager.</summary>
     public SpawnManager? spawnManager;
+
+    /// <summary>The level’s perk manager, if the level has its own.</summary>
     public PerkManager? perkManager;
 
     /// <summary>

@@ -13,6 +13,7 @@ public class LevelPrefabList : Component
     /// <summary>The number of levels the game ships with; another count is worth a look.</summary>
     private const int ExpectedLevelCount = 24;
 
+    /// <summary>The level templates, in level-select order.</summary>
     public List<GameObject> levelPrefabList = new();
 
     /// <summary>Set while the level select shows previews; a previewed level must not play.</summary>
@@ -35,7 +36,7 @@ public class LevelPrefabList : Component
 
     public int GetTotalLevel()
     {
-        var count = levelPrefabList?.Count ?? 0;
+        var count = levelPrefabList.Count;
         if (count != ExpectedLevelCount)
             Log.Info("total level count not match");
         return count;

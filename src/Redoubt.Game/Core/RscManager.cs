@@ -24,14 +24,28 @@ public class RscManager : Component
     private const string CountMismatch = "resource list count doesn't match! ";
 
     public static List<int> cachedList = new();
+
+    /// <summary>Keeps the resources left at the end of one level for the next.</summary>
     public bool carryOver;
+
+    /// <summary>Share of the spent resources a sale pays back.</summary>
     [Bounds(0, 100)]
     public float sellValueMultiplier = 1f;
+
+    /// <summary>Whether resources regenerate over time during play.</summary>
     public bool regenerateRsc;
+
+    [RuntimeState]
     public List<float> regenModList = new();
+
+    [RuntimeState]
     public List<float> regenMulList = new();
+
+    [RuntimeState]
     public List<float> regenCachedList = new();
     public static List<RscItem> rscItemList = new();
+
+    /// <summary>Resources the player starts with, one entry per resource kind.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public List<int> rscList = new() { 100 };
     public static RscManager? instance;
@@ -53,6 +67,7 @@ public class RscManager : Component
     {
         cachedList = new List<int>();
         rscItemList = new List<RscItem>();
+        intScratch.Clear();
         instance = null;
     }
 
@@ -74,12 +89,6 @@ public class RscManager : Component
             inert = true;
             return;
         }
-
-        // Designer data may leave any of these out; a missing list is an empty one.
-        rscList ??= new List<int>();
-        regenModList ??= new List<float>();
-        regenMulList ??= new List<float>();
-        regenCachedList ??= new List<float>();
 
         rscItemList = new List<RscItem>(RscDB.GetList());
 

@@ -19,7 +19,10 @@ public class AStar : Component
 
     private static readonly ConditionalWeakTable<NodeTD[], AStarWorkspace> workspaces = new();
 
+    /// <summary>Flying creeps cross build platforms in a straight line instead of the ground route.</summary>
     public bool flyingBypass;
+
+    /// <summary>Straightens the routes found across platforms where nothing is in the way.</summary>
     public bool pathSmoothing;
 
     static AStar()
@@ -29,6 +32,7 @@ public class AStar : Component
 
     private static void ResetStatic()
     {
+        workspaces.Clear();
         instance = null;
         refT = null;
     }
@@ -84,6 +88,13 @@ public class AStar : Component
     /// The search itself. Appends the route to <paramref name="route"/> when one is given;
     /// answers whether a route exists. Builds checks pass no list and allocate nothing.
     /// </summary>
+    /// <remarks>
+    /// Open nodes wait in a binary heap ordered by F, ties going to the node that holds the
+    /// lower open-list slot: a new node takes the slot freed longest ago, else a fresh one. That
+    /// slot order is what decides between routes of equal cost, so it is kept exactly. Which
+    /// nodes this search has opened or closed is told by the grid's search number stamped on
+    /// them, so nothing needs resetting afterwards.
+    /// </remarks>
     public static bool Search(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN, List<Vector3>? route)
     {
         Init();
@@ -97,9 +108,10 @@ public class AStar : Component
             blockN.walkable = false;
 
         var ws = GetWorkspace(graph);
-        ws.Begin();
+        var gen = ws.Begin(graph);
         var found = false;
         var current = startN;
+        var endPos = endN.pos;
         while (true)
         {
             if (current == endN)
@@ -108,15 +120,43 @@ public class AStar : Component
                 break;
             }
 
-            current.listState = NodeTD._ListStateTD.Close;
-            current.ProcessNeighbour(endN);
+            current.closeGen = gen;
+            var g = current.scoreG;
             var nbs = current.neighbourNode;
+            var costs = current.neighbourCost;
             for (var k = 0; k < nbs.Length; k++)
             {
                 var n = nbs[k];
-                if (n.listState == NodeTD._ListStateTD.Unassigned && !n.IsBlocked())
+                if (n.closeGen == gen)
+                    continue;
+                if (n.openGen == gen)
                 {
-                    n.listState = NodeTD._ListStateTD.Open;
+                    var tempScoreG = g + costs[k];
+                    if (tempScoreG < n.scoreG)
+                    {
+                        n.parent = current;
+                        n.scoreG = tempScoreG;
+                        n.scoreF = tempScoreG + n.scoreH;
+                        ws.Raise(n);
+                    }
+
+                    continue;
+                }
+
+                // Not yet reached: scored even when blocked (the search simply never opens
+                // it), as a later search starting here reads the score it was left with.
+                n.scoreG = g + costs[k];
+                if (n.hGen != gen)
+                {
+                    n.scoreH = Vector3.Distance(n.pos, endPos);
+                    n.hGen = gen;
+                }
+
+                n.scoreF = n.scoreG + n.scoreH;
+                n.parent = current;
+                if (!n.IsBlocked())
+                {
+                    n.openGen = gen;
                     ws.Open(n);
                 }
             }
@@ -151,7 +191,6 @@ public class AStar : Component
 
         if (blockN is not null)
             blockN.walkable = blockWasWalkable;
-        ResetGraph(graph);
         return found;
     }
 
@@ -172,24 +211,7 @@ public class AStar : Component
     {
         if (graph is null || searchMode is < 0 or > 2)
             return null;
-        NodeTD? best = null;
-        var bestDist = float.PositiveInfinity;
-        for (var i = 0; i < graph.Length; i++)
-        {
-            var n = graph[i];
-            if (searchMode == 1 && !n.walkable)
-                continue;
-            if (searchMode == 2 && n.walkable)
-                continue;
-            var d = Vector3.DistanceSquared(position, n.pos);
-            if (best is null || d < bestDist)
-            {
-                best = n;
-                bestDist = d;
-            }
-        }
-
-        return best;
+        return NodeBuckets.Nearest(position, graph, searchMode);
     }
 
     public static float GetHorizontalDistance(Vector3 p1, Vector3 p2)
@@ -342,15 +364,5 @@ public class AStar : Component
         if (refT is null || !refT.GameObject.IsAlive)
             refT = new GameObject("RefT").Transform;
         return refT;
-    }
-
-    /// <summary>Every node back to unvisited with no parent; scores stay as they are.</summary>
-    public static void ResetGraph(NodeTD[] graph)
-    {
-        for (var i = 0; i < graph.Length; i++)
-        {
-            graph[i].listState = NodeTD._ListStateTD.Unassigned;
-            graph[i].parent = null;
-        }
     }
 }

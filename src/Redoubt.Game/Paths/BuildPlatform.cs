@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 
@@ -16,14 +17,32 @@ public class BuildPlatform : Component, ISimulated
     private static readonly List<Path> ignoreBuffer = new();
     private static float levelGridSize = 1f;
 
+    /// <summary>Towers (by prefabID) that may not be built on this platform.</summary>
+    [CatalogueRef(CatalogueNames.Tower)]
     public List<int> unavailablePrefabIDList = new();
+
+    /// <summary>Size of the platform in cells, across and deep.</summary>
     public Vector2 size;
+
+    /// <summary>Cells are free even where scenery stands on them.</summary>
     public bool ignoreAllCollider;
+
+    /// <summary>Creeps may walk across the platform, so towers on it must leave a way through.</summary>
     public bool walkable;
+
+    [RuntimeState]
     public List<Path> pathList = new();
+
+    [RuntimeState]
     public Transform? thisT;
+
+    [RuntimeState]
     public bool formatted;
+
+    [RuntimeState]
     public NodeTD[]? nodeGraph;
+
+    /// <summary>Shows the cells in a level editor. The game itself does not draw it.</summary>
     public bool GizmoShowNodes = true;
 
     // The cell size this platform was formatted with; route queries need it afterwards.

@@ -10,14 +10,6 @@ namespace Redoubt.Game.Paths;
 /// </summary>
 public class NodeTD
 {
-    /// <summary>Search bookkeeping of a node.</summary>
-    public enum _ListStateTD
-    {
-        Unassigned = 0,
-        Open = 1,
-        Close = 2,
-    }
-
     public int ID;
     public Vector3 pos;
     public NodeTD[] neighbourNode = Array.Empty<NodeTD>();
@@ -27,10 +19,16 @@ public class NodeTD
     public float scoreG;
     public float scoreH;
     public float scoreF;
-    public _ListStateTD listState = _ListStateTD.Unassigned;
-    public float tempScoreG;
     public bool blockedForTower;
     public UnitTower? occupiedTower;
+
+    // The search's stamps: the number of the search that opened, closed and measured this
+    // node, its slot in that search's open list and its place in the heap.
+    internal int openGen;
+    internal int closeGen;
+    internal int hGen;
+    internal int openSlot;
+    internal int heapIndex;
 
     public NodeTD(int id, Vector3 position)
     {
@@ -69,38 +67,6 @@ public class NodeTD
         neighbourNode = nodes.ToArray();
         neighbourCost = costs.ToArray();
     }
-
-    /// <summary>Scores the neighbours of this node as the search reaches it (the expansion step).</summary>
-    public void ProcessNeighbour(NodeTD end)
-    {
-        for (var k = 0; k < neighbourNode.Length; k++)
-        {
-            var n = neighbourNode[k];
-            var w = neighbourCost[k];
-            switch (n.listState)
-            {
-                case _ListStateTD.Unassigned:
-                    // Blocked neighbours get scored too; the search simply never opens them.
-                    n.scoreG = scoreG + w;
-                    n.scoreH = Vector3.Distance(n.pos, end.pos);
-                    n.UpdateScoreF();
-                    n.parent = this;
-                    break;
-                case _ListStateTD.Open:
-                    tempScoreG = scoreG + w;
-                    if (tempScoreG < n.scoreG)
-                    {
-                        n.parent = this;
-                        n.scoreG = tempScoreG;
-                        n.UpdateScoreF();
-                    }
-
-                    break;
-            }
-        }
-    }
-
-    public void UpdateScoreF() => scoreF = scoreG + scoreH;
 
     public override string ToString() => $"node {ID} {pos}";
 }

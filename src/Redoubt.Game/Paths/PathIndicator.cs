@@ -9,6 +9,7 @@ namespace Redoubt.Game.Paths;
 /// </summary>
 public class PathIndicator : Component
 {
+    /// <summary>The path this indicator draws.</summary>
     public Path? path;
 
     /// <summary>The line that shows it; the one on this object when none is set.</summary>
@@ -17,12 +18,14 @@ public class PathIndicator : Component
     /// <summary>The path being followed while the line is collected.</summary>
     public Path? nextPath;
 
+    /// <summary>Speed at which the arrows scroll along the path.</summary>
     public float scrollSpeed = 0.5f;
 
     /// <summary>The line's points in walking order; the line renderer draws these.</summary>
     public readonly List<Vector3> points = new();
 
     /// <summary>Texture offset along the line, moving with game time.</summary>
+    [RuntimeState]
     public float textureOffset;
 
     protected override void OnCreate() => rend ??= GetComponent<LineRenderer>();

@@ -196,6 +196,9 @@ public class WPSection
         return route;
     }
 
+    /// <summary>The same route as <see cref="GetPathForUnit"/>, appended to the caller's list; answers whether there is one.</summary>
+    internal bool PathForUnitInto(UnitCreep creep, bool toExit, int blockIdx, List<Vector3> route) => SearchForUnit(creep, toExit, blockIdx, route);
+
     /// <summary>Whether <see cref="GetPathForUnit"/> would find a route; allocates nothing.</summary>
     internal bool HasPathForUnit(UnitCreep creep, bool toExit, int blockIdx) => SearchForUnit(creep, toExit, blockIdx, null);
 

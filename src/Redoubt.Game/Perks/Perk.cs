@@ -63,6 +63,7 @@ public partial class Perk : TDItem
     public int minPerkCount = 0;
 
     /// <summary>Perk ids to buy first; met ones are struck from the copy's list.</summary>
+    [CatalogueRef(CatalogueNames.Perk)]
     public List<int> prereq = new();
 
     /// <summary>Kept and copied, nothing reads it.</summary>
@@ -72,30 +73,38 @@ public partial class Perk : TDItem
     public _EffType effType = _EffType.Multiplier;
 
     /// <summary><c>NewTower</c>: catalogue id of the tower granted.</summary>
+    [CatalogueRef(CatalogueNames.Tower, NoneBelow = 0)]
     public int newTowerPID = -1;
 
     /// <summary><c>NewAbility</c>: catalogue id of the ability granted.</summary>
+    [CatalogueRef(CatalogueNames.Ability, NoneBelow = 0)]
     public int newAbilityPID = -1;
 
     /// <summary><c>NewTower</c>: handed over with the new tower; nothing depends on it.</summary>
+    [CatalogueRef(CatalogueNames.Tower, NoneBelow = 0)]
     public int replaceTowerPID = -1;
 
     /// <summary><c>NewAbility</c>: the ability the new one replaces (−1: none).</summary>
+    [CatalogueRef(CatalogueNames.Ability, NoneBelow = 0)]
     public int replaceAbilityPID = -1;
 
     /// <summary>The modifier kinds apply to every id.</summary>
     public bool applyToAll = false;
 
     /// <summary><c>ModifyTower</c>: tower ids affected.</summary>
+    [CatalogueRef(CatalogueNames.Tower)]
     public List<int> towerPIDList = new();
 
     /// <summary><c>ModifyAbility</c>: ability ids affected.</summary>
+    [CatalogueRef(CatalogueNames.Ability)]
     public List<int> abilityPIDList = new();
 
     /// <summary><c>ModifyPerkCost</c>: perk ids affected.</summary>
+    [CatalogueRef(CatalogueNames.Perk)]
     public List<int> perkPIDList = new();
 
     /// <summary><c>ModifyEffect</c>: effect ids affected.</summary>
+    [CatalogueRef(CatalogueNames.Effect)]
     public List<int> effectPIDList = new();
 
     /// <summary>The modifier kinds: per-stat values (added or multiplied, by <see cref="effType"/>) and the stun flag.</summary>
@@ -111,6 +120,7 @@ public partial class Perk : TDItem
     public List<float> gainList = new();
 
     /// <summary>Run-time status of this copy.</summary>
+    [RuntimeState]
     public _Status status = _Status.Ready;
 
     /// <summary>Kept; nothing reads or changes it.</summary>

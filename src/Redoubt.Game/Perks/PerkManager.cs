@@ -23,22 +23,37 @@ public partial class PerkManager : Component
     public bool useRscManagerForCost = false;
 
     /// <summary>Perk currency.</summary>
+    [RuntimeState]
     public int rsc = 0;
 
     /// <summary>Perk ids left out of this scene.</summary>
+    [CatalogueRef(CatalogueNames.Perk)]
     public List<int> unavailablePrefabIDList = new();
 
     /// <summary>Bought perk ids, in buying order.</summary>
+    [RuntimeState]
     public List<int> purchasedPrefabIDList = new();
 
     /// <summary>This scene's copies of the catalogue perks.</summary>
+    [RuntimeState]
     public List<Perk> perkList = new();
 
+    [RuntimeState]
     public bool overrideMGDmgType = false;
+
+    [RuntimeState]
     public bool overrideAADmgType = false;
+
+    [RuntimeState]
     public bool gaussCannonBonus = false;
+
+    [RuntimeState]
     public bool rscTowerBonus = false;
+
+    [RuntimeState]
     public bool rscTowerDmg = false;
+
+    [RuntimeState]
     public bool artilleryBonus = false;
 
     // ---- class-wide: lives for the whole run, across scenes

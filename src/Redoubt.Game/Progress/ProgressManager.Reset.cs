@@ -21,6 +21,7 @@ public static partial class ProgressManager
         var bigUI = Prefs.GetInt(SaveKeys.BigUI, 0);
         var touch = Prefs.GetInt(SaveKeys.TouchMode, 1);
         var shake = Prefs.GetInt(SaveKeys.CamShake, 0);
+        var volume = Prefs.GetFloat(SaveKeys.Volume, 1f);
 
         Prefs.DeleteAll();
 
@@ -42,6 +43,7 @@ public static partial class ProgressManager
         Prefs.SetInt(SaveKeys.BigUI, bigUI);
         Prefs.SetInt(SaveKeys.TouchMode, touch);
         Prefs.SetInt(SaveKeys.CamShake, shake);
+        Prefs.SetFloat(SaveKeys.Volume, volume);
 
         SaveLevel();
         SaveEndless();

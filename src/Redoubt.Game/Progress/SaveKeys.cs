@@ -35,6 +35,9 @@ public static class SaveKeys
     public const string Quality = "Zelk_Quality";
     public const string ColorRotation = "Zelk_ColorRotation";
 
+    /// <summary>Sound effects volume, a float from 0 to 1.</summary>
+    public const string Volume = "Zelk_Volume";
+
     // Tutorial tips already shown.
     public const string TutPathing = "Orv_Tut_Pathing";
     public const string TutSpawn = "Orv_Tut_Spawn";

@@ -37,14 +37,21 @@ public partial class AutoPlayer : Component, ISimulated
     public int nodeTries = 12;
 
     // What the autoplayer has done, for the tally and the summary.
+    [RuntimeState]
     public int towersBuilt;
+
+    [RuntimeState]
     public int upgradesStarted;
+
+    [RuntimeState]
     public int wavesCalled;
 
     /// <summary>Resources paid for builds and upgrades, one entry per kind.</summary>
+    [RuntimeState]
     public List<int> spent = new();
 
     /// <summary>Early-call bonuses that the spawn button paid (read from the countdown before pressing).</summary>
+    [RuntimeState]
     public List<int> earlyBonus = new();
 
     private const float MaxSamplesPerLeg = 4096f;
@@ -295,6 +302,7 @@ public partial class AutoPlayer : Component, ISimulated
     }
 
     /// <summary>Random candidates compared per pick: more makes the placement greedier and steadier.</summary>
+    [RuntimeState]
     public int candidateDraws = 8;
 
     // The first random free candidate picks the platform (so every build area gets its

@@ -44,7 +44,7 @@ public static class GameScene
     public static int LevelCount()
     {
         var list = LoadLevelList();
-        return list?.levelPrefabList?.Count ?? 0;
+        return list?.levelPrefabList.Count ?? 0;
     }
 
     public static void Build(World world)
@@ -82,6 +82,7 @@ public static class GameScene
             managers.AddComponent<AbilityManager>();
 
         EnsureCameraAndLight(world);
+        CameraRig.Build(world);
         new GameObject(world, "LevelReport").AddComponent<LevelReport>();
         PlayUI.Build(world);
 

@@ -18,25 +18,35 @@ public class LevelTally : Component, ISimulated
     private readonly NewWaveHandler onNewWave;
     private readonly ActivateAbilityHandler onActivateAbility;
 
+    [RuntimeState]
     public int creepsSpawned;
+
+    [RuntimeState]
     public int creepsDestroyed;
+
+    [RuntimeState]
     public int creepsArrived;
 
     /// <summary>Life the creeps that arrived were to cost (their own figure, read as they appear).</summary>
+    [RuntimeState]
     public int lifeCostOfArrivals;
 
+    [RuntimeState]
     public int wavesStarted;
 
     /// <summary>Abilities fired, by anyone, as the hub announced them.</summary>
     public int abilitiesUsed;
 
     /// <summary>The autoplayer of the level, whose purchases the resource check needs.</summary>
+    [RuntimeState]
     public AutoPlayer? player;
 
     /// <summary>Resources at the start of play (after the level's own set-up).</summary>
+    [RuntimeState]
     public List<int> startResources = new();
 
     /// <summary>Bounties the creeps that left were to pay: in full when destroyed, a share when they arrived.</summary>
+    [RuntimeState]
     public List<int> bounties = new();
 
     public LevelTally()

@@ -50,7 +50,7 @@ public static class MenuScene
         sun.AddComponent<Light>().Intensity = 0.95f;
 
         var managers = new GameObject(world, "MenuManagers");
-        managers.AddComponent<PerkManager>();
+        managers.AddComponent<PerkManager>().inGameScene = false;
         LevelPrefabList? list = null;
         if (GameScene.LoadLevelList() is { } template)
             list = GameObject.Instantiate(template.GameObject).GetComponent<LevelPrefabList>();
@@ -61,6 +61,7 @@ public static class MenuScene
         UIMenuControl.Build(canvas);
         UILevelSelect.Build(canvas, list);
         UIOption.Build(canvas, inGame: false);
+        MenuScreens.Build(canvas, static () => UILevelSelect.Show());
         MenuMessage.Build(canvas);
 
         // The upgrade hint (the level select asks for it) and, once, the completion screen.

@@ -74,6 +74,9 @@ public static partial class PlayUI
         BuildMessages(hud);
         BuildPauseScreen(hud);
         BuildGameOverScreen(hud);
+
+        // The perk tree, opened in a level by its Show (it holds the game's time while open).
+        Redoubt.Game.UI.FrontEnd.UIPerkScreen.Build(hud);
         if (o.tutorial)
             BuildTutorial(hud, isGameScene: true);
 

@@ -29,6 +29,7 @@ public class WeakPlayer : Component, ISimulated
     /// <summary>Decisions spent saving up for one tower before choosing another.</summary>
     public int patience = 20;
 
+    [RuntimeState]
     public int towersBuilt;
 
     /// <summary>Game seconds after which the first wave is called even with nothing built.</summary>

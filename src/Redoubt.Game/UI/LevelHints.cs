@@ -8,9 +8,13 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class LevelHints : Component
 {
+    /// <summary>Hint about the creeps’ routes shown when the level starts (empty: none).</summary>
     public string pathing = "";
+    /// <summary>Hint about calling waves (empty: none).</summary>
     public string spawn = "";
+    /// <summary>Hint about shielded creeps (empty: none).</summary>
     public string shield = "";
+    /// <summary>Hint about block towers (empty: none).</summary>
     public string blocks = "";
 
     /// <summary>The follow-up panel of the blockers hint.</summary>

@@ -22,10 +22,14 @@ public partial class UIAbilityButton : UIScreen
     /// <summary>The keys of the first six ability buttons on the desktop.</summary>
     public static readonly Key[] HotKeys = { Key.Z, Key.X, Key.C, Key.V, Key.B, Key.N };
 
+    /// <summary>One button per ability, in the level’s order.</summary>
     public List<UIButton> abilityButtons = new();
+    /// <summary>Cooldown bar of each ability button.</summary>
     public List<Slider> cooldownSlider = new();
+    /// <summary>Button that cancels choosing a target.</summary>
     public UIButton buttonClearSelect = new();
     public static UIAbilityButton? instance;
+    [RuntimeState]
     public int touchModeButtonIdx = -1;
 
     static UIAbilityButton()

@@ -25,22 +25,32 @@ public partial class UIBuildButton : UIScreen
     /// <summary>One per buildable tower; the first is the template the others are copied from.</summary>
     public List<UIButton> buildButtons = new();
 
+    /// <summary>The "tap again to build" hint of touch mode.</summary>
     public GameObject? tapToConfirmObj;
+    /// <summary>Fades the "tap again to build" hint.</summary>
     public CanvasGroup? tapToConfirmCanvas;
+    /// <summary>Text of the build tooltip.</summary>
     public Text? lbTooltip;
+    /// <summary>Rectangle of the build tooltip.</summary>
     public RectTransform? tooltipRect;
+    /// <summary>Rectangle of the build tooltip’s text.</summary>
     public RectTransform? tooltipTextRect;
 
     /// <summary>The towers of the level that can be built, in button order.</summary>
     public List<UnitTower> buildableList = new();
 
     /// <summary>The build point the panel is shown for.</summary>
+    [RuntimeState]
     public SelectInfo? sInfo;
 
     public static UIBuildButton? instance;
+    [RuntimeState]
     public bool init;
+    [RuntimeState]
     public int touchModeButtonIdx = -1;
+    /// <summary>Helper transform for placing the pie-menu buttons. Not read by the game yet.</summary>
     public Transform? piePosDummyT;
+    [RuntimeState]
     public double showTime = -1;
 
     // The frame the panel opened in; presses in it belong to the tap that opened it.

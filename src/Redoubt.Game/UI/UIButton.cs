@@ -10,12 +10,19 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIButton : UIObject
 {
+    /// <summary>Second text (the hotkey number of a build button).</summary>
     public Text? lbAlt;
+    /// <summary>Third text.</summary>
     public Text? lbAlt2;
+    /// <summary>Second image of the button (found among its children).</summary>
     public Image? imgAlt;
+    /// <summary>Image shown while the pointer is over the button.</summary>
     public Image? imgHovered;
+    /// <summary>Image shown while the button cannot be used.</summary>
     public Image? imgDisabled;
+    /// <summary>Image shown while the button is selected.</summary>
     public Image? imgHighlight;
+    /// <summary>The button itself.</summary>
     public Button? button;
 
     public UIButton()

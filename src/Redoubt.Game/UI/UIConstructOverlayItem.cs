@@ -8,6 +8,7 @@ namespace Redoubt.Game.UI;
 /// <summary>One construction bar under a tower being built, upgraded or sold.</summary>
 public class UIConstructOverlayItem
 {
+    [RuntimeState]
     public UnitTower? tower;
     public Slider? slider;
     public GameObject? thisObj;

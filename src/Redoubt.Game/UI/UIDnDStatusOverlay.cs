@@ -10,8 +10,11 @@ public class UIDnDStatusOverlay : Component
 {
     public const string InvalidPosText = "Invalid Pos";
 
+    /// <summary>Text that says why a dragged tower cannot be placed.</summary>
     public Text? dndLabel;
+    /// <summary>The object of that text, shown while dragging.</summary>
     public GameObject? dndLabelObj;
+    /// <summary>Rectangle of that text, kept beside the pointer.</summary>
     public RectTransform? dndLabelRectT;
 
     protected override void OnFirstFrame()

@@ -29,25 +29,41 @@ public class UIGameOverScreen : UIScreen
     /// <summary>The sound each gained star plays (a listener may stand in for it).</summary>
     public static Action gainStarSound = AudioManager.OnGainStar;
 
+    /// <summary>Title: won or lost.</summary>
     public Text? lbGameOverMsg;
+    /// <summary>The stars earned.</summary>
     public GameObject? ratingObj;
+    /// <summary>Rectangle of the filled stars, widened star by star.</summary>
     public RectTransform? ratingRectT;
+    /// <summary>Fourth star.</summary>
     public GameObject? rating4;
+    /// <summary>Fifth star.</summary>
     public GameObject? rating5;
+    /// <summary>Text of the endless score.</summary>
     public Text? lbEndlessScore;
+    /// <summary>Text of the endless wave reached.</summary>
     public Text? lbEndlessWave;
+    /// <summary>Button that goes on to the next level.</summary>
     public UIButton buttonContinue = new();
+    /// <summary>Button that plays the level again.</summary>
     public UIButton buttonRestart = new();
+    /// <summary>Button back to the main menu.</summary>
     public UIButton buttonMainMenu = new();
 
     /// <summary>Points of the resource chart.</summary>
     public const int ChartPoints = 60;
 
+    /// <summary>Text of the towers built.</summary>
     public Text? lbReportTowers;
+    /// <summary>Text of the level’s summary.</summary>
     public Text? lbReportSummary;
+    /// <summary>Text of the chart’s highest value.</summary>
     public Text? lbChartMax;
+    /// <summary>Text of the chart’s time span.</summary>
     public Text? lbChartTime;
+    /// <summary>Rectangle of the resource chart.</summary>
     public RectTransform? chartRectT;
+    /// <summary>The points of the resource chart.</summary>
     public List<RectTransform> chartPoints = new();
 
     /// <summary>Run-time: the star count-up is running; the buttons wait for it.</summary>

@@ -8,6 +8,7 @@ namespace Redoubt.Game.UI;
 /// <summary>One HP bar with its shield bar above, following a unit.</summary>
 public class UIHPOverlayItem
 {
+    [RuntimeState]
     public Unit? unit;
     public Slider? slider;
     public GameObject? thisObj;

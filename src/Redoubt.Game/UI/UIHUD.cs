@@ -13,19 +13,33 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public partial class UIHUD : Component
 {
+    /// <summary>Wave counter.</summary>
     public UIObject waveItem = new();
+    /// <summary>Spacer beside the wave counter.</summary>
     public GameObject? spaceObjWave;
+    /// <summary>Life counter.</summary>
     public UIObject lifeItem = new();
+    /// <summary>Spacer beside the life counter.</summary>
     public GameObject? spaceObjLife;
+    /// <summary>One counter per resource kind.</summary>
     public List<UIObject> rscItemList = new();
+    /// <summary>Spacer beside the resource counters.</summary>
     public GameObject? spaceObjRsc;
+    /// <summary>Bar of the ability energy.</summary>
     public Slider? sliderAbilityRsc;
+    /// <summary>Text of the ability energy.</summary>
     public Text? lbAbilityRsc;
+    /// <summary>Icon of the ability energy.</summary>
     public Image? imgAbilityRsc;
+    /// <summary>Spacer hidden with the ability energy when the level has no abilities.</summary>
     public GameObject? spaceObjAbility;
+    /// <summary>Perk-currency counter.</summary>
     public UIObject perkRscItem = new();
+    /// <summary>Button that opens the perk menu.</summary>
     public UIButton buttonPerk = new();
+    /// <summary>Fast-forward button.</summary>
     public UIButton buttonFF = new();
+    /// <summary>Pause button.</summary>
     public UIButton buttonPause = new();
 
     protected override void OnEnable()

@@ -17,10 +17,15 @@ public class UIHUDButton : Component
     public const string NormalSpeedText = ">";
     public const string FastText = ">>";
 
+    /// <summary>Button that calls the next wave.</summary>
     public UIButton buttonSpawn = new();
+    /// <summary>Bar of the time left to the next wave.</summary>
     public Slider? sliderSpawnTimer;
+    /// <summary>Button that opens the perk menu.</summary>
     public UIButton buttonPerk = new();
+    /// <summary>Fast-forward button.</summary>
     public UIButton buttonFF = new();
+    /// <summary>Pause button.</summary>
     public UIButton buttonPause = new();
     public static UIHUDButton? instance;
 

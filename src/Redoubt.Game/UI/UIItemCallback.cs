@@ -11,12 +11,17 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIItemCallback : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>Plays the item’s own sounds instead of the shared UI sounds. Not read by the game yet.</summary>
     public bool useCustomClip;
+
+    /// <summary>The button whose pointer events this item reports.</summary>
     public Button? button;
     public Callback? enterCB;
     public Callback? exitCB;
     public CallbackInputDependent? downCB;
     public CallbackInputDependent? upCB;
+
+    [RuntimeState]
     public GameObject? thisObj;
 
     protected override void OnCreate()

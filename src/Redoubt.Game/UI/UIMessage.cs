@@ -14,11 +14,14 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIMessage : UIScreen
 {
+    /// <summary>Resting scale of a message.</summary>
     public Vector3 scale = Vector3.One;
+    /// <summary>Scale a message pops to when it appears.</summary>
     public float scaleZoomed = 1.15f;
 
     /// <summary>The template message; the others are copies of it.</summary>
     public GameObject? messageObj;
+    [RuntimeState]
     public List<UIMsgItem> msgList = new();
     public static UIMessage? instance;
 

@@ -10,12 +10,19 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIObject
 {
+    /// <summary>The element’s root object.</summary>
     public GameObject? rootObj;
+    /// <summary>Transform of the root object.</summary>
     public Transform? rootT;
+    /// <summary>Rectangle of the element.</summary>
     public RectTransform? rectT;
+    /// <summary>Group that fades and blocks the element.</summary>
     public CanvasGroup? canvasG;
+    /// <summary>Main image.</summary>
     public Image? imgMain;
+    /// <summary>Main text.</summary>
     public Text? lbMain;
+    /// <summary>Reports the pointer events of the element.</summary>
     public UIItemCallback? itemCallback;
 
     public UIObject()

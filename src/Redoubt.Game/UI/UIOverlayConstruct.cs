@@ -7,7 +7,9 @@ namespace Redoubt.Game.UI;
 /// <summary>Progress bars under towers while they are built, upgraded or sold.</summary>
 public class UIOverlayConstruct : Component
 {
+    /// <summary>Template of one build-progress bar.</summary>
     public GameObject? rootOverlayItem;
+    [RuntimeState]
     public List<UIConstructOverlayItem> overlayItemList = new();
 
     protected override void OnFirstFrame() => Prepare();

@@ -10,7 +10,9 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIOverlayHP : Component
 {
+    /// <summary>Template of one HP bar.</summary>
     public GameObject? rootOverlayItem;
+    [RuntimeState]
     public List<UIHPOverlayItem> overlayItemList = new();
 
     protected override void OnFirstFrame() => Prepare();

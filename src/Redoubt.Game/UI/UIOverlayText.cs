@@ -7,7 +7,9 @@ namespace Redoubt.Game.UI;
 /// <summary>Short floating texts (damage, gains, misses) that rise and fade where something happened.</summary>
 public class UIOverlayText : Component
 {
+    /// <summary>Template of one floating text.</summary>
     public GameObject? rootOverlayItem;
+    [RuntimeState]
     public List<UITextOverlayItem> overlayItemList = new();
 
     protected override void OnEnable() => Vornel.onTextOverlayE += Show;

@@ -19,9 +19,13 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
     /// </summary>
     public static Action? showOptions;
 
+    /// <summary>Button that goes on playing.</summary>
     public UIButton buttonResume = new();
+    /// <summary>Button that opens the options.</summary>
     public UIButton buttonOption = new();
+    /// <summary>Button that plays the level again.</summary>
     public UIButton buttonRestart = new();
+    /// <summary>Button back to the main menu.</summary>
     public UIButton buttonMainMenu = new();
 
     /// <summary>Kept for whoever looks: the scale that was running when the screen came up.</summary>

@@ -11,8 +11,13 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public class UIScreen : Component
 {
+    /// <summary>The screen’s root object (this object when left out).</summary>
     public GameObject? thisObj;
+
+    /// <summary>The screen’s rectangle.</summary>
     public RectTransform? rectT;
+
+    /// <summary>The group that fades and blocks the screen.</summary>
     public CanvasGroup? canvasGroup;
 
     protected override void OnCreate()

@@ -10,7 +10,9 @@ public class UITextOverlayItem
     /// <summary>How far above the event a text starts, in world units (the same at any frame rate).</summary>
     public const float StartRise = 0.5f;
 
+    [RuntimeState]
     public Vector3 targetPos;
+    [RuntimeState]
     public float duration;
     public Text? label;
     public GameObject? thisObj;

@@ -11,11 +11,17 @@ namespace Redoubt.Game.UI;
 /// <summary>The floating tooltip of the ability buttons: name, description, cost, and the key that fires it.</summary>
 public class UITooltip : UIScreen
 {
+    /// <summary>Text of the name.</summary>
     public Text? labelName;
+    /// <summary>Text of the description.</summary>
     public Text? labelDesp;
+    /// <summary>Rectangle of the name.</summary>
     public RectTransform? rectName;
+    /// <summary>Rectangle of the description.</summary>
     public RectTransform? rectDesp;
+    /// <summary>Least height of the tooltip.</summary>
     public float minHeight = 120f;
+    /// <summary>One cost entry per resource kind (the first is the template of the rest).</summary>
     public List<UIObject> rscItemList = new();
     public static UITooltip? instance;
 

@@ -20,26 +20,46 @@ public class UITowerSelect : UIScreen
     public const string InsufficientRscText = "Insufficient Resources";
     public const string InsufficientRscLog = "资源不足";
 
+    /// <summary>Rectangle of the panel.</summary>
     public RectTransform? panelRect;
+    /// <summary>Rectangle of the description.</summary>
     public RectTransform? despRect;
+    /// <summary>Text of the tower’s name.</summary>
     public Text? lbTowerName;
+    /// <summary>Text of the tower’s level.</summary>
     public Text? lbTowerLevel;
+    /// <summary>Text of the tower’s description.</summary>
     public Text? lbTowerDesp;
+    /// <summary>Control that cycles the target mode.</summary>
     public GameObject? targetModeObj;
+    /// <summary>Control that turns a directional tower’s field of fire.</summary>
     public GameObject? targetDirObj;
+    [RuntimeState]
     public UnitTower? sTower;
+    /// <summary>Button that upgrades the tower.</summary>
     public UIButton buttonUpgrade = new();
+    /// <summary>Button that sells the tower.</summary>
     public UIButton buttonSell = new();
+    /// <summary>Button that removes a block tower.</summary>
     public UIButton buttonRemove = new();
+    /// <summary>The panel’s tooltip.</summary>
     public GameObject? tooltipObj;
+    /// <summary>Text of the panel’s tooltip.</summary>
     public Text? lbTooltip;
+    /// <summary>Rectangle of the tooltip.</summary>
     public RectTransform? tooltipRect;
+    /// <summary>Rectangle of the tooltip’s text.</summary>
     public RectTransform? tooltipLabelRect;
     public static UITowerSelect? instance;
+    [RuntimeState]
     public bool upgradeSelected;
+    [RuntimeState]
     public bool sellSelected;
+    /// <summary>Colour of the level text at level 1.</summary>
     public Color colorLvl1 = new(0.85f, 0.85f, 0.85f);
+    /// <summary>Colour of the level text at level 2.</summary>
     public Color colorLvl2 = new(0.45f, 0.75f, 1f);
+    /// <summary>Colour of the level text at level 3.</summary>
     public Color colorLvl3 = new(1f, 0.75f, 0.3f);
 
     static UITowerSelect()

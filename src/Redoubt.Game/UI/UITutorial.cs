@@ -21,10 +21,15 @@ public class UITutorial : Component
     /// <summary>False in the menu scene: the hints of a level's start are skipped there.</summary>
     public bool isGameScene = true;
 
+    /// <summary>Tutorial popup about the creeps’ routes.</summary>
     public UITutorialPopup? tutPathing;
+    /// <summary>Tutorial popup about calling waves.</summary>
     public UITutorialPopup? tutSpawn;
+    /// <summary>Tutorial popup about shields.</summary>
     public UITutorialPopup? tutShield;
+    /// <summary>Tutorial popup about upgrades.</summary>
     public UITutorialPopup? tutUpgrade;
+    /// <summary>Tutorial popup about block towers.</summary>
     public UITutorialPopup? tutBlocks;
 
     static UITutorial()

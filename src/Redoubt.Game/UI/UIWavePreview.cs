@@ -24,6 +24,7 @@ public class UIWavePreview : Component
     /// <summary>The panel shown and hidden with the preview.</summary>
     public GameObject? panel;
 
+    [RuntimeState]
     public List<UIObject> rows = new();
 
     private readonly List<UnitCreep> kinds = new();

@@ -11,6 +11,15 @@ public class AttackInfo
 {
     private const int ShieldArmorType = 2;
 
+    // Attacks that land at once (area pulses, splash victims, mines) borrow one of these and
+    // give it back when it has been resolved, so they allocate nothing.
+    private static readonly Stack<AttackInfo> spare = new();
+
+    static AttackInfo()
+    {
+        StaticState.Register(static () => spare.Clear());
+    }
+
     public Unit? srcUnit;
     public Unit? tgtUnit;
     public float damageMin;
@@ -25,9 +34,48 @@ public class AttackInfo
     public bool hit;
     public bool critical;
 
+    // Borrowed through Rent and not yet given back: only such an attack goes back to the spares.
+    private bool rented;
+
     /// <summary>An attack of <paramref name="sUnit"/> on <paramref name="tUnit"/>, with the shooter's figures of this moment.</summary>
     public AttackInfo(Unit sUnit, Unit tUnit, bool useAOE)
     {
+        Set(sUnit, tUnit, useAOE);
+    }
+
+    private AttackInfo()
+    {
+    }
+
+    /// <summary>
+    /// An attack as the constructor makes it, on a spare instance: for an attack resolved at
+    /// once, handed back through <see cref="Return"/> as soon as it has landed.
+    /// </summary>
+    public static AttackInfo Rent(Unit sUnit, Unit tUnit, bool useAOE)
+    {
+        var a = spare.Count > 0 ? spare.Pop() : new AttackInfo();
+        a.Set(sUnit, tUnit, useAOE);
+        a.rented = true;
+        return a;
+    }
+
+    /// <summary>Gives back a rented attack; nothing may hold on to it afterwards. One made with new is left alone.</summary>
+    public static void Return(AttackInfo a)
+    {
+        if (!a.rented)
+            return;
+        a.rented = false;
+        a.srcUnit = a.tgtUnit = null;
+        a.effect = null;
+        spare.Push(a);
+    }
+
+    private void Set(Unit sUnit, Unit tUnit, bool useAOE)
+    {
+        effect = null;
+        damage = 0;
+        critical = false;
+        dmgMultiplierHP = dmgMultiplierSH = 1;
         srcUnit = sUnit;
         tgtUnit = tUnit;
         Roll(
@@ -43,10 +91,6 @@ public class AttackInfo
 
         // A unit's own attacks always hit; hit chance and dodge are for abilities.
         hit = true;
-    }
-
-    private AttackInfo()
-    {
     }
 
     /// <summary>

@@ -4,5 +4,6 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class DAType
 {
+    /// <summary>Name of the type.</summary>
     public string name = "";
 }

@@ -50,8 +50,8 @@ public static class DamageTable
             return;
         }
 
-        armorTypeList = db.armorTypeList ?? new List<ArmorType>();
-        damageTypeList = db.damageTypeList ?? new List<DamageType>();
+        armorTypeList = db.armorTypeList;
+        damageTypeList = db.damageTypeList;
     }
 
     public static List<DamageType> GetAllDamageType() => damageTypeList;

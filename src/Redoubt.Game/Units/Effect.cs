@@ -1,3 +1,4 @@
+using Redoubt.Engine;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Perks;
@@ -27,14 +28,31 @@ public class Effect : TDItem
     }
 
     /// <summary>Stacking identity: the source unit's level, or the ability's instance id.</summary>
+    [RuntimeState]
     public int ID = 0;
+
+    [RuntimeState]
     public _SrcType srcType = _SrcType.None;
+
+    [RuntimeState]
     public int srcPrefabID = 0;
+
+    /// <summary>Copies from the same source add up instead of refreshing one another.</summary>
     public bool stackable = false;
+
+    /// <summary>Seconds the effect lasts.</summary>
     public float duration = 1;
+
+    [RuntimeState]
     public float durationRemain = 1;
+
+    /// <summary>Whether the stats are added (modifier) or multiplied (multiplier).</summary>
     public _EffType effType = _EffType.Multiplier;
+
+    /// <summary>The target can neither move nor attack while the effect lasts.</summary>
     public bool stun = false;
+
+    /// <summary>The numbers the effect adds or multiplies (0 or 1 leaves a stat alone).</summary>
     public Stats stats = new();
 
     public bool IsMultiplier() => effType == _EffType.Multiplier;

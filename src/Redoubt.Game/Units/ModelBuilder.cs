@@ -12,6 +12,15 @@ public sealed class ModelBuilder
 {
     private static Mesh? softDisc;
     private static readonly object discGate = new();
+
+    static ModelBuilder()
+    {
+        StaticState.Register(static () =>
+        {
+            lock (discGate)
+                softDisc = null;
+        });
+    }
     private readonly int layer;
     private Transform parent;
 

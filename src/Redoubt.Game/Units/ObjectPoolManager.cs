@@ -11,7 +11,10 @@ namespace Redoubt.Game.Units;
 /// </summary>
 public class ObjectPoolManager : Component, ISimulated
 {
+    /// <summary>Warns when an object is taken from a pool that was never set up.</summary>
     public bool showUninitiatedPoolWarning;
+
+    [RuntimeState]
     public List<Pool> poolList = new();
 
     public static ObjectPoolManager? instance;

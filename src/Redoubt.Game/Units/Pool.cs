@@ -10,7 +10,7 @@ namespace Redoubt.Game.Units;
 public class Pool
 {
     public GameObject prefab;
-    public List<GameObject> inactiveList = new();
+    public ParkedList inactiveList = new();
     public List<GameObject> activeList = new();
     public int cap = 1000;
 
@@ -26,11 +26,8 @@ public class Pool
     internal GameObject Spawn(Vector3 pos, Quaternion rot)
     {
         GameObject? obj = null;
-        while (inactiveList.Count > 0)
+        while (inactiveList.TakeFirst(out var first))
         {
-            var first = inactiveList[0];
-            inactiveList.RemoveAt(0);
-
             // Something outside the pool may have destroyed a parked copy (a scene change
             // half done, a stray Destroy); it is forgotten, not handed out.
             if (first.IsAlive)

@@ -21,47 +21,97 @@ public class ShootObject : Component, ISimulated
 
     private const float Rad2Deg = 57.29578f;
 
+    /// <summary>What the shot is: a projectile that flies, a beam that reaches at once, or an effect at the target.</summary>
     public _Type type = _Type.Projectile;
+
+    /// <summary>Flying speed of a projectile, in world units per second.</summary>
     public float speed = 10;
+
+    /// <summary>Height of a projectile’s arc at full range (0: flies straight).</summary>
     public float elevation = 2;
+
+    /// <summary>Distance over which the arc grows; closer shots fly flatter.</summary>
     public float falloffRange = 1;
+
+    [RuntimeState]
     public float eta = 1;
+
+    [RuntimeState]
     public float effElevation = 1;
+
+    /// <summary>Offset of the aim point from the target’s centre.</summary>
     public Vector3 offsetPos;
+
+    /// <summary>Trails cleared when a pooled shot is used again.</summary>
     public List<TrailRenderer?> trailList = new();
+
+    /// <summary>Lines that draw a beam from the shooter to the target.</summary>
     public List<LineRenderer?> lines = new();
+
+    /// <summary>Seconds a beam stays visible.</summary>
     public float beamDuration = 0.5f;
+
+    /// <summary>Width of a beam when it starts; it narrows to nothing.</summary>
     public float startWidth = 0.25f;
+
+    [RuntimeState]
     public List<Vector3> linePos = new() { Vector3.Zero, Vector3.Zero };
+
+    [RuntimeState]
     public Vector3 tgtPos;
+
+    /// <summary>Seconds an effect-type shot lasts before it lands.</summary>
     public float effectDuration = 0.5f;
+
+    /// <summary>Visual at the muzzle when the shot is fired.</summary>
     public VisualObject effectShoot = new();
+
+    /// <summary>Visual where the shot lands.</summary>
     public VisualObject effectHit = new();
+
+    /// <summary>Sound when the shot is fired.</summary>
     public AudioClip? shootSound;
+
+    /// <summary>Sound when the shot lands.</summary>
     public AudioClip? hitSound;
+
+    [RuntimeState]
     public Unit? tgtUnit;
+
+    [RuntimeState]
     public float tgtRadius;
+
+    [RuntimeState]
     public Vector3 targetPos;
+
+    [RuntimeState]
     public AttackInfo? attackInfo;
+
+    [RuntimeState]
     public float shootTime;
+
+    [RuntimeState]
     public Transform? shootPoint;
+
+    [RuntimeState]
     public bool shot;
+
+    [RuntimeState]
     public bool hit;
+
+    [RuntimeState]
     public GameObject? thisObj;
+
+    [RuntimeState]
     public Transform? thisT;
 
     protected override void OnCreate()
     {
         thisObj = GameObject;
         thisT = Transform;
-        effectShoot ??= new VisualObject();
-        effectHit ??= new VisualObject();
-        trailList ??= new List<TrailRenderer?>();
         trailList.RemoveAll(static t => t is null || !t.IsAlive);
-        lines ??= new List<LineRenderer?>();
 
         // A beam needs both end points for each line, whatever the template says.
-        linePos ??= new List<Vector3>();
         while (linePos.Count < 2)
             linePos.Add(Vector3.Zero);
         if (linePos.Count > 2)
@@ -96,6 +146,8 @@ public class ShootObject : Component, ISimulated
         {
             shot = false;
             hit = true;
+            if (attackInfo is not null)
+                AttackInfo.Return(attackInfo);
             attackInfo = null;
             ObjectPoolManager.Unspawn(GameObject);
             return;
@@ -260,6 +312,8 @@ public class ShootObject : Component, ISimulated
         attackInfo = null;
         if (aInfo is not null && TargetExists())
             tgtUnit!.ApplyAttack(aInfo);
+        if (aInfo is not null)
+            AttackInfo.Return(aInfo);
 
         tgtUnit = null;
         ObjectPoolManager.Unspawn(GameObject);

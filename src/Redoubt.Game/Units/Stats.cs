@@ -13,46 +13,104 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class Stats
 {
+    /// <summary>Seconds to build this level (or to upgrade to it).</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float buildDuration = 1;
+
+    /// <summary>Seconds a sale takes at this level.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float sellDuration = 1;
+
+    /// <summary>Experience needed to upgrade from this level, for towers that upgrade by experience. Not read by the game yet.</summary>
     public float expToNextUpgrade = 10;
+
+    /// <summary>Price of this level, one entry per resource kind.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> cost = new();
+
+    /// <summary>What a sale of a block tower pays (negative: it costs), one entry per resource kind.</summary>
     public List<float> sellValue = new();
+
+    /// <summary>Hit points.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 5;
+
+    /// <summary>Shield points, lost before HP.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
+
+    /// <summary>Shield regained per second once shStagger has passed since the last hit.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float shRegen = 0.5f;
+
+    /// <summary>Seconds after a hit before the shield regenerates.</summary>
     public float shStagger = 3;
+
+    /// <summary>HP change per second (an effect’s heal or damage over time).</summary>
     public float hpRate = 0;
+
+    /// <summary>Shield change per second (an effect’s).</summary>
     public float shRate = 0;
+
+    /// <summary>Armour type, by position in the damage table.</summary>
+    [CatalogueRef(CatalogueNames.Armor)]
     public int armorType = 0;
+
+    /// <summary>Damage type of the attacks, by position in the damage table.</summary>
+    [CatalogueRef(CatalogueNames.Damage)]
     public int damageType = 0;
+
+    /// <summary>Walking speed of a creep, in world units per second.</summary>
     [Bounds(0, ContentLimits.MaxDistance)]
     public float speed = 3;
+
+    /// <summary>Chance (0 to 1) that an attack misses this unit.</summary>
     public float dodge = 0;
+
+    /// <summary>Share of each hit’s damage taken off (0 to 1).</summary>
     public float dmgReduc = 0;
+
+    /// <summary>Taken off an attacker’s critical chance (infinity: no critical hits at all).</summary>
     public float critReduc = 0;
+
+    /// <summary>Chance that an attack hits before the target dodges (1: always).</summary>
     public float hit = 1;
+
+    /// <summary>Least damage of an attack.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float damageMin = 2;
+
+    /// <summary>Most damage of an attack.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float damageMax = 2;
+
+    /// <summary>Reach of the attacks, in world units.</summary>
     [Bounds(0, ContentLimits.MaxDistance)]
     public float attackRange = 2;
+
+    /// <summary>Radius of the area an attack or pulse hits (0: the target only).</summary>
     [Bounds(0, ContentLimits.MaxDistance)]
     public float aoeRange = 0;
+
+    /// <summary>Seconds between attacks (or pulses, or production).</summary>
     // A negative cooldown is the unit's or ability's own check to report and repair; only the length is held here.
     [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float cooldown = 1;
+
+    /// <summary>Chance (0 to 1) of a critical hit.</summary>
     public float critChance = 0;
+
+    /// <summary>Damage factor of a critical hit.</summary>
     public float critMultiplier = 0;
+
+    /// <summary>Chance (0 to 1) that a hit applies the effect.</summary>
     public float effectOnHitChance = 1;
+
+    /// <summary>Effect (by prefabID) a hit applies; −1 for none.</summary>
+    [CatalogueRef(CatalogueNames.Effect, NoneBelow = 0)]
     public int effectOnHitID = -1;
+
+    /// <summary>What a resource tower produces per cooldown, one entry per resource kind.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> rscGain = new();
 
@@ -101,7 +159,20 @@ public class Stats
         cost = new List<float>();
         sellValue = new List<float>();
         rscGain = new List<float>();
+        ResetFigures(isMultiplier);
+    }
 
+    /// <summary>The same neutral element, emptying the record's own amount lists instead of making new ones: for a record nothing else shares.</summary>
+    public void ResetInPlace(bool isMultiplier)
+    {
+        cost.Clear();
+        sellValue.Clear();
+        rscGain.Clear();
+        ResetFigures(isMultiplier);
+    }
+
+    private void ResetFigures(bool isMultiplier)
+    {
         var v = isMultiplier ? 1f : 0f;
         buildDuration = v;
         sellDuration = v;

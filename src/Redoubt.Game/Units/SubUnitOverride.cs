@@ -10,10 +10,19 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class SubUnitOverride
 {
+    /// <summary>HP factor of the spawned creeps (not read: they take the parent’s own HP scaling).</summary>
     public float mulHP = 0.5f;
+
+    /// <summary>Shield factor of the spawned creeps (not read: they take the parent’s own scaling).</summary>
     public float mulSH = 0.5f;
+
+    /// <summary>Speed factor of the spawned creeps (0 or less: their own speed).</summary>
     public float mulSpd = 0.5f;
+
+    /// <summary>Share of the parent’s experience bounty they give (negative: their own).</summary>
     public float mulExp = 0.5f;
+
+    /// <summary>Share of the parent’s resource bounty they give (negative: their own).</summary>
     public float mulRsc = 0.5f;
 
     /// <summary>The parent's own HP scaling: its level-0 HP over its template's base HP.</summary>

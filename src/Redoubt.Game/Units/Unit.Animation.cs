@@ -5,17 +5,40 @@ namespace Redoubt.Game.Units;
 public partial class Unit
 {
     // Animation
+    /// <summary>The object whose animator plays the unit’s clips.</summary>
     public Transform? animatorT;
+
+    /// <summary>The animator that plays the unit’s clips (found on animatorT when left out).</summary>
     public Animator? animator;
+
+    /// <summary>Clip played while the unit stands idle.</summary>
     public AnimationClip? clipIdle;
+
+    /// <summary>Clip played when the unit is hit.</summary>
     public AnimationClip? clipHit;
+
+    /// <summary>Clip played when the unit is destroyed.</summary>
     public AnimationClip? clipDestroyed;
+
+    /// <summary>Clip played when the unit attacks.</summary>
     public AnimationClip? clipAttack;
+
+    /// <summary>Clip played while the unit moves.</summary>
     public AnimationClip? clipMove;
+
+    /// <summary>Clip played when the unit appears.</summary>
     public AnimationClip? clipSpawn;
+
+    /// <summary>Clip played when a creep reaches the destination.</summary>
     public AnimationClip? clipDestination;
+
+    /// <summary>Clip played while a tower is built.</summary>
     public AnimationClip? clipConstruct;
+
+    /// <summary>Clip played while a tower is sold.</summary>
     public AnimationClip? clipDeconstruct;
+
+    /// <summary>Seconds into the attack clip at which the shot leaves.</summary>
     public float animationAttackDelay;
 
     // ---------------------------------------------------------------- animation

@@ -12,23 +12,49 @@ public partial class Unit
     private const int ShieldArmorType = 2;
 
     // Attack set-up
+    [RuntimeState]
     public Unit? attackTarget;
+
+    /// <summary>The shot template fired at the target.</summary>
     [ExpectsComponent(typeof(ShootObject))]
     public GameObject? shootObject;
+
+    /// <summary>Where shots leave from, fired in turn (the unit itself when the list is empty).</summary>
     public List<Transform?> shootPoint = new();
 
     private int shotCount;
 
     /// <summary>Shots fired so far: the model watches it to kick back and flash.</summary>
     public int ShotCount => shotCount;
+
+    /// <summary>Seconds between the shots of a volley from several shoot points.</summary>
     public float shootPointSpacing = 0.2f;
+
+    // Finished attack routines, ready for the next attack.
+    internal readonly Stack<ShootSequence> shootSequences = new();
+
+    /// <summary>The part that turns to face the target.</summary>
     public Transform? turretPivot;
+
+    /// <summary>The part that tilts to aim up and down.</summary>
     public Transform? barrelPivot;
+
+    /// <summary>Also aims up and down (with the barrel, or the turret when there is no barrel).</summary>
     public bool aimInXAxis = true;
+
+    /// <summary>Faces the target at once instead of turning at aimSpeed.</summary>
     public bool snapAiming = true;
+
+    /// <summary>How fast the turret turns toward its target.</summary>
     public float aimSpeed = 20;
+
+    [RuntimeState]
     public bool aimed;
+
+    /// <summary>Picks a new target before every attack instead of keeping the last one.</summary>
     public bool resetTargetOnAttack;
+
+    [RuntimeState]
     public bool targetReset = true;
     private readonly List<Unit> splashBuffer = new();
 
@@ -121,8 +147,9 @@ public partial class Unit
 
         targetReset = false;
         cooldown = GetCooldown();
-        var aInfo = new AttackInfo(this, attackTarget, true);
-        StartRoutine(Shoot(aInfo));
+        // Given back by whatever lands it: the shot, or the attack resolved at once.
+        var aInfo = AttackInfo.Rent(this, attackTarget, true);
+        RunRoutine(ShootSequence.For(this, aInfo));
         CreepAttackCount();
     }
 
@@ -144,6 +171,9 @@ public partial class Unit
         }
     }
 
+    /// <summary>The shot of an attack routine, through the overridable launch.</summary>
+    internal void LaunchShotFor(Transform shootPointT, AttackInfo? aInfo, Unit? tgtUnit) => LaunchShot(shootPointT, aInfo, tgtUnit);
+
     /// <summary>
     /// Hands one shot over at <paramref name="shootPointT"/>. A shot with <paramref name="aInfo"/>
     /// carries the attack to the target; one without is only for show. With no projectile to fly
@@ -157,6 +187,8 @@ public partial class Unit
         {
             if (aInfo?.tgtUnit is not null)
                 aInfo.tgtUnit.ApplyAttack(aInfo);
+            if (aInfo is not null)
+                AttackInfo.Return(aInfo);
             return;
         }
 
@@ -246,7 +278,9 @@ public partial class Unit
             var other = list[i];
             if (other == this)
                 continue;
-            other.ApplyAttack(new AttackInfo(src, other, false));
+            var hit = AttackInfo.Rent(src, other, false);
+            other.ApplyAttack(hit);
+            AttackInfo.Return(hit);
         }
 
         list.Clear();

@@ -9,12 +9,39 @@ public partial class Unit
     private const float StunGuardSeconds = 3f;
 
     // Effects
+    [RuntimeState]
     public Effect activeEffectMod = NewNeutral(false);
+
+    [RuntimeState]
     public Effect activeEffectMul = NewNeutral(true);
+
+    [RuntimeState]
     public List<Effect> allEffectList = new();
+
+    [RuntimeState]
     public float lastStunnedTime = 0;
+
+    /// <summary>Effects (by prefabID) that never take hold on this unit.</summary>
+    [CatalogueRef(CatalogueNames.Effect)]
     public List<int> effectImmunityList = new();
     private int reportedMissingEffectID = int.MinValue;
+
+    // The aggregates of the last rebuild but one, filled again by the next rebuild instead of made anew.
+    private Effect? spareEffectMod;
+    private Effect? spareEffectMul;
+
+    /// <summary>A neutral aggregate: the spare one, reset, when there is one, else a new one.</summary>
+    private static Effect Neutral(ref Effect? spare, bool multiplier)
+    {
+        var eff = spare;
+        spare = null;
+        if (eff is null)
+            return NewNeutral(multiplier);
+        eff.stun = false;
+        eff.stats.ResetInPlace(multiplier);
+        eff.duration = multiplier ? 1 : 0;
+        return eff;
+    }
 
     private static Effect NewNeutral(bool multiplier)
     {
@@ -40,7 +67,7 @@ public partial class Unit
 
         if (effect.stun && !CanBeStun())
             return;
-        if (effectImmunityList is not null && effectImmunityList.Contains(effect.prefabID))
+        if (effectImmunityList.Contains(effect.prefabID))
             return;
         if (effect.stun)
             lastStunnedTime = (float)Time.GameSeconds;
@@ -86,8 +113,8 @@ public partial class Unit
     /// <summary>Rebuilds the sum of all modifier effects and the product of all multiplier effects.</summary>
     public void UpdateActiveEffect()
     {
-        var mod = NewNeutral(false);
-        var mul = NewNeutral(true);
+        var mod = Neutral(ref spareEffectMod, false);
+        var mul = Neutral(ref spareEffectMul, true);
         var armor = GetArmorType();
 
         for (var i = 0; i < allEffectList.Count; i++)
@@ -143,6 +170,8 @@ public partial class Unit
             }
         }
 
+        spareEffectMod = activeEffectMod;
+        spareEffectMul = activeEffectMul;
         activeEffectMod = mod;
         activeEffectMul = mul;
     }
@@ -216,7 +245,8 @@ public partial class Unit
     {
         var template = EffectDB.GetPrefab(effID);
 
-        // Every attack asks again; one line per unit and id is enough to find the bad data.
+        // Ids from content were checked when the catalogue loaded; this catches one set by code.
+        // Every attack asks again, so one line per unit and id is enough.
         if (template is null && reportedMissingEffectID != effID)
         {
             reportedMissingEffectID = effID;

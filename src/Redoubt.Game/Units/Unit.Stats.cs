@@ -6,6 +6,7 @@ namespace Redoubt.Game.Units;
 public partial class Unit
 {
     // Stats
+    /// <summary>The numbers of each level, from level 0 up.</summary>
     public List<Stats> statsList = new() { new Stats() };
     private bool reportedBadLevel;
 
@@ -14,11 +15,7 @@ public partial class Unit
 
     protected Stats StatsAt(int lvl)
     {
-        if (statsList is null || statsList.Count == 0)
-        {
-            Log.Warning($"Unit '{UnitLabel()}' has no stats; it gets one default level");
-            statsList = new List<Stats> { new Stats() };
-        }
+        EnsureStats();
 
         if (lvl < 0 || lvl >= statsList.Count)
         {
@@ -31,7 +28,16 @@ public partial class Unit
             lvl = Math.Clamp(lvl, 0, statsList.Count - 1);
         }
 
-        return statsList[lvl] ?? (statsList[lvl] = new Stats());
+        return statsList[lvl];
+    }
+
+    // The one repair of a unit without levels (content may write an empty list, code may empty it).
+    private void EnsureStats()
+    {
+        if (statsList.Count > 0)
+            return;
+        Log.Warning($"Unit '{UnitLabel()}' has no stats; it gets one default level");
+        statsList.Add(new Stats());
     }
 
     // ---------------------------------------------------------------- effective stats

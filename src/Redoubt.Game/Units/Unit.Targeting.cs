@@ -9,8 +9,13 @@ namespace Redoubt.Game.Units;
 public partial class Unit
 {
     // Targeting
+    /// <summary>Which unit in range the turret picks as its target.</summary>
     public _TargetMode targetMode = _TargetMode.NearestToDestination;
+
+    /// <summary>Width of the turret’s field of fire in degrees (360: all round).</summary>
     public float targetingFov = 360;
+
+    /// <summary>Centre of a narrower field of fire, in degrees from the unit’s facing.</summary>
     public float targetingDir = 0;
 
     // Scratch lists reused by every scan and splash so the fixed step allocates nothing.

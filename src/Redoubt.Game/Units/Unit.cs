@@ -47,34 +47,67 @@ public partial class Unit : Component, ISimulated
     public const string DummyDeconstruct = "DummyDeconstruct";
 
     // Identity
+    /// <summary>The unit’s id in its catalogue; unique among towers, and among creeps.</summary>
     public int prefabID = -1;
+
+    [RuntimeState]
     public int instanceID = -1;
+
+    /// <summary>Name shown to the player.</summary>
     public string unitName = "";
+
+    /// <summary>Icon shown in the build menu and the unit panel.</summary>
     public Sprite? icon;
+
+    /// <summary>Description shown to the player.</summary>
     public string desp = "unit description";
 
     // Geometry
+
+    /// <summary>Radius of the unit’s body; ranges reach its edge, not its centre.</summary>
     [Bounds(0, ContentLimits.MaxDistance)]
     public float unitRadius = 0.25f;
+
+    /// <summary>Where shots aim at this unit (its own position when left out).</summary>
     public Transform? targetPoint;
 
     // Live state
+
+    [RuntimeState]
     [Bounds(0, ContentLimits.MaxStat)]
     public float hp = 10;
+
+    [RuntimeState]
     [Bounds(0, ContentLimits.MaxStat)]
     public float sh = 0;
+
+    [RuntimeState]
     public float shStagger;
+
+    [RuntimeState]
     public float cooldown;
+
+    [RuntimeState]
     public int level = 0;
 
     // Cached scene handles
+    [RuntimeState]
     public GameObject? thisObj;
+
+    [RuntimeState]
     public Transform? thisT;
 
     // Tower-kind flags
+    /// <summary>A machine-gun tower: its perk may change its damage type.</summary>
     public bool isMGTower;
+
+    /// <summary>An anti-air tower: prefers flying targets, and its perk may change its damage type.</summary>
     public bool isAATower;
+
+    /// <summary>A gauss cannon: its hits may pass the shield.</summary>
     public bool isGaussCannon;
+
+    /// <summary>Artillery: its perk adds to its damage.</summary>
     public bool isArtillery;
 
     // ---------------------------------------------------------------- overridable kind queries
@@ -138,28 +171,21 @@ public partial class Unit : Component, ISimulated
     {
         thisT = Transform;
         thisObj = GameObject;
+        Transform.Listener = this;
 
-        if (statsList is null || statsList.Count == 0)
-        {
-            Log.Warning($"Unit '{UnitLabel()}' has no stats; it gets one default level");
-            statsList = new List<Stats> { new Stats() };
-        }
-
+        EnsureStats();
         var checkCD = IsTurret() || IsAOE() || IsResource() || IsSpawner();
         var checkHit = IsTurret() || IsAOE() || IsMine();
         for (var i = 0; i < statsList.Count; i++)
-        {
-            statsList[i] ??= new Stats();
             statsList[i].VerifyBaseStats(true, checkCD, checkHit);
-        }
 
-        shootPoint ??= new List<Transform?>();
         if (shootPoint.Count == 0)
             shootPoint.Add(Transform);
         shootPoint.RemoveAll(static p => p is null || p.GameObject.IsDestroyed);
 
         activeEffectMod = NewNeutral(false);
         activeEffectMul = NewNeutral(true);
+        spareEffectMod = spareEffectMul = null;
 
         if (snapAiming || turretPivot is null)
             aimed = true;

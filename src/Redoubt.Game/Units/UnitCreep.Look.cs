@@ -4,11 +4,22 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitCreep
 {
+    /// <summary>Renderers whose materials change when the shield is up.</summary>
     public List<MeshRenderer?> rendererList = new();
+
+    /// <summary>Main colour. Not read by the game yet.</summary>
     public Color color1;
+
+    /// <summary>Second colour. Not read by the game yet.</summary>
     public Color color2;
+
+    /// <summary>Colour while the shield is up. Not read by the game yet.</summary>
     public Color colorShield;
+
+    /// <summary>Materials without shield.</summary>
     public List<Material?> matList = new();
+
+    /// <summary>Materials while the shield is up.</summary>
     public List<Material?> matListSH = new();
 
     // ---------------------------------------------------------------- look

@@ -13,24 +13,65 @@ public partial class UnitCreep
     // Distance at which a point counts as reached.
     private const float ReachDistance = 0.05f;
 
+    [RuntimeState]
     public Path? path;
+
+    [RuntimeState]
     public int wpIdx;
+
+    [RuntimeState]
     public int subWpIdx;
+
+    /// <summary>Flies: only anti-air and all-target towers reach it, and it may cross platforms straight.</summary>
     public bool flying;
+
+    [RuntimeState]
     public float pathOffset;
+
+    [RuntimeState]
     public List<Vector3> altPath = new();
+
+    [RuntimeState]
     public bool reverse;
+
+    [RuntimeState]
     public List<Vector3> subPath = new();
+
+    // The creep's own route list for re-routes (null once given away), and the search's scratch list.
+    private List<Vector3>? ownRoute;
+    private static readonly List<Vector3> routeScratch = new();
+
+    [RuntimeState]
     public List<Path> prevPathList = new();
+
+    [RuntimeState]
     public Vector3 lastTargetPos;
+
+    [RuntimeState]
     public Vector3 targetPos;
+
+    /// <summary>Turns to face the way it walks.</summary>
     public bool faceTravelingDir = true;
+
+    /// <summary>Faces the new way at once instead of turning at rotateSpeed.</summary>
     public bool snapToDir = true;
+
+    /// <summary>How fast the creep turns to face the way it walks.</summary>
     public float rotateSpeed = 12.0f;
+
+    /// <summary>How the creep keeps its sideways lane: none, a fixed offset, or one that follows the path’s bends.</summary>
     public _PathOffsetMode pathOffsetMode = _PathOffsetMode.AlignToPath;
+
+    [RuntimeState]
     public Vector3 pathOffsetV;
+
+    [RuntimeState]
     public float currentSpeed;
+
+    [RuntimeState]
     public Vector3 lastPathOffsetV;
+
+    [RuntimeState]
     public float speedMultiplier = 1;
     private bool warnedNoPath;
     private bool warnedNoSubPath;
@@ -60,18 +101,45 @@ public partial class UnitCreep
         if (!sec.isPlatform)
             return;
 
-        var route = altPath.Count > 0 ? altPath : sec.GetPathForUnit(this, !reverse, -1);
+        List<Vector3> route;
+        if (altPath.Count > 0)
+        {
+            route = altPath;
+        }
+        else
+        {
+            route = routeScratch;
+            route.Clear();
+            sec.PathForUnitInto(this, !reverse, -1, route);
+        }
+
         if (route.Count == 0)
             return;
         var old = subWpIdx;
-        subPath = new List<Vector3>(route);
+        subPath = OwnRoute(route);
         subWpIdx = old > 1 ? 1 : 0;
         var grid = sec.platform?.GetGridSize() ?? 1f;
         if (subPath.Count > 1 && Vector3.Distance(subPath[1], Transform.Position) > grid)
             subWpIdx = 0;
         if (subWpIdx >= subPath.Count)
             subWpIdx = subPath.Count - 1;
-        altPath = new List<Vector3>();
+        if (altPath.Count > 0)
+            altPath = new List<Vector3>();
+        routeScratch.Clear();
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="route"/> in the creep's own route list, reused from one re-route
+    /// to the next; once handed on to a spawned creep the list is that creep's, and a new one is made.
+    /// </summary>
+    private List<Vector3> OwnRoute(List<Vector3> route)
+    {
+        var own = ownRoute;
+        if (own is null || ReferenceEquals(own, route))
+            own = ownRoute = new List<Vector3>(route.Count);
+        own.Clear();
+        own.AddRange(route);
+        return own;
     }
 
     /// <summary>Turns back along the path (its way ahead has closed).</summary>

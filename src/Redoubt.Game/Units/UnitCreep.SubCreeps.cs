@@ -9,13 +9,24 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitCreep
 {
+    /// <summary>Creep a spawner creep sends out every cooldown.</summary>
     public UnitCreep? spawnerPrefab;
+
+    /// <summary>Creeps a spawner sends out each time.</summary>
     [Bounds(0, 100)]
     public int spawnerCount = 1;
+
+    /// <summary>How the creeps a spawner sends compare with it.</summary>
     public SubUnitOverride spawnerOverride = new();
+
+    /// <summary>Creep that appears where this one is destroyed.</summary>
     public UnitCreep? spawnOnDestroyed;
+
+    /// <summary>How many appear when it is destroyed.</summary>
     [Bounds(0, 100)]
     public int sodCount = 1;
+
+    /// <summary>How the creeps that appear on destruction compare with it.</summary>
     public SubUnitOverride sodOverride = new();
 
     // ---------------------------------------------------------------- sub-creeps
@@ -50,6 +61,9 @@ public partial class UnitCreep
         creep.SetSH(0);
         if (orHP > 0)
             creep.SetHP(orHP);
+        // The spawned creep walks on along this very list: it is no longer this creep's to refill.
+        if (ReferenceEquals(subPath, ownRoute))
+            ownRoute = null;
         creep.Init(waveIdx, path, wpIdx, subWpIdx, false, reverse, new List<Path>(prevPathList), subPath);
         SpawnManager.SubUnitSpawned(creep);
         return creep;

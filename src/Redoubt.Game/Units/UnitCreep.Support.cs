@@ -7,13 +7,28 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitCreep
 {
+    /// <summary>A turret creep stands still to shoot.</summary>
     public bool stopToAttack;
+
+    /// <summary>Attacks per stop before the creep walks on.</summary>
     public int attackLimitPerStop = 3;
+
+    [RuntimeState]
     public int attackLimitPerStopCounter;
+
+    /// <summary>Seconds the creep walks before it may stop again.</summary>
     public float stopToAttackCooldown = 3.0f;
+
+    [RuntimeState]
     public float stopToAttackCD;
+
+    [RuntimeState]
     public float lastAttackTime;
+
+    [RuntimeState]
     public List<UnitCreep> supportTgtList = new();
+
+    [RuntimeState]
     public List<UnitCreep> supportSrcList = new();
 
     // ---------------------------------------------------------------- area and support creeps
@@ -31,7 +46,11 @@ public partial class UnitCreep
 
         cooldown = GetCooldown();
         for (var i = 0; i < list.Count; i++)
-            list[i].ApplyAttack(new AttackInfo(this, list[i], true));
+        {
+            var hit = AttackInfo.Rent(this, list[i], true);
+            list[i].ApplyAttack(hit);
+            AttackInfo.Return(hit);
+        }
         list.Clear();
     }
 

@@ -40,31 +40,74 @@ public partial class UnitCreep : Unit
     /// <summary>Shield a creep gets per unit of its base HP when scaled.</summary>
     public const float hpToSHMultiplier = 0.25f;
 
+    /// <summary>What the creep does besides walking: nothing, shoot, pulse an area, support others, or spawn creeps.</summary>
     public _CreepType creepType = _CreepType.Default;
+
+    [RuntimeState]
     public int waveIdx;
+
+    /// <summary>Comes as a swarm: each spawn sends swarmCount creeps.</summary>
     public bool swarm;
+
+    /// <summary>Creeps per spawn of a swarm.</summary>
     [Bounds(0, 100)]
     public int swarmCount = 3;
+
+    /// <summary>Seconds between the creeps of a swarm.</summary>
     public float swarmSpacing = 0.1f;
+
+    /// <summary>When destroyed, repairs the creeps around it.</summary>
     public bool repairOnDestroy;
+
+    /// <summary>Reach of the repair on destruction.</summary>
     public float rodRadius = 3.0f;
+
+    /// <summary>Share of full HP the repair gives back.</summary>
     public float rodValue = 0.35f;
+
+    /// <summary>Visual of the repair on destruction.</summary>
     public VisualObject effectRepairOnDestroy = new();
+
+    /// <summary>Chance (0 to 1) that destroying the creep gives life back. Not read by the game yet.</summary>
     public float lifeGainedOnDestroyedChance;
+
+    /// <summary>Life given back when that chance comes up. Not read by the game yet.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeGainedOnDestroyed;
+
+    /// <summary>Experience the destroying tower gains.</summary>
     public int expGainOnDestroyed;
+
+    /// <summary>Bounty when destroyed, one entry per resource kind.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public List<int> rscGainOnDestroyed = new();
+
+    /// <summary>Life the player loses when the creep reaches the destination.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeLostOnDestination = 1;
+
+    /// <summary>Visual when the creep appears.</summary>
     public VisualObject effectSpawn = new();
+
+    /// <summary>Visual when the creep is destroyed.</summary>
     public VisualObject effectDestroyed = new();
+
+    /// <summary>Visual when the creep reaches the destination.</summary>
     public VisualObject effectDestination = new();
+
+    /// <summary>Sound when the creep appears.</summary>
     public AudioClip? soundSpawn;
+
+    /// <summary>Sound when the creep is destroyed.</summary>
     public AudioClip? soundDestroyed;
+
+    /// <summary>Sound when the creep reaches the destination.</summary>
     public AudioClip? soundDestination;
+
+    [RuntimeState]
     public float cachedHP = -1;
+
+    [RuntimeState]
     public float cachedSpd = -1;
 
     // Scratch lists, so a creep's steps, bounty and buffs allocate nothing.
@@ -99,22 +142,7 @@ public partial class UnitCreep : Unit
     protected override void OnCreate()
     {
         base.OnCreate();
-        rscGainOnDestroyed ??= new List<int>();
         RscManager.MatchRscList(rscGainOnDestroyed, 0);
-        effectSpawn ??= new VisualObject();
-        effectDestroyed ??= new VisualObject();
-        effectDestination ??= new VisualObject();
-        effectRepairOnDestroy ??= new VisualObject();
-        spawnerOverride ??= new SubUnitOverride();
-        sodOverride ??= new SubUnitOverride();
-        supportTgtList ??= new List<UnitCreep>();
-        supportSrcList ??= new List<UnitCreep>();
-        prevPathList ??= new List<Path>();
-        subPath ??= new List<Vector3>();
-        altPath ??= new List<Vector3>();
-        rendererList ??= new List<MeshRenderer?>();
-        matList ??= new List<Material?>();
-        matListSH ??= new List<Material?>();
     }
 
     // ---------------------------------------------------------------- strength scaling

@@ -112,7 +112,7 @@ public partial class UnitModel : Component
 
     /// <summary>
     /// Builds the model of <paramref name="kind"/> under <paramref name="parent"/>: the parts of
-    /// every level, each switched on only at its levels by <see cref="ShowLevel(ModelPart[], int)"/>.
+    /// every level, each switched on only at its levels by <see cref="ShowLevel(ModelPart[], int, bool)"/>.
     /// A turret's head goes under <paramref name="turretPivot"/> when one is given, else it stands
     /// on the base. Used for the units in play, the gallery and the build buttons' pictures.
     /// </summary>

@@ -9,14 +9,25 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    [RuntimeState]
     public float constructDuration = 1;
+
+    [RuntimeState]
     public float constructRemained = 1;
+
+    [RuntimeState]
     public _ConstructState constructState = _ConstructState.None;
+
+    [RuntimeState]
     public bool sold;
 
+    /// <summary>Upgrades by experience instead of by paying. Not read by the game yet.</summary>
     public bool useExpForUpgrade;
+
+    [RuntimeState]
     public float experience;
 
+    /// <summary>Towers this one can turn into when it has no next level.</summary>
     public List<UnitTower> upgradeTowerList = new();
 
     // ---------------------------------------------------------------- construction phases

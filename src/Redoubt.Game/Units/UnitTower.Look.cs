@@ -4,12 +4,25 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    /// <summary>Renderers whose materials change with the level.</summary>
     public List<MeshRenderer> rendererList = new();
+
+    /// <summary>Colour of level 1. Not read by the game yet.</summary>
     public Color color1 = Color.White;
+
+    /// <summary>Colour of level 2. Not read by the game yet.</summary>
     public Color color2 = Color.White;
+
+    /// <summary>Colour of level 3. Not read by the game yet.</summary>
     public Color color3 = Color.White;
+
+    /// <summary>Materials of level 1.</summary>
     public List<Material> matLvl1 = new();
+
+    /// <summary>Materials of level 2.</summary>
     public List<Material> matLvl2 = new();
+
+    /// <summary>Materials of level 3.</summary>
     public List<Material> matLvl3 = new();
 
     /// <summary>Swaps the renderers' materials to the set of level 1 or 2.</summary>

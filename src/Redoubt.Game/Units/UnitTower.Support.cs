@@ -6,7 +6,10 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    [RuntimeState]
     public List<UnitTower> supportTgtList = new();
+
+    [RuntimeState]
     public List<UnitTower> supportSrcList = new();
 
     // ---------------------------------------------------------------- support aura

@@ -11,7 +11,10 @@ namespace Redoubt.Game.Units;
 
 public partial class UnitTower
 {
+    /// <summary>Visual of a resource-buff tower’s strike.</summary>
     public VisualObject rscTowerHit = new();
+
+    [RuntimeState]
     public float aoeVisualeffectCD = -2;
 
     // Scratch list of every area pulse, mine check and strike, so the fixed step allocates nothing.
@@ -75,7 +78,9 @@ public partial class UnitTower
         for (var i = 0; i < count; i++)
         {
             var creep = list[i];
-            creep.ApplyAttack(new AttackInfo(this, creep, true));
+            var hit = AttackInfo.Rent(this, creep, true);
+            creep.ApplyAttack(hit);
+            AttackInfo.Return(hit);
         }
 
         list.Clear();
@@ -102,7 +107,9 @@ public partial class UnitTower
         effectHit.Spawn(GetPos() + new Vector3(0, 0.1f, 0), Quaternion.Identity);
         var first = list[0];
         list.Clear();
-        first.ApplyAttack(new AttackInfo(this, first, true));
+        var hit = AttackInfo.Rent(this, first, true);
+        first.ApplyAttack(hit);
+        AttackInfo.Return(hit);
         cooldown = GetCooldown();
         AudioManager.PlaySound(soundMineTrigger, 0.5f, GetPos());
     }
@@ -126,7 +133,9 @@ public partial class UnitTower
                 {
                     var creep = list[Rand.Range(0, list.Count)];
                     list.Clear();
-                    creep.ApplyAttack(new AttackInfo(this, creep, true));
+                    var hit = AttackInfo.Rent(this, creep, true);
+                    creep.ApplyAttack(hit);
+                    AttackInfo.Return(hit);
                     rscTowerHit.Spawn(creep.GetTargetPoint() - (new Vector3(-1, 0, 1) * creep.unitRadius), Quaternion.Identity);
                     struck = true;
                 }

@@ -52,37 +52,75 @@ public partial class UnitTower : Unit
         None = 3,
     }
 
+    /// <summary>What the tower does: shoot, pulse an area, support, produce, lie as a mine, block, or strike as a resource buff.</summary>
     public _TowerType towerType = _TowerType.Turret;
+
+    /// <summary>Which description the tower’s panel shows.</summary>
     public _Type type = _Type.Block;
+
+    /// <summary>Which creeps the tower may target: all, ground only, or air only.</summary>
     public _TargetGroup targetGroup = _TargetGroup.All;
 
+    [RuntimeState]
     public bool isPreview;
+
+    /// <summary>Stands in the level from the start instead of being built by the player. Not read by the game yet.</summary>
     public bool prebuilt;
+
+    /// <summary>The player cannot sell this tower.</summary>
     public bool disableSelling;
+
+    /// <summary>Hidden from the level designer’s lists. Not read by the game yet.</summary>
     public bool hideInInspector;
 
+    /// <summary>Visual of an area pulse.</summary>
     public VisualObject effectAOE = new();
+
+    /// <summary>Visual where the tower’s attack lands.</summary>
     public VisualObject effectHit = new();
+
+    /// <summary>Visual while the tower is built.</summary>
     public VisualObject effectBuilding = new();
+
+    /// <summary>Visual when building ends.</summary>
     public VisualObject effectBuilt = new();
+
+    /// <summary>Visual when the tower is sold.</summary>
     public VisualObject effectSold = new();
+
+    /// <summary>Visual when the tower is destroyed.</summary>
     public VisualObject effectDestroyed = new();
 
+    /// <summary>Sound when building starts.</summary>
     public AudioClip? soundBuilding;
+
+    /// <summary>Sound when building ends.</summary>
     public AudioClip? soundBuilt;
+
+    /// <summary>Sound when an upgrade starts.</summary>
     public AudioClip? soundUpgrading;
+
+    /// <summary>Sound when an upgrade ends.</summary>
     public AudioClip? soundUpgraded;
+
+    /// <summary>Sound when the tower is sold.</summary>
     public AudioClip? soundSold;
+
+    /// <summary>Sound when the tower is destroyed.</summary>
     public AudioClip? soundDestroyed;
+
+    /// <summary>Sound when a mine goes off.</summary>
     public AudioClip? soundMineTrigger;
 
     /// <summary>Footprint radius when placed on free ground.</summary>
     public float radius = 0.5f;
 
     /// <summary>The platform the tower stands on; none on free ground.</summary>
+    [RuntimeState]
     public BuildPlatform? buildPlatform;
 
     /// <summary>The node it occupies on <see cref="buildPlatform"/>.</summary>
+    [RuntimeState]
     public int nodeID = -1;
 
     private bool destroyedCalled;
@@ -120,10 +158,8 @@ public partial class UnitTower : Unit
     protected override void OnCreate()
     {
         base.OnCreate();
-        upgradeTowerList ??= new List<UnitTower>();
+        // A reference in content may be null; a list of upgrades holds real towers only.
         upgradeTowerList.RemoveAll(static t => t is null);
-        supportTgtList ??= new List<UnitTower>();
-        supportSrcList ??= new List<UnitTower>();
     }
 
     protected override void OnFirstFrame() => StartRoutine(InitNextFrame());

@@ -10,8 +10,13 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class VisualObject
 {
+    /// <summary>The template shown (a pooled copy each time); none shows nothing.</summary>
     public GameObject? obj;
+
+    /// <summary>Puts the shown copy away after duration.</summary>
     public bool autoDestroy = true;
+
+    /// <summary>Seconds a shown copy lives when autoDestroy is on.</summary>
     public float duration = 1.5f;
 
     /// <summary>Shows a pooled copy there; nothing when no template is set.</summary>

@@ -11,10 +11,19 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class GenAttribute
 {
+    /// <summary>Value at the first wave.</summary>
     public float startValue = 1f;
+
+    /// <summary>Added for each wave after the first.</summary>
     public float incrementRate = 1f;
+
+    /// <summary>Random spread as a share of the value, either side.</summary>
     public float deviation;
+
+    /// <summary>The value never goes below this (negative: no limit).</summary>
     public float limitMin = -1f;
+
+    /// <summary>The value never goes above this (negative: no limit).</summary>
     public float limitMax = -1f;
 
     public GenAttribute()

@@ -1,3 +1,5 @@
+using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 
@@ -10,20 +12,50 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class GenItem
 {
+    /// <summary>The creep (by prefabID) this entry sends.</summary>
+    [CatalogueRef(CatalogueNames.Creep, NoneBelow = 0)]
     public int unitPrefabID = -1;
+
+    /// <summary>The creep template this entry sends.</summary>
     public UnitCreep? prefab;
+
+    /// <summary>Whether generated waves may use this entry.</summary>
     public bool enabled = true;
+
+    /// <summary>First wave that may send this creep.</summary>
     public int minWave;
+
+    /// <summary>Last wave that may send this creep (below 1: no limit).</summary>
     public int maxWave = -1;
+
+    /// <summary>Weight of this creep when a group picks its kind.</summary>
     public GenAttribute attOdds = new();
+
+    /// <summary>Seconds between two of these creeps in a group.</summary>
     public GenAttribute attInterval = new();
+
+    /// <summary>Sets the HP from attHP instead of the template.</summary>
     public bool enableHPOverride = true;
+
+    /// <summary>Sets the shield from attSH instead of the template.</summary>
     public bool enableSHOverride = true;
+
+    /// <summary>Sets the speed from attSpeed instead of the template.</summary>
     public bool enableSpeedOverride = true;
+
+    /// <summary>Sets the bounty from attRscGain instead of the template.</summary>
     public bool enableRscOverride = true;
+
+    /// <summary>HP by wave number, when enableHPOverride is on.</summary>
     public GenAttribute attHP = new();
+
+    /// <summary>Shield by wave number, when enableSHOverride is on.</summary>
     public GenAttribute attSH = new();
+
+    /// <summary>Speed by wave number, when enableSpeedOverride is on.</summary>
     public GenAttribute attSpeed = new();
+
+    /// <summary>Bounty by wave number, one per resource kind, when enableRscOverride is on.</summary>
     public List<GenAttribute> attRscGain = new();
 
     public GenItem()

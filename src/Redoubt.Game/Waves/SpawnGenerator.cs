@@ -15,18 +15,43 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class SpawnGenerator
 {
+    /// <summary>Groups per generated wave, growing with the wave number.</summary>
     public GenAttribute attSubWaveCount = new();
+
+    /// <summary>Creeps per generated wave, growing with the wave number.</summary>
     public GenAttribute attTotalUnitCount = new();
+
+    /// <summary>Life regained when a generated wave is cleared.</summary>
     public GenAttribute attLifeGainOnCleared = new();
+
+    /// <summary>Resources paid when a generated wave is cleared, one per resource kind.</summary>
     public List<GenAttribute> attRscGainOnCleared = new();
+
+    /// <summary>Perk currency paid when a generated wave is cleared.</summary>
     public GenAttribute attPerkRscGainOnCleared = new();
+
+    /// <summary>Ability energy paid when a generated wave is cleared.</summary>
     public GenAttribute attAbilityRscGainOnCleared = new();
+
+    /// <summary>Shortest time between generated waves. Not read by the game yet.</summary>
     public float waveIntervalMin = 5f;
+
+    /// <summary>Longest time between generated waves. Not read by the game yet.</summary>
     public float waveIntervalMax = 10f;
+
+    /// <summary>Spreads the groups over every starting path when there are enough.</summary>
     public bool useAllPath;
+
+    /// <summary>Never makes more groups than there are starting paths.</summary>
     public bool limitSubWaveCountToPath = true;
+
+    /// <summary>Every group of a wave sends the same creep.</summary>
     public bool similarSubWave;
+
+    /// <summary>The creeps generated waves may send, each with its odds and limits.</summary>
     public List<GenItem> genItemList = new();
+
+    [RuntimeState]
     public bool init;
 
     // Working lists of one generation; only the wave it answers is new.

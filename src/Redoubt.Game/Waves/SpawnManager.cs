@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Redoubt.Engine;
-using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
 using Redoubt.Game.Units;
 using Path = Redoubt.Game.Paths.Path;
-using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Waves;
 
@@ -16,7 +14,7 @@ namespace Redoubt.Game.Waves;
 /// gone, and ends the level when every wave up to the last is cleared. In endless mode it
 /// either plays the fixed list of 150 waves or draws waves from its generator without end.
 /// </summary>
-public class SpawnManager : Component, ISimulated
+public partial class SpawnManager : Component, ISimulated
 {
     public enum _SpawnCDType
     {
@@ -25,37 +23,86 @@ public class SpawnManager : Component, ISimulated
         None = 2,
     }
 
+    /// <summary>Waves are generated without end instead of read from waveList.</summary>
     public bool endlessMode;
+
+    /// <summary>What starts the count to the next wave: a wave spawned, or a wave cleared.</summary>
     public _SpawnCDType spawnCDType = _SpawnCDType.Spawned;
+
+    /// <summary>The player may call the next wave early (for a bonus).</summary>
     public bool skippable = true;
+
+    /// <summary>Generates the wave list when the level starts instead of using the authored one.</summary>
     public bool genWaveOnStart;
+
+    /// <summary>The first wave starts by itself after startTimer.</summary>
     public bool autoStart;
+
+    /// <summary>Seconds before the first wave starts by itself.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float startTimer = 5f;
+
+    /// <summary>The paths waves may use; empty means every starting path of the level.</summary>
     public List<Path> pathList = new();
+
+    /// <summary>The level’s waves, in order.</summary>
     public List<Wave> waveList = new();
+
+    /// <summary>Wave to start from (a developer aid; −1 starts at the first). Not read by the game yet.</summary>
     public int startingWaveIdx = -1;
+
+    [RuntimeState]
     public int currentWaveIdx = -1;
+
+    [RuntimeState]
     public float timeToNextWaveFull;
+
+    [RuntimeState]
     public float timeToNextWave;
+
+    /// <summary>How endless or generated waves are made.</summary>
     public SpawnGenerator generator = new();
+
+    /// <summary>Seconds after a wave before the next may be called.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float delayBeforeSpawnInterval = 15f;
+
+    /// <summary>Seconds between waves.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float waveInterval = 15f;
+
+    /// <summary>Bonus for calling a wave at once; less the less time was left.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float maxSkipBonus = 30f;
+
+    /// <summary>Factor on the HP of every creep of the level.</summary>
     [Bounds(0, ContentLimits.MaxFactor)]
     public float HPMultiplier = 1f;
+
+    [RuntimeState]
     public List<Unit> activeUnitList = new();
+
+    // The live creeps by place, for range queries.
+    private UnitGrid? creepGrid;
+
+    [RuntimeState]
     public int totalCreepCount;
 
     public static SpawnManager? instance;
 
+    [RuntimeState]
     public bool readyToSpawn = true;
+
+    [RuntimeState]
     public bool spawning;
+
+    [RuntimeState]
     public int subSpawning;
+
+    [RuntimeState]
     public float durationToSpawnAll;
+
+    [RuntimeState]
     public int endlessScore;
 
     // A second manager in the scene, or one made for a level preview, never acts.
@@ -130,7 +177,7 @@ public class SpawnManager : Component, ISimulated
             waveList[i].waveIdx = i;
 
             // A null group in designer data would trip every loop over the groups; drop it here.
-            var groups = waveList[i].subWaveList ??= new List<SubWave>();
+            var groups = waveList[i].subWaveList;
             for (var j = groups.Count - 1; j >= 0; j--)
             {
                 if (groups[j] is null)
@@ -212,9 +259,23 @@ public class SpawnManager : Component, ISimulated
 
     public static List<Unit> GetActiveUnitList() => instance?.activeUnitList ?? NoUnits;
 
-    public static void AddActiveUnit(Unit unit) => instance?.activeUnitList.Add(unit);
+    public static void AddActiveUnit(Unit unit) => instance?.AddLive(unit);
 
-    public static void RemoveActiveUnit(Unit unit) => instance?.activeUnitList.Remove(unit);
+    public static void RemoveActiveUnit(Unit unit) => instance?.RemoveLive(unit);
+
+    private void AddLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        activeUnitList.Add(unit);
+        grid.Added(unit);
+    }
+
+    private void RemoveLive(Unit unit)
+    {
+        var grid = UnitGrid.For(ref creepGrid, activeUnitList);
+        if (activeUnitList.Remove(unit))
+            grid.Removed(unit);
+    }
 
     /// <summary>The live creeps of the group within <paramref name="range"/> of the unit, in live-list order.</summary>
     public static void GetUnitsWithinRange(Unit srcUnit, float range, Unit._TargetGroup tgtGroup, List<Unit> results) =>
@@ -223,338 +284,7 @@ public class SpawnManager : Component, ISimulated
     public static void GetUnitsWithinRange(Vector3 pos, float range, Unit._TargetGroup tgtGroup, List<Unit> results)
     {
         if (instance is not null)
-            UnitRangeQuery.Collect(instance.activeUnitList, pos, range, tgtGroup, results);
-    }
-
-    // ---------------------------------------------------------------- calling waves
-
-    /// <summary>The spawn button: starts the next wave, paying the early-call bonus during a countdown.</summary>
-    public static void Spawn()
-    {
-        if (instance is null)
-            return;
-        ReplayRecorder.Note(ReplayCommandKind.Spawn);
-        instance._Spawn();
-    }
-
-    public void _Spawn()
-    {
-        if (inert || GameControl.IsGameOver() || !readyToSpawn)
-            return;
-
-        if (GameControl.HasGameStarted())
-        {
-            if (spawnCDType == _SpawnCDType.None)
-            {
-                if (activeUnitList.Count > 0)
-                    return;
-            }
-            else
-            {
-                if (!skippable)
-                    return;
-                PayEarlyCallBonus();
-            }
-        }
-
-        SpawnNextWave();
-    }
-
-    // Whole seconds left only: calling with 7.9 s of a 15 s countdown left pays for 7.
-    private void PayEarlyCallBonus()
-    {
-        var bonus = waveInterval > 0f ? maxSkipBonus / waveInterval * MathF.Floor(timeToNextWave) : 0f;
-        if (bonus <= 0f)
-            return;
-        bonusScratch.Clear();
-        bonusScratch.Add(bonus);
-        RscManager.MatchRscList(bonusScratch, 0f);
-        RscManager.GainRsc(bonusScratch, RscManager._GainType.Generic);
-    }
-
-    private void SpawnNextWave()
-    {
-        if (!GameControl.HasGameStarted())
-            GameControl.StartGame();
-        if (spawning)
-            return;
-
-        var next = currentWaveIdx + 1;
-        Wave? wave;
-        if (endlessMode)
-        {
-            waveList.Add(generator.Generate(next + 2));
-            wave = FindWave(next);
-        }
-        else
-        {
-            wave = next < waveList.Count ? waveList[next] : null;
-        }
-
-        if (wave is null)
-        {
-            Log.Warning("SpawnManager: there is no wave-" + next + " to start");
-            return;
-        }
-
-        readyToSpawn = false;
-        SetTimeToNextWave(-1f);
-        currentWaveIdx = next;
-
-        StartRoutine(SpawnWave(wave));
-        Vornel.OnNewWave(currentWaveIdx + 1);
-        AudioManager.OnNewWave();
-    }
-
-    private void StartSpawnCountDown(float duration)
-    {
-        SetTimeToNextWave(duration);
-        Vornel.OnSpawnCountDown();
-    }
-
-    private IEnumerator ReadyToSpawn(float delay)
-    {
-        if (currentWaveIdx == waveList.Count)
-            yield break;
-
-        var current = CurrentWave();
-        while (delay > 0f && (current is null || !current.IsCleared()))
-        {
-            yield return null;
-            delay -= Time.DeltaTime;
-        }
-
-        StartSpawnCountDown(waveInterval);
-        readyToSpawn = true;
-        Vornel.OnEnableSpawn();
-    }
-
-    // ---------------------------------------------------------------- spawning
-
-    private IEnumerator SpawnWave(Wave wave)
-    {
-        spawning = true;
-        Log.Info("Spawning wave-" + wave.waveIdx);
-        subSpawning = wave.subWaveList.Count;
-
-        for (var i = 0; i < wave.subWaveList.Count; i++)
-        {
-            var sw = wave.subWaveList[i];
-            if (sw?.prefab is null)
-            {
-                Log.Warning("Prefab for sub-wave is unassigned");
-                subSpawning -= 1;
-                continue;
-            }
-
-            if (sw.spawnCount < 0 || sw.spacing < 0f)
-            {
-                Log.Warning("Sub-wave " + i + " of wave-" + wave.waveIdx + " has a negative count or spacing (count "
-                    + sw.spawnCount + ", spacing " + sw.spacing + "); it is skipped");
-                subSpawning -= 1;
-                continue;
-            }
-
-            StartRoutine(SpawnSubWave(sw, wave));
-        }
-
-        while (subSpawning > 0)
-            yield return null;
-
-        wave.spawned = true;
-
-        // Without early calls the countdown is still what brings the next wave; the spawn
-        // button stays refused (see _Spawn), so the player simply waits it out.
-        if (spawnCDType == _SpawnCDType.Spawned && !_OnFinalWave())
-            StartRoutine(ReadyToSpawn(delayBeforeSpawnInterval));
-
-        Log.Info("Done spawning wave-" + wave.waveIdx);
-        spawning = false;
-
-        // A wave that spawned nothing (every group skipped or empty) has no last creep whose
-        // departure would clear it; without this the level could never end.
-        if (wave.CheckClear() && !wave.IsCleared())
-            OnWaveClear(wave);
-    }
-
-    private IEnumerator SpawnSubWave(SubWave sw, Wave wave)
-    {
-        if (sw.HP <= 0f)
-            sw.HP = 1f;
-        if (sw.delay > 0f)
-            yield return new WaitForSeconds(sw.delay);
-
-        if (sw.path is null)
-        {
-            if (pathList.Count == 0)
-            {
-                Log.Warning("SpawnManager: wave-" + wave.waveIdx + " has a group without a path and the level has no start path; the group is skipped");
-                subSpawning -= 1;
-                yield break;
-            }
-
-            sw.path = pathList[Rand.Range(0, pathList.Count)];
-        }
-
-        // One wait reused for the whole group: the engine reads its length when it is yielded.
-        var wait = new WaitForSeconds(0f);
-        var template = sw.prefab!;
-        var swarmCount = template.swarm && template.swarmCount > 1 ? template.swarmCount : 1;
-        for (var i = 0; i < sw.spawnCount; i++)
-        {
-            var swarmWait = 0f;
-            if (swarmCount > 1)
-            {
-                // The time the swarm actually took, not the sum of its waits: each wait ends on a
-                // frame, and the next swarm must still start one spacing after this one.
-                var swarmStart = Time.GameSeconds;
-                for (var j = 0; j < swarmCount; j++)
-                {
-                    AddSpawned(SpawnUnit(template, wave.waveIdx, sw.path, sw, wave.HPMultiplier), wave);
-                    wait.Seconds = template.swarmSpacing;
-                    yield return wait;
-                }
-
-                swarmWait = (float)(Time.GameSeconds - swarmStart);
-            }
-            else
-            {
-                AddSpawned(SpawnUnit(template, wave.waveIdx, sw.path, sw, wave.HPMultiplier), wave);
-            }
-
-            if (i < sw.spawnCount - 1)
-            {
-                var left = sw.spacing - swarmWait;
-                if (left > 0f)
-                {
-                    wait.Seconds = left;
-                    yield return wait;
-                }
-                else
-                {
-                    yield return null;
-                }
-            }
-        }
-
-        subSpawning -= 1;
-    }
-
-    private void AddSpawned(UnitCreep? creep, Wave wave)
-    {
-        if (creep is null)
-            return;
-        activeUnitList.Add(creep);
-        wave.activeUnitCount += 1;
-    }
-
-    /// <summary>Takes a creep of <paramref name="template"/> from the pool at the start of <paramref name="path"/>, scaled for its wave and group.</summary>
-    public UnitCreep? SpawnUnit(UnitCreep template, int waveIdx, Path path, SubWave sw, float hpMul)
-    {
-        var obj = ObjectPoolManager.Spawn(template.GameObject, path.GetSpawnPoint(), Quaternion.Identity, -1f);
-        var creep = obj?.GetComponent<UnitCreep>();
-        if (creep is null)
-        {
-            Log.Warning("SpawnManager: the pool gave no creep for template " + template.GameObject.Name);
-            return null;
-        }
-
-        var sh = sw.SH * hpMul > 0f ? sw.SH * hpMul * GetHPMultiplier() : 0f;
-        creep.SetSH(sh);
-        creep.SetHP(sw.HP * hpMul * GetHPMultiplier());
-        creep.Init(waveIdx, path, 0, 0, true, false, null, null);
-
-        totalCreepCount += 1;
-        creep.instanceID = totalCreepCount;
-        return creep;
-    }
-
-    // ---------------------------------------------------------------- creeps leaving and joining
-
-    /// <summary>A creep left play: destroyed, or arrived at its destination (<paramref name="reachDest"/>).</summary>
-    public static void CreepDestroyed(UnitCreep creep, bool reachDest) => instance?._CreepDestroyed(creep, reachDest);
-
-    public void _CreepDestroyed(UnitCreep creep, bool reachDest)
-    {
-        activeUnitList.Remove(creep);
-
-        if (!reachDest && !GameControl.IsGameOver())
-            endlessScore = (int)Math.Clamp((long)endlessScore + (creep.rscGainOnDestroyed is { Count: > 0 } bounty ? bounty[0] : 0), 0, int.MaxValue);
-
-        // A creep that no wave spawned (placed by hand) has no wave to account to.
-        var wave = FindWave(creep.waveIdx);
-        if (wave is null)
-            return;
-
-        if (reachDest)
-            wave.clean = false;
-
-        wave.activeUnitCount -= 1;
-        if (!wave.CheckClear())
-            return;
-        if (wave.IsCleared())
-        {
-            Log.Warning("Error? Wave already cleared?");
-            return;
-        }
-
-        OnWaveClear(wave);
-    }
-
-    private void OnWaveClear(Wave wave)
-    {
-        AudioManager.OnWaveCleared();
-        wave.Cleared();
-        Log.Info("Wave-" + wave.waveIdx + " cleared");
-
-        if (endlessMode || !_OnFinalWave())
-        {
-            if (spawnCDType == _SpawnCDType.None)
-            {
-                StartRoutine(ReadyToSpawn(delayBeforeSpawnInterval));
-            }
-            else if (spawnCDType == _SpawnCDType.Cleared)
-            {
-                if (skippable)
-                    StartRoutine(ReadyToSpawn(delayBeforeSpawnInterval));
-                StartSpawnCountDown(waveInterval);
-            }
-
-            return;
-        }
-
-        for (var i = 0; i < waveList.Count; i++)
-        {
-            if (!waveList[i].IsCleared())
-                return;
-        }
-
-        GameControl.EndGame();
-    }
-
-    /// <summary>A creep spawned by another creep joins play and counts in its parent's wave.</summary>
-    public static void SubUnitSpawned(UnitCreep creep) => instance?._SubUnitSpawned(creep);
-
-    public void _SubUnitSpawned(UnitCreep creep)
-    {
-        activeUnitList.Add(creep);
-        totalCreepCount += 1;
-        creep.instanceID = totalCreepCount;
-
-        var wave = FindWave(creep.waveIdx);
-        if (wave is null)
-            return;
-
-        wave.activeUnitCount += 1;
-        if (wave.IsCleared())
-            Log.Warning("Spawning subwave for cleared wave?");
-    }
-
-    /// <summary>Marks wave <paramref name="waveIdx"/> as not clean: one of its creeps reached the destination.</summary>
-    public static void ClearCleanWaveFlag(int waveIdx)
-    {
-        if (instance?.FindWave(waveIdx) is { } wave)
-            wave.clean = false;
+            UnitGrid.For(ref instance.creepGrid, instance.activeUnitList).Collect(pos, range, tgtGroup, results);
     }
 
     // ---------------------------------------------------------------- authoring aids

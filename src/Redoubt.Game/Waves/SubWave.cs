@@ -13,23 +13,44 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class SubWave
 {
+    /// <summary>The creep template this group sends.</summary>
     public UnitCreep? prefab;
+
+    /// <summary>Seconds after the wave starts before the group’s first creep.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float delay;
+
+    /// <summary>Creeps in the group.</summary>
     // A negative count or spacing is the spawner's to report (it skips the group); only the size is held here.
     [Bounds(-ContentLimits.MaxCount, ContentLimits.MaxCount)]
     public int spawnCount = 1;
+
+    /// <summary>Creeps in the group when set by a generator (−1: use spawnCount).</summary>
     public int count = -1;
+
+    /// <summary>Seconds between two creeps of the group.</summary>
     [Bounds(-ContentLimits.MaxSeconds, ContentLimits.MaxSeconds)]
     public float spacing = 1f;
+
+    /// <summary>Path the group walks; none picks one of the spawn manager’s paths.</summary>
     public Path? path;
+
+    /// <summary>Factor on the HP of the group’s creeps.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float HP = 1f;
+
+    /// <summary>Factor on the shield of the group’s creeps.</summary>
     [Bounds(0, ContentLimits.MaxStat)]
     public float SH;
+
+    /// <summary>Speed of the group’s creeps (negative: the template’s own).</summary>
     [Bounds(-1, ContentLimits.MaxDistance)]
     public float speed = -1f;
+
+    /// <summary>Pays rscGain for each creep destroyed instead of the template’s bounty.</summary>
     public bool overrideRscGain;
+
+    /// <summary>Bounty per creep when overrideRscGain is on, one entry per resource kind.</summary>
     public List<int> rscGain = new();
 
     public SubWave()

@@ -13,22 +13,45 @@ namespace Redoubt.Game.Waves;
 [Serializable]
 public class Wave
 {
+    [RuntimeState]
     public int waveIdx = -1;
+
+    /// <summary>The groups of creeps this wave sends, each on its own timing.</summary>
     public List<SubWave> subWaveList = new();
+
+    /// <summary>Seconds from this wave to the next.</summary>
     [Bounds(0, ContentLimits.MaxSeconds)]
     public float timeToNextWave = 20f;
+
+    [RuntimeState]
     public int activeUnitCount;
+
+    [RuntimeState]
     public bool spawned;
+
+    [RuntimeState]
     public bool cleared;
+
+    [RuntimeState]
     public bool clean = true;
+
+    /// <summary>Factor on the HP of this wave’s creeps.</summary>
     [Bounds(0, ContentLimits.MaxFactor)]
     public float HPMultiplier = 1f;
+
+    /// <summary>Resources paid when the wave is cleared, one entry per resource kind.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public List<float> rscGainOnCleared = new() { 20f };
+
+    /// <summary>Perk currency paid when the wave is cleared.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public int perkRscGainOnCleared;
+
+    /// <summary>Ability energy paid when the wave is cleared.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public int abilityRscGainOnCleared;
+
+    /// <summary>Life regained when the wave is cleared.</summary>
     [Bounds(0, ContentLimits.MaxAmount)]
     public int lifeGainOnCleared;
 

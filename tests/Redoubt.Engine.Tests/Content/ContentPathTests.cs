@@ -202,7 +202,7 @@ public class ContentPathTests
         using var h = new Harness(contentRoot: a.Root);
 
         Assert.Equal("a", Content.Load<Turret>("T")!.label);
-        Content.Root = b.Root;
+        h.UseContent(b.Root);
         Assert.Equal("b", Content.Load<Turret>("T")!.label);
     }
 }

@@ -129,4 +129,79 @@ public class RoutineTests
             yield return null;
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_run_without_a_handle_behaves_as_a_started_one(bool withoutHandle)
+    {
+        using var h = new Harness();
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        var ticks = 0;
+        IEnumerator Three()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        void Start(IEnumerator body)
+        {
+            if (withoutHandle)
+                host.RunRoutine(body);
+            else
+                host.StartRoutine(body);
+        }
+
+        Start(Three());
+        Assert.Equal(1, ticks);
+        h.RunFrames(5);
+        Assert.Equal(3, ticks);
+        Assert.Equal(0, h.World.RunningRoutineCount);
+
+        // And it stops with its object like any other.
+        Start(Forever(() => ticks++));
+        host.GameObject.SetActive(false);
+        h.RunFrames(3);
+        Assert.Equal(4, ticks);
+        Assert.Equal(0, h.World.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void A_finished_routine_run_without_a_handle_is_reused_so_the_next_costs_nothing()
+    {
+        using var h = new Harness();
+        var host = new GameObject("host").AddComponent<RoutineHost>();
+        var bodies = new OneWait[8];
+        for (var i = 0; i < bodies.Length; i++)
+            bodies[i] = new OneWait();
+
+        host.RunRoutine(bodies[0]);
+        h.RunFrames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < bodies.Length; i++)
+        {
+            host.RunRoutine(bodies[i]);
+            h.RunFrames(2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(bodies, b => Assert.Equal(2, b.Steps));
+    }
+
+    /// <summary>A routine body made in advance: one frame's wait, then done.</summary>
+    private sealed class OneWait : IEnumerator
+    {
+        public int Steps { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext() => ++Steps < 2;
+
+        public void Reset()
+        {
+        }
+    }
 }

@@ -30,8 +30,7 @@ public sealed class TemplateColliderTests : IDisposable
     [Fact]
     public void Colliders_set_up_in_a_template_work_in_each_copy_and_in_a_copy_of_a_copy()
     {
-        using var h = new Harness();
-        Content.Root = folder;
+        using var h = new Harness(contentRoot: folder);
         var template = Content.Load("Tower");
         Assert.NotNull(template);
         Assert.Equal(0, h.World.Physics.ColliderCount);

@@ -23,7 +23,7 @@ public class AbilityCatalogueTests
         slow.prefabID = 0;
         slow.stats.speed = 0.5f;
         w.AddEffectToCatalogue(slow);
-        Content.Root = Bad;
+        w.Harness.UseContent(Bad);
 
         var list = AbilityDB.GetList();
         AbilityDB.GetList(); // a second look does not report again

@@ -32,7 +32,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Every_holder_reads_its_catalogue_from_its_path_without_a_warning()
     {
-        Content.Root = Good;
+        h.UseContent(Good);
 
         Assert.Equal(new[] { "Cannon", "Mortar", "Second cannon" }, Array.ConvertAll(TowerDB.GetList().ToArray(), t => t.unitName));
         Assert.Equal("Runner", Assert.Single(CreepDB.GetList()).unitName);
@@ -54,12 +54,12 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void The_first_use_loads_and_later_uses_keep_the_same_catalogue()
     {
-        Content.Root = Good;
+        h.UseContent(Good);
         var first = EffectDB.GetList();
         var db = EffectDB.GetDB();
 
         // With the files gone and the loader's cache emptied, a second load would find nothing.
-        Content.Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Catalogues", "Nowhere");
+        h.UseContent(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Catalogues", "Nowhere"));
 
         Assert.Same(first, EffectDB.GetList());
         Assert.Same(db, EffectDB.Init());
@@ -70,7 +70,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void LoadDB_reads_afresh_and_does_not_touch_the_cached_holder()
     {
-        Content.Root = Good;
+        h.UseContent(Good);
         var loaded = DamageTableDB.LoadDB();
 
         Assert.NotNull(loaded);
@@ -81,7 +81,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Lookups_by_id_take_the_first_match_in_list_order()
     {
-        Content.Root = Good;
+        h.UseContent(Good);
 
         Assert.Equal("Slow", EffectDB.GetPrefab(3)!.name);
         Assert.Equal(0, EffectDB.GetPrefabIndex(3));
@@ -98,7 +98,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Ids_and_records_not_in_the_catalogue_are_absent()
     {
-        Content.Root = Good;
+        h.UseContent(Good);
 
         Assert.Null(EffectDB.GetPrefab(99));
         Assert.Equal(-1, EffectDB.GetPrefabIndex(99));
@@ -121,7 +121,7 @@ public sealed class CatalogueTests : IDisposable
     [InlineData("rsc")]
     public void GetItem_answers_nothing_outside_the_list(string holder)
     {
-        Content.Root = Good;
+        h.UseContent(Good);
         Func<int, object?> get = holder switch
         {
             "tower" => i => TowerDB.GetItem(i),
@@ -157,7 +157,7 @@ public sealed class CatalogueTests : IDisposable
     [InlineData("DB/CreepDB")] // missing
     public void A_bad_catalogue_is_one_warning_naming_it_and_an_empty_catalogue(string path)
     {
-        Content.Root = Bad;
+        h.UseContent(Bad);
 
         for (var round = 0; round < 3; round++)
         {
@@ -181,7 +181,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void A_level_still_starts_and_plays_with_a_broken_resource_catalogue()
     {
-        Content.Root = Bad;
+        h.UseContent(Bad);
         var rm = new GameObject("RscManager").AddComponent<Redoubt.Game.Core.RscManager>();
         new GameObject("GameControl").AddComponent<Redoubt.Game.Core.GameControl>();
 

@@ -6,16 +6,7 @@ namespace Redoubt.Game.Tests.Templates;
 
 public class ContentValidationTests
 {
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Redoubt.slnx")))
-                return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new InvalidOperationException("Redoubt.slnx not found above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryContent() => ContentCheck.RepositoryContent();
 
     [Fact]
     public void Every_content_file_loads_without_a_warning()
@@ -23,27 +14,25 @@ public class ContentValidationTests
         var root = RepositoryContent();
         Assert.True(Directory.Exists(root), "No content folder at " + root);
 
-        // The loader finds component classes among loaded assemblies; make sure the game's is one.
-        GC.KeepAlive(typeof(Redoubt.Game.Core.Vornel).Assembly);
-
-        using var h = new Harness(contentRoot: root);
-        var problems = new List<string>();
-        var files = Directory.GetFiles(root, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
-        {
-            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (Engine.Content.Load(relative[..^".json".Length]) is null)
-                problems.Add(relative + ": did not load");
-        }
-
-        foreach (var (level, message) in h.LogCapture.Lines)
-        {
-            if (level != LogLevel.Info)
-                problems.Add(message);
-        }
+        var problems = ContentCheck.Problems(root);
 
         Assert.True(problems.Count == 0, $"{problems.Count} content problem(s):\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_template_with_a_dangling_effect_id_fails_the_content_check_naming_file_and_json_path()
+    {
+        var problems = ContentCheck.Problems(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Dangling"));
+
+        // The good ids of the same files (effect 0, armour 1, damage 0) are not reported.
+        Assert.Equal(
+            new[]
+            {
+                "Towers/Zapper.json: $.components[0].statsList[1].effectOnHitID: no entry with id 7 in the catalogue EffectDB",
+                "Towers/Zapper.json: $.components[0].effectImmunityList[1]: no entry with id 3 in the catalogue EffectDB",
+                "Towers/Zapper.json: $.components[0].statsList[0].damageType: no entry with id 5 in the catalogue DamageTableDB.damageTypeList",
+            }.Order(StringComparer.Ordinal),
+            problems.Order(StringComparer.Ordinal));
     }
 
     [Fact]

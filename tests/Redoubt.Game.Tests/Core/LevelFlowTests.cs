@@ -13,11 +13,10 @@ using Content = Redoubt.Engine.Content;
 /// <summary>The play scene built from templates: the controller places the level, which brings its own resource manager.</summary>
 public sealed class LevelFlowTests : IDisposable
 {
-    private readonly Harness h = new(frameLength: GameTime.FixedStep);
+    private readonly Harness h = new(frameLength: GameTime.FixedStep, contentRoot: System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "GameCore"));
 
     public LevelFlowTests()
     {
-        Content.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "GameCore");
         h.World.Scenes.Register("_GameScene", static _ => GameObject.Instantiate(Content.Load("Controller")!));
         h.World.Scenes.Register("_MainMenu", static _ => { });
     }

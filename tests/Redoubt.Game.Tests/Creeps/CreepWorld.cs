@@ -22,8 +22,7 @@ internal sealed class CreepWorld : IDisposable
 {
     public CreepWorld(bool flyingBypass = false, int seed = 1)
     {
-        H = new Harness(seed, frameLength: GameTime.FixedStep);
-        Content.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        H = new Harness(seed, frameLength: GameTime.FixedStep, contentRoot: System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures"));
         var db = GameObject.CreateAsset("RscDB").AddComponent<RscDB>();
         db.rscList.Add(new RscItem { name = "gold" });
         db.rscList.Add(new RscItem { name = "crystal" });

@@ -39,7 +39,10 @@ public sealed class LevelRunTests
         Assert.True(field.formatted);
         Assert.Equal(80, field.GetNodeGraph()!.Length);
         Assert.Equal("Main Camera", Redoubt.Engine.Camera.Main!.Name);
-        Assert.Same(h.World.FindObject("Level0"), Redoubt.Engine.Camera.Main.Transform.Parent?.GameObject);
+        // The level's own rig: the camera hangs under the pivot, which belongs to the level.
+        var pivot = Redoubt.Engine.Camera.Main.Transform.Parent!;
+        Assert.Same(Redoubt.Game.Camera.CameraControl.instance, pivot.GameObject.GetComponent<Redoubt.Game.Camera.CameraControl>());
+        Assert.Same(h.World.FindObject("Level0"), pivot.Parent?.GameObject);
         Assert.DoesNotContain(h.LogCapture.Lines, l => l.Level != LogLevel.Info);
     }
 

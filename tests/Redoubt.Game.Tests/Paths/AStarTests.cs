@@ -37,9 +37,10 @@ public class AStarTests
         g[1].walkable = g[4].walkable = g[7].walkable = false;
         Assert.Empty(AStar.Search(g[0], g[8], g));
 
-        // And a failed search leaves the grid clean for the next one.
-        Assert.All(g, n => Assert.Equal(NodeTD._ListStateTD.Unassigned, n.listState));
-        Assert.All(g, n => Assert.Null(n.parent));
+        // And a failed search leaves nothing behind that could mislead the next one: with the
+        // wall opened again, the same grid gives the straight route along the bottom row.
+        g[1].walkable = true;
+        Assert.Equal(Route((0, 0), (1, 0), (2, 0), (2, 1), (2, 2)), AStar.Search(g[0], g[8], g));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class PathFixtureTests
 
     private static GameObject LoadLevel(Harness h, string name)
     {
-        Content.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        h.UseContent(System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures"));
         var template = Content.Load("Paths/" + name);
         Assert.NotNull(template);
         var level = GameObject.Instantiate(template!);

@@ -168,6 +168,7 @@ public sealed class ProgressStoreTests : IDisposable
         Prefs.SetInt(SaveKeys.BigUI, 1);
         Prefs.SetInt(SaveKeys.TouchMode, 0);
         Prefs.SetInt(SaveKeys.CamShake, 1);
+        Prefs.SetFloat(SaveKeys.Volume, 0.4f);
         Prefs.SetInt(SaveKeys.Quality, 0);
         Prefs.SetInt(SaveKeys.ColorRotation, 1);
         Prefs.SetInt(SaveKeys.TutShield, 1);
@@ -186,6 +187,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(1, Prefs.GetInt(SaveKeys.BigUI, -1));
         Assert.Equal(0, Prefs.GetInt(SaveKeys.TouchMode, -1));
         Assert.Equal(1, Prefs.GetInt(SaveKeys.CamShake, -1));
+        Assert.Equal(0.4f, Prefs.GetFloat(SaveKeys.Volume, -1f));
         Assert.Equal(0, Prefs.GetInt(SaveKeys.Quality, -1));
         Assert.False(Prefs.HasKey(SaveKeys.ColorRotation));
         Assert.False(Prefs.HasKey(SaveKeys.TutShield));

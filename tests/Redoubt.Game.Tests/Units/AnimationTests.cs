@@ -179,7 +179,7 @@ public class AnimationTests
         var root = Directory.CreateTempSubdirectory("redoubt-anim");
         Directory.CreateDirectory(Path.Combine(root.FullName, "Units"));
         File.WriteAllText(Path.Combine(root.FullName, "Units", "Walker.json"), WalkerJson);
-        Content.Root = root.FullName;
+        w.Harness.UseContent(root.FullName);
 
         var template = Content.Load("Units/Walker");
         Assert.NotNull(template);

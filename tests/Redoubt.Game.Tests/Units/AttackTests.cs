@@ -134,7 +134,7 @@ public class AttackTests
     {
         using var w = new UnitWorld();
         var empty = Directory.CreateTempSubdirectory("redoubt-no-content");
-        Content.Root = empty.FullName;
+        w.Harness.UseContent(empty.FullName);
         DamageTable.ResetState();
 
         Assert.Equal(1f, DamageTable.GetModifier(3, 2));

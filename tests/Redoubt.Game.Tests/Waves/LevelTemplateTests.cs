@@ -12,12 +12,11 @@ using Content = Redoubt.Engine.Content;
 /// <summary>Levels whose waves are authored in a template, loaded and played as the game does it.</summary>
 public sealed class LevelTemplateTests : IDisposable
 {
-    private readonly Harness h = new(seed: 3, frameLength: GameTime.FixedStep);
+    private readonly Harness h = new(seed: 3, frameLength: GameTime.FixedStep, contentRoot: System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "Waves"));
     private readonly Dictionary<int, double> bornAt = new();
 
     public LevelTemplateTests()
     {
-        Content.Root = System.IO.Path.Combine(AppContext.BaseDirectory, "Fixtures", "Waves");
         h.World.Scenes.Register("_GameScene", static _ => GameObject.Instantiate(Content.Load("Controller")!));
         h.World.Scenes.Register("_MainMenu", static _ => { });
     }

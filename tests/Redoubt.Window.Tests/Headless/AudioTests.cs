@@ -127,4 +127,40 @@ public sealed class AudioTests : IDisposable
         Assert.Contains(samples, s => Math.Abs((int)s) > 500);
         Assert.Equal(0, samples[^1]);
     }
+
+    [Fact]
+    public void A_tune_rings_on_after_its_last_note_and_a_layer_is_mixed_in()
+    {
+        var one = new AudioClip { Name = "one", Wave = SynthWave.Sine, Frequency = 500f, Duration = 0.2f, Decay = 6f, Gain = 0.4f };
+        var tune = new AudioClip { Name = "tune", Wave = SynthWave.Sine, Frequency = 500f, Duration = 0.2f, Decay = 6f, Gain = 0.4f, Notes = [0f, 4f, 7f], NoteLength = 0.1f };
+        var layered = new AudioClip { Name = "layered", Wave = SynthWave.Sine, Frequency = 500f, Duration = 0.2f, Decay = 6f, Gain = 0.4f, Layer = AudioClip.Boom("boom", 0.5f) };
+
+        Assert.Equal((int)(0.2f * Synth.SampleRate), Synth.Render(one).Length);
+        Assert.Equal((int)(0.4f * Synth.SampleRate), Synth.Render(tune).Length);
+        Assert.Equal(0.4f, tune.Length, 4);
+        Assert.Equal((int)(0.5f * Synth.SampleRate), Synth.Render(layered).Length);
+        Assert.Equal(0.5f, layered.Length, 4);
+
+        // The third note starts at 0.2 s: the tune is loud there, a single note has died away.
+        var at = (int)(0.21f * Synth.SampleRate);
+        var window = Synth.Render(tune).AsSpan(at, 400).ToArray();
+        Assert.Contains(window, s => Math.Abs((int)s) > 3000);
+        Assert.Equal(0, Synth.Render(tune)[^1]);
+    }
+
+    [Fact]
+    public void The_game_cues_render_short_and_without_hard_clipping()
+    {
+        var am = Redoubt.Game.Camera.AudioManager.Ensure(harness.World);
+        foreach (var f in typeof(Redoubt.Game.Camera.AudioManager).GetFields())
+        {
+            if (f.GetValue(am) is not AudioClip clip)
+                continue;
+            var samples = Synth.Render(clip);
+            Assert.InRange(samples.Length, Synth.SampleRate / 50, Synth.SampleRate * 3 / 2);
+            var peak = samples.Max(s => Math.Abs((int)s));
+            Assert.InRange(peak, 1000, (int)(0.95f * short.MaxValue));
+            Assert.Equal(0, samples[^1]);
+        }
+    }
 }

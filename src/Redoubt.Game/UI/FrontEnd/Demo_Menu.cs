@@ -7,16 +7,23 @@ namespace Redoubt.Game.UI.FrontEnd;
 /// <summary>A scene picker for the four demonstration levels, with a description of each on hover.</summary>
 public class Demo_Menu : Component
 {
+    /// <summary>One button per demo level.</summary>
     public List<UIButton> buttonList = new();
+    /// <summary>Text describing the level under the pointer.</summary>
     public Text? lbTooltip;
+    /// <summary>Preview image of the level under the pointer.</summary>
     public Image? imgPreview;
+    /// <summary>Preview image of each demo level, in button order.</summary>
     public List<Image> previewImgList = new();
+    /// <summary>Name and description of each demo level, in button order.</summary>
     public List<LvlInfo> levelInfoList = new();
 
     /// <summary>A demonstration level: its scene and what it shows.</summary>
     public class LvlInfo
     {
+        /// <summary>Name of the level.</summary>
         public string lvlName = "";
+        /// <summary>Description of the level.</summary>
         public string lvlDesp = "";
     }
 

@@ -9,7 +9,9 @@ public class MenuMessage : Component
 {
     public static MenuMessage? instance;
 
+    /// <summary>Text of the message.</summary>
     public Text? label;
+    /// <summary>Group that fades the message in and out.</summary>
     public CanvasGroup? group;
 
     /// <summary>Real seconds a message stays before it fades.</summary>

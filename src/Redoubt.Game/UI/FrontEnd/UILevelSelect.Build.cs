@@ -25,6 +25,9 @@ public partial class UILevelSelect
         screen.lbRsc = FrontEndKit.Label(header, "Rsc", new Vector2(-24, 0), new Vector2(300, 64), "", FrontEndKit.HeaderSize, FrontEndKit.StarColor, TextAnchor.MiddleRight, new Vector2(1f, 0f), new Vector2(1f, 0f));
         screen.lbCompleted = FrontEndKit.Label(header, "Completed", new Vector2(0, 0), new Vector2(400, 64), GameCompletedText, FrontEndKit.HeaderSize, FrontEndKit.GoodColor, TextAnchor.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         screen.lbCompleted.GameObject.SetActive(false);
+        screen.loadoutButton = FrontEndKit.Button(header, "ButtonLoadout", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-424, 0), new Vector2(120, 48), "阵容");
+        screen.upgradeButton = FrontEndKit.Button(header, "ButtonUpgrade", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-296, 0), new Vector2(120, 48), "升级");
+        screen.perkButton = FrontEndKit.Button(header, "ButtonPerk", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-168, 0), new Vector2(120, 48), "天赋");
 
         var area = FrontEndKit.Panel(root, "PageArea", FrontEndKit.TopLeft, FrontEndKit.TopLeft, new Vector2(16, 96), new Vector2(544, 520), FrontEndKit.PanelColor, 12f);
         area.AddComponent<RectMask>();

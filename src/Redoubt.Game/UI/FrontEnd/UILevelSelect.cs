@@ -18,32 +18,56 @@ namespace Redoubt.Game.UI.FrontEnd;
 /// </summary>
 public partial class UILevelSelect : UIScreen
 {
+    /// <summary>Text of the perk currency.</summary>
     public Text? lbRsc;
+    /// <summary>Button back to the main menu.</summary>
     public UIButton? backButton;
+    /// <summary>Button that switches to endless mode.</summary>
     public UIButton? endlessButton;
+    /// <summary>Button that cycles the difficulty.</summary>
     public UIButton? difficultyButton;
+    /// <summary>Button that opens the upgrades.</summary>
     public UIButton? upgradeButton;
+    /// <summary>Button that opens the tower loadout.</summary>
     public UIButton? loadoutButton;
+    /// <summary>Button that opens the perk tree.</summary>
+    public UIButton? perkButton;
+    /// <summary>Button that plays the chosen level.</summary>
     public UIButton? playButton;
+    /// <summary>Button to the next page.</summary>
     public UIButton? nextButton;
+    /// <summary>Button to the previous page.</summary>
     public UIButton? prevButton;
+    /// <summary>Text of the chosen difficulty.</summary>
     public Text? lbDifficulty;
+    /// <summary>Text of the page number.</summary>
     public Text? lbPage;
+    /// <summary>Text of how many levels are completed.</summary>
     public Text? lbCompleted;
 
+    [RuntimeState]
     public List<GameObject> pageObjList = new();
+    [RuntimeState]
     public List<int> pageItemCountList = new();
+    [RuntimeState]
     public List<int> pageItemToFullListMap = new();
+    [RuntimeState]
     public List<int> itemToPageMap = new();
+    [RuntimeState]
     public List<UILevelItem> lvlItemList = new();
+    /// <summary>The level list this screen offers.</summary>
     public LevelPrefabList? lvlPrefabList;
+    /// <summary>Preview of the chosen level.</summary>
     public GameObject? previewObj;
+    /// <summary>The screen starts in endless mode.</summary>
     public bool endlessMode;
 
     public static UILevelSelect? instance;
     public static int selectedIdx = -1;
 
+    [RuntimeState]
     public int page;
+    [RuntimeState]
     public bool swiping;
 
     public const string GameCompletedText = "全部关卡已完成！";
@@ -185,6 +209,7 @@ public partial class UILevelSelect : UIScreen
         FrontEndKit.OnClick(difficultyButton, OnDifficultyButton);
         FrontEndKit.OnClick(upgradeButton, OnUpgradeButton);
         FrontEndKit.OnClick(loadoutButton, OnLoadoutButton);
+        FrontEndKit.OnClick(perkButton, OnPerkButton);
         FrontEndKit.OnClick(playButton, OnPlayButton);
         FrontEndKit.OnClick(nextButton, OnNextButton);
         FrontEndKit.OnClick(prevButton, OnPrevButton);
@@ -402,12 +427,20 @@ public partial class UILevelSelect : UIScreen
 
     public void OnLoadoutButton()
     {
-        // The loadout screen is not part of the game yet; its button is not built.
+        UILoadout.Show();
+        _Hide();
     }
 
     public void OnUpgradeButton()
     {
-        // The tower upgrade screen is not part of the game yet; its button is not built.
+        UIUpgrade.Show();
+        _Hide();
+    }
+
+    public void OnPerkButton()
+    {
+        UIPerkScreen.Show();
+        _Hide();
     }
 
     public void OnBackButton()

@@ -14,16 +14,23 @@ namespace Redoubt.Game.UI.FrontEnd;
 /// </summary>
 public class UILoadingScreen : UIScreen
 {
+    /// <summary>Text of the loading progress.</summary>
     public Text? label;
+    /// <summary>The tip panel.</summary>
     public GameObject? tipObj;
+    /// <summary>Frame around the tip.</summary>
     public RectTransform? tipHighlightT;
+    /// <summary>Text of the tip shown while loading.</summary>
     public Text? labelTip;
+    /// <summary>Bar of the loading progress.</summary>
     public Image? progressFill;
+    /// <summary>Scaler of the loading screen’s canvas.</summary>
     public CanvasScaler? scalar;
 
     public static bool init;
     public static UILoadingScreen? instance;
 
+    /// <summary>Tips shown while loading, one picked each time.</summary>
     public List<string> tipList = new();
 
     public static bool waitingForUserInput;

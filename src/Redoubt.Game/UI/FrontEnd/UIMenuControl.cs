@@ -18,14 +18,23 @@ public class UIMenuControl : UIScreen
 {
     public static bool straightToLevelSelect;
 
+    /// <summary>Button that opens the level select.</summary>
     public UIButton? buttonLevelSelect;
+    /// <summary>Button that opens the options.</summary>
     public UIButton? buttonOption;
+    /// <summary>Button that shows the credits.</summary>
     public UIButton? buttonCredits;
+    /// <summary>Button that opens the demo levels.</summary>
     public UIButton? buttonDemo;
+    /// <summary>Button that quits the game.</summary>
     public UIButton? buttonQuit;
+    /// <summary>Button that switches the graphics quality.</summary>
     public UIButton? buttonQuality;
+    /// <summary>Button that switches the sound.</summary>
     public UIButton? buttonSound;
+    /// <summary>Button that switches quick build.</summary>
     public UIButton? buttonQuickBuild;
+    /// <summary>Text of the game’s version.</summary>
     public Text? lbVersion;
 
     public static UIMenuControl? instance;

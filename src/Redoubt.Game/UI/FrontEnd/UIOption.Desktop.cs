@@ -8,9 +8,13 @@ namespace Redoubt.Game.UI.FrontEnd;
 // Settings that only a desktop window has: its size or full screen, and the volume.
 public partial class UIOption
 {
+    /// <summary>Button that switches between window and full screen.</summary>
     public UIButton? buttonWindow;
+    /// <summary>Volume slider.</summary>
     public Slider? sliderVolume;
+    /// <summary>Text of the volume.</summary>
     public Text? lbVolume;
+    /// <summary>Controls that exist only on the desktop (window, volume).</summary>
     public GameObject? desktopObj;
 
     /// <summary>The window sizes offered, then full screen.</summary>

@@ -16,22 +16,37 @@ namespace Redoubt.Game.UI.FrontEnd;
 /// </summary>
 public partial class UIOption : UIScreen
 {
+    /// <summary>The options opened from a level rather than the main menu.</summary>
     public bool inGameMenu;
+    /// <summary>Button that closes the options.</summary>
     public UIButton? buttonBack;
+    /// <summary>Button that switches the graphics quality.</summary>
     public UIButton? buttonQuality;
+    /// <summary>Button that switches the colour rotation.</summary>
     public UIButton? buttonColorRotation;
+    /// <summary>Button that switches the sound.</summary>
     public UIButton? buttonSound;
+    /// <summary>Button that switches camera shake.</summary>
     public UIButton? buttonShake;
+    /// <summary>Button that shows the tutorial again.</summary>
     public UIButton? buttonResetTutorial;
+    /// <summary>Button that asks to clear the progress.</summary>
     public UIButton? buttonClearProgress;
+    /// <summary>The panel that asks to confirm clearing the progress.</summary>
     public CanvasGroup? canvasClearPanel;
+    /// <summary>Button that keeps the progress after all.</summary>
     public UIButton? buttonClearCancel;
+    /// <summary>Button that clears the progress.</summary>
     public UIButton? buttonClearConfirm;
+    /// <summary>Button that switches quick build.</summary>
     public UIButton? buttonQuickBuild;
+    /// <summary>Button that switches the big UI.</summary>
     public UIButton? buttonBigUI;
+    /// <summary>Controls of the options that apply in play.</summary>
     public GameObject? controlObj;
 
     public static UIOption? instance;
+    [RuntimeState]
     public bool confirmingClear;
 
     /// <summary>The background colour rotation switch (on until the stored setting says otherwise).</summary>

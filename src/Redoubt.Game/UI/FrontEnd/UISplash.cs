@@ -13,7 +13,9 @@ namespace Redoubt.Game.UI.FrontEnd;
 /// </summary>
 public class UISplash : Component
 {
+    /// <summary>Group that fades the splash text.</summary>
     public CanvasGroup? canvaslb;
+    /// <summary>Group that fades the splash screen.</summary>
     public CanvasGroup? canvasG;
 
     public static UISplash? instance;

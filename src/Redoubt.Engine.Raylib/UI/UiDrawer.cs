@@ -5,7 +5,7 @@ using Image = Redoubt.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
 using EColor = Redoubt.Engine.Color;
 
-namespace Redoubt.Engine.Raylib.Ui;
+namespace Redoubt.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws every canvas over the 3D picture: canvases in sort order, each tree parents first,

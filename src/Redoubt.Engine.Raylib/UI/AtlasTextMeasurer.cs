@@ -1,6 +1,6 @@
 using Redoubt.Engine.UI;
 
-namespace Redoubt.Engine.Raylib.Ui;
+namespace Redoubt.Engine.Raylib.UI;
 
 /// <summary>
 /// Measures UI text with the window's font atlas. A single character is measured with the

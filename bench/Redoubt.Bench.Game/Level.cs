@@ -1,0 +1,118 @@
+using System.Numerics;
+using Redoubt.Engine;
+using Redoubt.Game.Building;
+using Redoubt.Game.Core;
+using Redoubt.Game.Paths;
+using Redoubt.Game.Scenes;
+using Redoubt.Game.Units;
+using Redoubt.Game.Waves;
+using GamePath = Redoubt.Game.Paths.Path;
+
+namespace Redoubt.Bench.Game;
+
+/// <summary>Level 0 loaded headless for a benchmark, with helpers that fill it with towers and creeps.</summary>
+internal sealed class Level
+{
+    public const float FrameLength = 1f / 60f;
+
+    private readonly List<UnitCreep> templates = new();
+    private readonly SubWave tough = new() { HP = 1e9f };
+    private int nextTemplate;
+    private int nextPath;
+
+    public Level(int seed)
+    {
+        StaticState.ResetAll();
+        Log.ConsoleEnabled = false;
+        EngineContext.Current.ContentRoot = FindContent();
+        World = new World(seed);
+        GameRunner.Start(World, new GameOptions { Level = 0 });
+        Frames(3);
+
+        // Creeps that reach the keep cost nothing: the crowd must last the whole run.
+        GameControl.instance!.cheatMode = true;
+        foreach (var wave in SpawnManager.instance!.waveList)
+        {
+            foreach (var sw in wave.subWaveList)
+            {
+                if (sw.prefab is not null && !templates.Contains(sw.prefab))
+                    templates.Add(sw.prefab);
+            }
+        }
+    }
+
+    public World World { get; }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            World.RunFrame(FrameLength);
+    }
+
+    /// <summary>Turrets on free ground beside every road, taking the buildable turrets in turn.</summary>
+    public int PlaceTurrets(int count)
+    {
+        var turrets = TowerManager.GetBuildableList().Where(t => t.IsTurret()).ToList();
+        var placed = 0;
+        var side = 2.5f;
+        while (placed < count)
+        {
+            foreach (var path in GamePath.individualPathList)
+            {
+                for (var w = 1; w < path.waypointTList.Count && placed < count; w++)
+                {
+                    var a = path.waypointTList[w - 1]!.Transform.Position;
+                    var b = path.waypointTList[w]!.Transform.Position;
+                    var d = b - a;
+                    d.Y = 0;
+                    var len = d.Length();
+                    if (len < 0.01f)
+                        continue;
+                    var across = Vector3.Normalize(new Vector3(-d.Z, 0, d.X));
+                    for (var s = 0.5f; s < len && placed < count; s += 1.5f)
+                    {
+                        var at = a + (d * (s / len));
+                        foreach (var sign in new[] { 1f, -1f })
+                        {
+                            if (placed >= count)
+                                break;
+                            var tower = TowerManager.BuildTower(turrets[placed % turrets.Count], null, -1, false, at + (across * side * sign));
+                            if (tower is not null)
+                                placed++;
+                        }
+                    }
+                }
+            }
+
+            side += 1.5f;
+        }
+
+        return placed;
+    }
+
+    /// <summary>Spawns creeps (too tough to die) until <paramref name="count"/> are alive, on <paramref name="onPath"/> or on the start roads in turn.</summary>
+    public void FillCreeps(int count, GamePath? onPath = null, int atMost = int.MaxValue)
+    {
+        var starts = GamePath.GetAllStartingPath();
+        var sm = SpawnManager.instance!;
+        var live = SpawnManager.GetActiveUnitList();
+        for (var i = 0; i < atMost && live.Count < count; i++)
+        {
+            var path = onPath ?? starts[nextPath++ % starts.Count];
+            var creep = sm.SpawnUnit(templates[nextTemplate++ % templates.Count], 0, path, tough, 1f);
+            if (creep is not null)
+                SpawnManager.AddActiveUnit(creep);
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(dir.FullName, "Redoubt.slnx")))
+                return System.IO.Path.Combine(dir.FullName, "content");
+        }
+
+        throw new InvalidOperationException("Redoubt.slnx not found above " + AppContext.BaseDirectory);
+    }
+}

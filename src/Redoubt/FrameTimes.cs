@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Globalization;
+using Redoubt.Engine;
+using Redoubt.Engine.Hosting;
+
+namespace Redoubt;
+
+/// <summary>Runs the window and measures each frame's wall time, for comparing quality levels.</summary>
+internal static class FrameTimes
+{
+    /// <summary>Game seconds left out at the start, so the figures come from a level in full swing (the first waves on the field).</summary>
+    public const double WarmUpSeconds = 20;
+
+    public static string Run(Host host, long? maxFrames, Func<int> drawCalls)
+    {
+        var times = new List<double>(4096);
+        long calls = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        host.Run(maxFrames, () =>
+        {
+            var now = clock.Elapsed.TotalMilliseconds;
+            if (host.World.Time.GameSeconds >= WarmUpSeconds)
+            {
+                times.Add(now - last);
+                calls += drawCalls();
+            }
+
+            last = now;
+            return false;
+        });
+        if (times.Count == 0)
+            return "Frame times: the run ended during the warm-up.";
+        times.Sort();
+        var mean = times.Average();
+        var median = times[times.Count / 2];
+        var p95 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.95))];
+        var name = QualitySettings.Names[QualitySettings.GetQualityLevel()];
+        return string.Create(CultureInfo.InvariantCulture, $"Frame times over {times.Count} frames at quality {name}: mean {mean:F2} ms, median {median:F2} ms, 95th percentile {p95:F2} ms; {calls / (double)times.Count:F0} mesh draw calls a frame");
+    }
+}

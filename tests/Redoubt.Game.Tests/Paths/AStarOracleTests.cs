@@ -1,0 +1,126 @@
+using System.Numerics;
+using Redoubt.Engine.Testing;
+using Redoubt.Game.Paths;
+using Redoubt.Game.Units;
+
+namespace Redoubt.Game.Tests.Paths;
+
+/// <summary>
+/// The heap search against the linear-scan search it replaced: on random grids both must
+/// choose the very same route, point for point, and leave the very same scores on every node.
+/// </summary>
+public sealed class AStarOracleTests
+{
+    private static readonly UnitTower._TowerType[] TowerTypes =
+        [UnitTower._TowerType.Turret, UnitTower._TowerType.Mine, UnitTower._TowerType.Block];
+
+    /// <summary>
+    /// A grid of unit cells, four- or eight-connected; node (c, r) has id r × nx + c and sits at
+    /// (c, 0, r). Eight-connected grids list neighbours row by row and cost the distance, as a
+    /// platform's grid does.
+    /// </summary>
+    private static NodeTD[] Grid(int nx, int ny, bool diagonal)
+    {
+        if (!diagonal)
+            return TestGrid.Make(nx, ny);
+        var g = new NodeTD[nx * ny];
+        for (var r = 0; r < ny; r++)
+        {
+            for (var c = 0; c < nx; c++)
+                g[(r * nx) + c] = new NodeTD((r * nx) + c, new Vector3(c, 0, r));
+        }
+
+        for (var r = 0; r < ny; r++)
+        {
+            for (var c = 0; c < nx; c++)
+            {
+                var n = g[(r * nx) + c];
+                var nbs = new List<NodeTD>();
+                var costs = new List<float>();
+                for (var rr = r - 1; rr <= r + 1; rr++)
+                {
+                    for (var cc = c - 1; cc <= c + 1; cc++)
+                    {
+                        if (rr < 0 || rr >= ny || cc < 0 || cc >= nx || (rr == r && cc == c))
+                            continue;
+                        var m = g[(rr * nx) + cc];
+                        nbs.Add(m);
+                        costs.Add(AStar.GetHorizontalDistance(n.pos, m.pos));
+                    }
+                }
+
+                n.SetNeighbour(nbs, costs);
+            }
+        }
+
+        return g;
+    }
+
+    [Fact]
+    public void Ten_thousand_random_grids_get_the_same_routes_and_scores_as_the_linear_scan()
+    {
+        using var h = new Harness();
+        var astar = new Redoubt.Engine.GameObject("AStar").AddComponent<AStar>();
+        var towers = Array.ConvertAll(TowerTypes, t => LevelBuilder.Tower("T" + t, t));
+        var rng = new Random(20261224);
+        var routes = 0;
+        var none = 0;
+        var detours = 0;
+        for (var trial = 0; trial < 10_000; trial++)
+        {
+            var nx = rng.Next(1, 17);
+            var ny = rng.Next(1, 17);
+            var diagonal = rng.Next(2) == 0;
+            var wallShare = rng.NextDouble() * 0.3;
+            astar.pathSmoothing = rng.Next(3) == 0;
+            var oracle = Grid(nx, ny, diagonal);
+            var heap = Grid(nx, ny, diagonal);
+            for (var i = 0; i < oracle.Length; i++)
+            {
+                var roll = rng.NextDouble();
+                if (roll < wallShare)
+                {
+                    oracle[i].walkable = heap[i].walkable = false;
+                }
+                else if (roll < wallShare * 1.6)
+                {
+                    var t = towers[rng.Next(towers.Length)];
+                    oracle[i].SetTower(t);
+                    heap[i].SetTower(t);
+                }
+            }
+
+            // Several searches on the same grid: each starts from scores the one before left behind.
+            for (var s = 0; s < 3; s++)
+            {
+                var a = rng.Next(oracle.Length);
+                var b = rng.Next(oracle.Length);
+                var block = rng.Next(3) == 0 ? rng.Next(oracle.Length) : -1;
+                var ctx = $"trial {trial}.{s}: {nx}x{ny} {(diagonal ? "8" : "4")}-connected, {a} -> {b}, block {block}, smoothing {astar.pathSmoothing}";
+
+                var expected = LinearScanAStar.Search(oracle[a], oracle[b], oracle, block >= 0 ? oracle[block] : null, astar.pathSmoothing);
+                var actual = AStar.Search(heap[a], heap[b], heap, block >= 0 ? heap[block] : null);
+
+                Assert.True(expected.SequenceEqual(actual), $"{ctx}\nexpected {string.Join(" ", expected)}\nactual   {string.Join(" ", actual)}");
+                for (var i = 0; i < oracle.Length; i++)
+                {
+                    var o = oracle[i];
+                    var n = heap[i];
+                    Assert.True(o.scoreG == n.scoreG && o.scoreH == n.scoreH && o.scoreF == n.scoreF && o.walkable == n.walkable, $"{ctx}: node {i} scores differ");
+                }
+
+                if (expected.Count == 0)
+                    none++;
+                else
+                    routes++;
+                var dx = Math.Abs((a % nx) - (b % nx));
+                var dz = Math.Abs((a / nx) - (b / nx));
+                if (!astar.pathSmoothing && expected.Count - 1 > (diagonal ? Math.Max(dx, dz) : dx + dz))
+                    detours++;
+            }
+        }
+
+        // Both outcomes, and routes bent by walls, must come up often, or the comparison proves little.
+        Assert.True(routes > 5000 && none > 2000 && detours > 1000, $"routes {routes}, none {none}, detours {detours}");
+    }
+}
