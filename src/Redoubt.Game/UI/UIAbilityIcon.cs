@@ -13,55 +13,54 @@ namespace Redoubt.Game.UI;
 /// </summary>
 public static class UIAbilityIcon
 {
-    private static readonly Sprite Circle = new("builtin:circle");
 
     public static void Draw(GameObject host, Ability ability)
     {
-        Shape(host, "IconBase", 0.5f, 0.5f, 0.9f, 0.9f, new Color(0.06f, 0.09f, 0.16f, 0.95f), round: true);
+        UITowerIcon.Shape(host, "IconBase", 0.5f, 0.5f, 0.9f, 0.9f, new Color(0.06f, 0.09f, 0.16f, 0.95f), round: true);
         var effect = FindEffect(ability.GetStats().effectOnHitID);
         if (!ability.requireTargetSelection)
         {
             var bolt = new Color(1f, 0.86f, 0.3f);
-            Shape(host, "IconBolt1", 0.3f, 0.45f, 0.08f, 0.4f, bolt);
-            Shape(host, "IconBolt2", 0.5f, 0.55f, 0.08f, 0.4f, bolt);
-            Shape(host, "IconBolt3", 0.7f, 0.45f, 0.08f, 0.4f, bolt);
-            Shape(host, "IconCloud", 0.5f, 0.25f, 0.6f, 0.16f, new Color(0.7f, 0.75f, 0.85f), radius: 6f);
+            UITowerIcon.Shape(host, "IconBolt1", 0.3f, 0.45f, 0.08f, 0.4f, bolt);
+            UITowerIcon.Shape(host, "IconBolt2", 0.5f, 0.55f, 0.08f, 0.4f, bolt);
+            UITowerIcon.Shape(host, "IconBolt3", 0.7f, 0.45f, 0.08f, 0.4f, bolt);
+            UITowerIcon.Shape(host, "IconCloud", 0.5f, 0.25f, 0.6f, 0.16f, new Color(0.7f, 0.75f, 0.85f), radius: 6f);
         }
         else if (ability.MustTargetFriendly() && effect is not null && !effect.IsMultiplier())
         {
-            Shape(host, "IconCrossV", 0.5f, 0.5f, 0.16f, 0.56f, UIPalette.Good);
-            Shape(host, "IconCrossH", 0.5f, 0.5f, 0.56f, 0.16f, UIPalette.Good);
+            UITowerIcon.Shape(host, "IconCrossV", 0.5f, 0.5f, 0.16f, 0.56f, UIPalette.Good);
+            UITowerIcon.Shape(host, "IconCrossH", 0.5f, 0.5f, 0.56f, 0.16f, UIPalette.Good);
         }
         else if (ability.MustTargetFriendly())
         {
             var c = new Color(1f, 0.6f, 0.2f);
-            Shape(host, "IconShaft", 0.5f, 0.6f, 0.14f, 0.4f, c);
-            Shape(host, "IconHead1", 0.5f, 0.36f, 0.44f, 0.1f, c);
-            Shape(host, "IconHead2", 0.5f, 0.28f, 0.24f, 0.08f, c);
+            UITowerIcon.Shape(host, "IconShaft", 0.5f, 0.6f, 0.14f, 0.4f, c);
+            UITowerIcon.Shape(host, "IconHead1", 0.5f, 0.36f, 0.44f, 0.1f, c);
+            UITowerIcon.Shape(host, "IconHead2", 0.5f, 0.28f, 0.24f, 0.08f, c);
         }
         else if (effect is { stun: true })
         {
             var c = new Color(1f, 0.9f, 0.35f);
-            Shape(host, "IconBurstV", 0.5f, 0.5f, 0.12f, 0.62f, c);
-            Shape(host, "IconBurstH", 0.5f, 0.5f, 0.62f, 0.12f, c);
-            Shape(host, "IconCore", 0.5f, 0.5f, 0.3f, 0.3f, Color.White, round: true);
+            UITowerIcon.Shape(host, "IconBurstV", 0.5f, 0.5f, 0.12f, 0.62f, c);
+            UITowerIcon.Shape(host, "IconBurstH", 0.5f, 0.5f, 0.62f, 0.12f, c);
+            UITowerIcon.Shape(host, "IconCore", 0.5f, 0.5f, 0.3f, 0.3f, Color.White, round: true);
         }
         else if (effect is not null)
         {
             var c = new Color(0.55f, 0.85f, 1f);
-            Shape(host, "IconFlakeV", 0.5f, 0.5f, 0.08f, 0.66f, c);
-            Shape(host, "IconFlakeH", 0.5f, 0.5f, 0.66f, 0.08f, c);
-            Shape(host, "IconFlakeA", 0.3f, 0.3f, 0.12f, 0.12f, c, radius: 2f);
-            Shape(host, "IconFlakeB", 0.7f, 0.3f, 0.12f, 0.12f, c, radius: 2f);
-            Shape(host, "IconFlakeC", 0.3f, 0.7f, 0.12f, 0.12f, c, radius: 2f);
-            Shape(host, "IconFlakeD", 0.7f, 0.7f, 0.12f, 0.12f, c, radius: 2f);
+            UITowerIcon.Shape(host, "IconFlakeV", 0.5f, 0.5f, 0.08f, 0.66f, c);
+            UITowerIcon.Shape(host, "IconFlakeH", 0.5f, 0.5f, 0.66f, 0.08f, c);
+            UITowerIcon.Shape(host, "IconFlakeA", 0.3f, 0.3f, 0.12f, 0.12f, c, radius: 2f);
+            UITowerIcon.Shape(host, "IconFlakeB", 0.7f, 0.3f, 0.12f, 0.12f, c, radius: 2f);
+            UITowerIcon.Shape(host, "IconFlakeC", 0.3f, 0.7f, 0.12f, 0.12f, c, radius: 2f);
+            UITowerIcon.Shape(host, "IconFlakeD", 0.7f, 0.7f, 0.12f, 0.12f, c, radius: 2f);
         }
         else
         {
-            Shape(host, "IconRing", 0.5f, 0.5f, 0.62f, 0.62f, UIPalette.Error, round: true, outline: 3f);
-            Shape(host, "IconLineV", 0.5f, 0.5f, 0.06f, 0.8f, UIPalette.Error);
-            Shape(host, "IconLineH", 0.5f, 0.5f, 0.8f, 0.06f, UIPalette.Error);
-            Shape(host, "IconDot", 0.5f, 0.5f, 0.16f, 0.16f, Color.White, round: true);
+            UITowerIcon.Shape(host, "IconRing", 0.5f, 0.5f, 0.62f, 0.62f, UIPalette.Error, round: true, outline: 3f);
+            UITowerIcon.Shape(host, "IconLineV", 0.5f, 0.5f, 0.06f, 0.8f, UIPalette.Error);
+            UITowerIcon.Shape(host, "IconLineH", 0.5f, 0.5f, 0.8f, 0.06f, UIPalette.Error);
+            UITowerIcon.Shape(host, "IconDot", 0.5f, 0.5f, 0.16f, 0.16f, Color.White, round: true);
         }
     }
 
@@ -77,26 +76,5 @@ public static class UIAbilityIcon
         }
 
         return null;
-    }
-
-    private static void Shape(GameObject host, string name, float cx, float cy, float w, float h, Color color,
-        bool round = false, float outline = 0f, float radius = 0f)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(host.Transform, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(cx - (w / 2f), cy - (h / 2f));
-        rt.AnchorMax = new Vector2(cx + (w / 2f), cy + (h / 2f));
-        rt.SizeDelta = Vector2.Zero;
-        var img = go.AddComponent<Image>();
-        img.Color = color;
-        img.RaycastTarget = false;
-        img.OutlineWidth = outline;
-        if (round && outline <= 0f)
-            img.Sprite = Circle;
-        else if (round)
-            img.CornerRadius = 100f;
-        else
-            img.CornerRadius = radius;
     }
 }

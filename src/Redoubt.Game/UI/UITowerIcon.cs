@@ -105,7 +105,8 @@ public static class UITowerIcon
     }
 
     // A shape placed by fractions of the host: centre (cx, cy) and size (w, h), y down.
-    private static void Shape(GameObject host, string name, float cx, float cy, float w, float h, Color color,
+    // The ability icons draw with it too.
+    internal static void Shape(GameObject host, string name, float cx, float cy, float w, float h, Color color,
         bool round = false, float outline = 0f, float radius = 0f)
     {
         var go = new GameObject(name);
