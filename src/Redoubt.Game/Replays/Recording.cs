@@ -258,6 +258,7 @@ public sealed class Recording
         ReplayCommandKind.TargetMode => "target",
         ReplayCommandKind.Ability => "ability",
         ReplayCommandKind.Spawn => "spawn",
+        ReplayCommandKind.Retry => "retry",
         _ => "speed",
     };
 
@@ -270,6 +271,7 @@ public sealed class Recording
         "ability" => ReplayCommandKind.Ability,
         "spawn" => ReplayCommandKind.Spawn,
         "speed" => ReplayCommandKind.Speed,
+        "retry" => ReplayCommandKind.Retry,
         _ => throw new FormatException($"unknown command '{s}'"),
     };
 }
