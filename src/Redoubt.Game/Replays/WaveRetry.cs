@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Redoubt.Engine;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
@@ -54,6 +55,7 @@ public static class WaveRetry
     private static WaveStart target;
     private static int applied;
     private static bool soundWasOn;
+    private static readonly Stopwatch replayClock = new();
 
     static WaveRetry()
     {
@@ -219,6 +221,7 @@ public static class WaveRetry
         applied = 0;
         Progress = 0f;
         phase = Phase.Requested;
+        replayClock.Restart();
         TimeHold.Hold(holder);
 
         // The rest of this frame's steps would play on past the moment the player gave up on.
@@ -308,7 +311,9 @@ public static class WaveRetry
         Progress = 1f;
         var done = target;
         EndRetry(release: true);
-        Log.Info($"Wave-{done.WaveIndex} retried: back at step {done.Step}");
+        replayClock.Stop();
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Wave-{done.WaveIndex} retried: back at step {done.Step}, {done.Step - levelStep} steps replayed in {replayClock.Elapsed.TotalSeconds:0.00} s"));
         RetryDone?.Invoke(done);
     }
 
