@@ -11,9 +11,10 @@ namespace Redoubt.Game.Core;
 /// The figures of one level for the end screen and for a headless run's report: each tower's
 /// kills and damage, the creeps that got through on each path, the resources over time and
 /// the wave that cost the most life. The units tell it what they do; it keeps the play scene's
-/// figures until the scene goes.
+/// figures until the scene goes. It samples in game steps, so the chart is the same at any
+/// speed and covers a retried wave's replayed lead-up as it covered the first attempt.
 /// </summary>
-public class LevelReport : Component
+public class LevelReport : Component, ISimulated
 {
     /// <summary>Game seconds between two samples of the resources.</summary>
     public const float SampleInterval = 2f;

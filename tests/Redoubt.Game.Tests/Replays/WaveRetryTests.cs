@@ -31,7 +31,8 @@ public sealed class WaveRetryTests
     /// <summary>
     /// The level's state, one line per figure, so that a difference names itself: life,
     /// resources, the spawner, every tower (kind, place, level, HP, cooldown, target mode),
-    /// every creep, the abilities, the perk figures, the build grid and the random source.
+    /// every creep, the abilities, the perk figures, the build grid, the random source and the
+    /// end-of-level report's figures.
     /// </summary>
     internal static List<string> Dump(World world)
     {
@@ -94,6 +95,15 @@ public sealed class WaveRetryTests
         var units = new List<Unit>();
         world.FindObjectsOfType(units);
         Add("units", units.Count);
+
+        // The end-of-level report so far: a retry must not lose or double what it counted.
+        var report = LevelReport.instance!;
+        foreach (var t in report.towers)
+            Add($"report.tower {t.name}", $"kills {t.kills} damage {Bits(t.damage)}");
+        foreach (var a in report.abilities)
+            Add($"report.ability {a.name}", $"kills {a.kills} damage {Bits(a.damage)}");
+        Add("report.samples", string.Join(",", report.sampleRsc));
+        Add("report.lifeLostByWave", string.Join(",", report.lifeLostByWave));
         return lines;
     }
 
