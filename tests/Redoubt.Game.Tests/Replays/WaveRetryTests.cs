@@ -246,6 +246,23 @@ public sealed class WaveRetryTests
         Assert.Equal(1, retried);
         Assert.Equal(won ? RunResult._Outcome.Won : RunResult._Outcome.Lost, result.outcome);
         Assert.Equal(0, result.exceptions);
+
+        // The same file played by the game's own process, from its command line.
+        var folder = Directory.CreateTempSubdirectory("redoubt-retry-").FullName;
+        try
+        {
+            var path = System.IO.Path.Combine(folder, "retry.rec");
+            recording.Save(path);
+            Assert.Contains($"\ncmd {retry.Step} retry 2 ", File.ReadAllText(path), StringComparison.Ordinal);
+            var r = GameExe.Run("--headless", "--replay", path, "--speed", "4");
+            Assert.True(r.ExitCode == 0, r.StdOut + r.StdErr);
+            Assert.Contains($"replay=match steps={recording.EndStep} checkpoints={recording.Checkpoints.Count}/{recording.Checkpoints.Count}", r.StdOut, StringComparison.Ordinal);
+            Assert.StartsWith(won ? "result=won" : "result=lost", r.StdOut, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]
