@@ -55,6 +55,7 @@ public static class WaveRetry
     private static WaveStart target;
     private static int applied;
     private static bool soundWasOn;
+    private static (System.Numerics.Vector3 Pivot, System.Numerics.Quaternion Turn, float Zoom)? view;
     private static readonly Stopwatch replayClock = new();
 
     static WaveRetry()
@@ -97,6 +98,7 @@ public static class WaveRetry
         applied = 0;
         Progress = 0f;
         soundWasOn = false;
+        view = null;
         WaveStartKept = null;
         LevelRebuilt = null;
         RetryDone = null;
@@ -228,6 +230,7 @@ public static class WaveRetry
         world.CutFrameSteps();
 
         // Hundreds of shots and deaths are about to be replayed in a moment: none of them is heard.
+        view = CameraControl.GetView();
         soundWasOn = AudioManager.soundOn;
         AudioManager.soundOn = false;
         UILoadingScreen.ShowProgress(0f);
@@ -242,7 +245,10 @@ public static class WaveRetry
                 break;
             case Phase.Rebuilt:
                 // The new scene's screens and managers have had their first frame, as they had
-                // before the level's first step the first time; the replay starts now.
+                // before the level's first step the first time; the replay starts now. The new
+                // camera rig has set itself up too, and takes the view the player had.
+                if (view is { } v)
+                    CameraControl.SetView(v);
                 phase = Phase.CatchingUp;
                 CatchUp();
                 break;
@@ -314,6 +320,7 @@ public static class WaveRetry
         replayClock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Wave-{done.WaveIndex} retried: back at step {done.Step}, {done.Step - levelStep} steps replayed in {replayClock.Elapsed.TotalSeconds:0.00} s"));
+        Vornel.PopupMessage(string.Create(CultureInfo.InvariantCulture, $"第 {done.WaveIndex + 1} 波重新开始"));
         RetryDone?.Invoke(done);
     }
 

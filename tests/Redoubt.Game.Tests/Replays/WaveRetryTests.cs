@@ -4,6 +4,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.Testing;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Building;
+using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
@@ -333,7 +334,7 @@ public sealed class WaveRetryTests
     }
 
     [Fact]
-    public void Retrying_from_the_pause_screen_writes_nothing_to_the_store_and_resumes_at_the_speed_before_the_pause()
+    public void Retrying_from_the_pause_screen_writes_nothing_to_the_store_and_keeps_the_players_speed_and_view()
     {
         using var h = new Harness(Seed, contentRoot: LevelContent.Root);
         var first = PlayFirstAttempt(h, 1, endless: false);
@@ -343,6 +344,11 @@ public sealed class WaveRetryTests
         h.RunFrames(2);
         Assert.Equal(0f, h.World.Time.TimeScale);
 
+        var at = CameraControl.GetView()!.Value.Pivot + new System.Numerics.Vector3(3f, 0f, -2f);
+        CameraControl.SetPosition(at);
+        var view = CameraControl.GetView();
+        var messages = new List<string>();
+        Vornel.onPopupMessageE += messages.Add;
         var storage = Assert.IsType<MemoryPrefsStorage>(Prefs.Store.Storage);
         var saves = storage.SaveCount;
         var values = new Dictionary<string, PrefsValue>(Prefs.Store.Values);
@@ -355,7 +361,9 @@ public sealed class WaveRetryTests
         Assert.False(TimeHold.IsHeld);
         Assert.Equal(2f, h.World.Time.TimeScale);
 
-        // Apart from the speed the player chose, the game is back at the wave's start.
+        // The player's view and speed stay; the game is back at the wave's start, and says so.
+        Assert.Equal(view, CameraControl.GetView());
+        Assert.Equal(["第 2 波重新开始"], messages);
         Assert.Equal(first.AtStart, Dump(h.World));
         first.Recorder.Stop();
     }
