@@ -119,7 +119,7 @@ public static class WaveRetry
         {
             // Some other load took over halfway through a retry: that game is not replayed.
             Log.Warning("The level was loaded again while a wave was being retried; the retry is dropped.");
-            EndRetry(release: true);
+            EndRetry();
         }
 
         commands.Clear();
@@ -228,9 +228,10 @@ public static class WaveRetry
 
         // The rest of this frame's steps would play on past the moment the player gave up on.
         world.CutFrameSteps();
-
-        // Hundreds of shots and deaths are about to be replayed in a moment: none of them is heard.
         view = CameraControl.GetView();
+
+        // Hundreds of shots and deaths are about to be replayed in a moment: none of them is heard,
+        // and the loading screen (when the game has one) covers the level until the wave is back.
         soundWasOn = AudioManager.soundOn;
         AudioManager.soundOn = false;
         UILoadingScreen.ShowProgress(0f);
@@ -261,14 +262,16 @@ public static class WaveRetry
     private static void Rebuild()
     {
         var world = hooked!;
-        world.Time.RewindTo(levelStep);
-        world.Random.Restore(levelRandom);
-        if (!world.Scenes.LoadScene(Scenes.GameScene.SceneName))
+        if (!world.Scenes.IsRegistered(Scenes.GameScene.SceneName))
         {
-            Log.Warning("The play scene could not be loaded again; the wave is not retried.");
-            EndRetry(release: true);
+            Log.Warning("The play scene is not known to this game; the wave is not retried.");
+            EndRetry();
             return;
         }
+
+        world.Time.RewindTo(levelStep);
+        world.Random.Restore(levelRandom);
+        world.Scenes.LoadScene(Scenes.GameScene.SceneName);
 
         phase = Phase.Rebuilt;
         LevelRebuilt?.Invoke(world);
@@ -277,12 +280,20 @@ public static class WaveRetry
     private static void CatchUp()
     {
         var world = hooked!;
-        var clock = Stopwatch.StartNew();
+        if (GameControl.instance is null || SpawnManager.instance is null)
+        {
+            // The level went away under the replay (another scene was loaded): nothing to bring back.
+            Log.Warning("The level was left while a wave was being retried; the retry is dropped.");
+            EndRetry();
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
         var total = Math.Max(1L, target.Step - levelStep);
         ReplayRecorder.Suppressed = true;
         try
         {
-            while (world.Time.FixedStepCount < target.Step && clock.Elapsed.TotalSeconds < FrameBudgetSeconds)
+            while (world.Time.FixedStepCount < target.Step && Stopwatch.GetElapsedTime(started).TotalSeconds < FrameBudgetSeconds)
                 world.RunGameSteps(1);
 
             if (world.Time.FixedStepCount < target.Step)
@@ -292,7 +303,8 @@ public static class WaveRetry
                 return;
             }
 
-            // The commands given after the last step and before the wave began (the call that started it).
+            // A command noted during the wave's first step itself (none is, in play today) comes
+            // last, as it came then.
             while (applied < target.CommandCount && applied < commands.Count)
                 ReplayPlayback.Apply(world, commands[applied++], applySpeed: false);
         }
@@ -316,7 +328,7 @@ public static class WaveRetry
 
         Progress = 1f;
         var done = target;
-        EndRetry(release: true);
+        EndRetry();
         replayClock.Stop();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Wave-{done.WaveIndex} retried: back at step {done.Step}, {done.Step - levelStep} steps replayed in {replayClock.Elapsed.TotalSeconds:0.00} s"));
@@ -333,13 +345,12 @@ public static class WaveRetry
             ReplayPlayback.Apply(hooked!, commands[applied++], applySpeed: false);
     }
 
-    private static void EndRetry(bool release)
+    private static void EndRetry()
     {
         phase = Phase.Idle;
         AudioManager.soundOn = soundWasOn;
         UILoadingScreen.HideProgress();
-        if (release)
-            TimeHold.Release(holder);
+        TimeHold.Release(holder);
     }
 
     // ---------------------------------------------------------------- the world's hooks

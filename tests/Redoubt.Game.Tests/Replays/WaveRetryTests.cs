@@ -12,6 +12,7 @@ using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.Tests.Level;
 using Redoubt.Game.UI;
+using Redoubt.Game.UI.FrontEnd;
 using Redoubt.Game.Units;
 using Redoubt.Game.Waves;
 
@@ -305,6 +306,29 @@ public sealed class WaveRetryTests
         h.RunFrames(300);
         Assert.NotEqual(first.AtStart, Dump(h.World));
         RetryAndWait(h);
+        Assert.Equal(first.AtStart, Dump(h.World));
+        first.Recorder.Stop();
+    }
+
+    [Fact]
+    public void While_a_wave_is_brought_back_the_loading_screen_covers_the_level_and_time_is_held()
+    {
+        using var h = new Harness(Seed, contentRoot: LevelContent.Root);
+        var first = PlayFirstAttempt(h, 1, endless: false);
+        UILoadingScreen.Ensure();
+        h.RunFrames(2);
+        Assert.False(UILoadingScreen.IsShowing());
+
+        Assert.True(WaveRetry.Retry());
+        h.RunFrame();
+        Assert.True(WaveRetry.Busy);
+        Assert.True(UILoadingScreen.IsShowing());
+        Assert.True(TimeHold.IsHeld);
+        Assert.Equal(0f, h.World.Time.TimeScale);
+
+        Assert.True(h.RunUntil(() => !WaveRetry.Busy, maxFrames: 20_000));
+        Assert.False(UILoadingScreen.IsShowing());
+        Assert.False(TimeHold.IsHeld);
         Assert.Equal(first.AtStart, Dump(h.World));
         first.Recorder.Stop();
     }
