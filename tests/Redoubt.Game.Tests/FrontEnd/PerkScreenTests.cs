@@ -45,7 +45,7 @@ public sealed class PerkScreenTests : IDisposable
         Screen.OnPurchaseButton();
 
         Assert.Equal(before * 1.1f, w.Tower.GetDamageMin(), 3);
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "2", Screen.lbPerkCount!.Value);
+        Assert.Equal("Purchased Perk: 2", Screen.lbPerkCount!.Value);
         UIPerkScreen.Hide();
         Assert.Equal(2f, Time.TimeScale);
 
@@ -67,7 +67,7 @@ public sealed class PerkScreenTests : IDisposable
 
         Select(2);
         Assert.Equal("require 机枪塔强化 I", PerkManager.GetPerk(2)!.GetDespUnavailable());
-        Assert.Equal(UIPerkScreen.RequireText + "机枪塔强化 I", Screen.lbPerkUnavailable!.Value);
+        Assert.Equal("require 机枪塔强化 I", Screen.lbPerkUnavailable!.Value);
         Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
         Assert.False(Item(2).button!.Interactable);
 
@@ -93,7 +93,7 @@ public sealed class PerkScreenTests : IDisposable
         w.Load();
         UIPerkScreen.Show();
         w.H.RunFrame();
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "0", Screen.lbPerkCount!.Value);
+        Assert.Equal("Purchased Perk: 0", Screen.lbPerkCount!.Value);
         Assert.False(Item(200).connector!.ActiveSelf);
         Assert.False(Item(201).connector!.ActiveSelf);
 
@@ -106,7 +106,7 @@ public sealed class PerkScreenTests : IDisposable
         Assert.True(Item(201).connector!.ActiveSelf);
         Assert.True(Item(201).connectorB!.ActiveSelf);
         Assert.False(Item(202).connector!.ActiveSelf);
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "2", Screen.lbPerkCount.Value);
+        Assert.Equal("Purchased Perk: 2", Screen.lbPerkCount.Value);
         Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
         Assert.Equal(UIPerkScreen.BoughtText, Screen.lbPerkUnavailable!.Value);
     }
