@@ -26,10 +26,12 @@ internal static class Demos
 
     public static IEnumerable<LevelDef> Levels()
     {
-        yield return Linear();
-        yield return LinearLoop();
-        yield return BranchingPath();
-        yield return Platform();
+        foreach (var l in new[] { Linear(), LinearLoop(), BranchingPath(), Platform() })
+        {
+            // Like the first level, the demonstrations show the options' colour rotation in their sky.
+            l.SkyRotation = true;
+            yield return l;
+        }
     }
 
     private static LevelDef Linear()

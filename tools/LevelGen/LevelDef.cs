@@ -94,6 +94,9 @@ internal sealed class LevelDef
     /// <summary>The generator draws wave after wave without end instead of replacing the designed ones.</summary>
     public bool Endless { get; set; }
 
+    /// <summary>The sky's tint walks round the colour wheel while the options' colour rotation is on.</summary>
+    public bool SkyRotation { get; set; }
+
     public static Wp P(double x, double z) => new(x, z);
 
     public static Wp F(string platform) => new(0, 0, platform);
@@ -275,6 +278,8 @@ internal sealed class LevelDef
         root.Child(KeepObjects());
         root.Child(Decoration());
         root.Child(CameraRig());
+        if (SkyRotation)
+            root.Child(Obj("Sky").Add(Comp("Skybox_ColorChanger")));
         root.Child(Obj("Sun", 0, 20, 0)
             .With("rotation", Vec(Theme.SunAngle.X, Theme.SunAngle.Y, 0))
             .Add(Comp("Light").With("Color", Theme.Sun).With("Intensity", Theme.SunIntensity)));

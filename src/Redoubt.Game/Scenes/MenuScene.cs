@@ -4,6 +4,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Progress;
 using Redoubt.Game.UI;
@@ -48,6 +49,9 @@ public static class MenuScene
         var sun = new GameObject(world, "Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.95f;
+
+        // The sky walks round the colour wheel; with rotation off it keeps watching the options' switch.
+        new GameObject(world, "Sky").AddComponent<Skybox_ColorChanger>().isMenu = true;
 
         var managers = new GameObject(world, "MenuManagers");
         managers.AddComponent<PerkManager>().inGameScene = false;
