@@ -45,6 +45,9 @@ public static class DemoScenes
     public static void BuildMenu(World world)
     {
         RenderSettings.SkyColor = MenuScene.SkyColor;
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Engine.Camera>();
         MenuScene.EnsureRunWide();

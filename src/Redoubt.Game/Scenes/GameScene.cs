@@ -59,6 +59,9 @@ public static class GameScene
     private static void Build(World world, GameObject? demoLevel, string? backTo)
     {
         RenderSettings.SkyColor = SkyColor;
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         RenderSettings.AmbientColor = AmbientColor;
 
         // Managers first: the controller's creation calls into each of them.

@@ -31,6 +31,9 @@ public static class MenuScene
     public static void Build(World world)
     {
         RenderSettings.SkyColor = SkyColor;
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         RenderSettings.AmbientColor = GameScene.AmbientColor;
 
         // The stored quality holds from the first frame the menu shows.

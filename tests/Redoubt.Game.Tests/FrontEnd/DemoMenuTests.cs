@@ -72,6 +72,9 @@ public sealed class DemoMenuTests
         w.Click(over.buttonMainMenu);
         w.RunUntil(() => h.World.Scenes.ActiveSceneName == DemoScenes.MenuSceneName && !UILoadingScreen.IsShowing(), "the demo menu after the demo", 1200);
 
+        // The demo's sky tint stays behind with the demo.
+        Assert.Equal(MenuScene.SkyColor, RenderSettings.EffectiveSkyColor);
+
         // The game-over screen's "next level" leads back to the demo menu as well, never to the level select.
         demo = h.World.FindObject("DemoMenu")!.GetComponent<Demo_Menu>()!;
         w.Click(demo.buttonList[0]);
