@@ -184,6 +184,6 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(3, screen.page);
         Assert.False(screen.nextButton.button!.Interactable);
         Assert.Equal(0f, screen.pageObjList[2].AnchoredPosition.X);
-        Assert.Equal("3/3", screen.lbPage!.Value);
+        Assert.Equal("章节 - 3/3", screen.lbPage!.Value);
     }
 }
