@@ -87,6 +87,26 @@ public sealed class PerkScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_perk_waiting_for_later_levels_or_for_more_perks_says_so_in_the_games_own_words()
+    {
+        Saved(10);
+        w.Load();
+        UIPerkScreen.Show();
+        w.H.RunFrame();
+
+        // The resource tower opens at level 6; the support tower after four perks (and the first).
+        Select(60);
+        Assert.Equal("available in later game", Screen.lbPerkUnavailable!.Value);
+        Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
+
+        Select(0);
+        Screen.OnPurchaseButton();
+        Select(50);
+        Assert.Equal("available after 4 perks has been purchased", Screen.lbPerkUnavailable.Value);
+        Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void Buying_lights_the_perk_and_its_connector_and_counts_it()
     {
         Saved(10);
