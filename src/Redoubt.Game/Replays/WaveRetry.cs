@@ -49,6 +49,7 @@ public static class WaveRetry
     private static Action<long>? afterStep;
     private static bool haveLevel;
     private static long levelStep;
+    private static string levelScene = "";
     private static ulong levelRandom;
     private static int startedWave = -1;
     private static Phase phase;
@@ -91,6 +92,7 @@ public static class WaveRetry
         starts.Clear();
         haveLevel = false;
         levelStep = 0;
+        levelScene = "";
         levelRandom = 0;
         startedWave = -1;
         phase = Phase.Idle;
@@ -128,6 +130,9 @@ public static class WaveRetry
         haveLevel = true;
         levelStep = world.Time.FixedStepCount;
         levelRandom = world.Random.State;
+
+        // The campaign's play scene or a demonstration level's: the one a retry builds again.
+        levelScene = world.Scenes.ActiveSceneName;
     }
 
     /// <summary>A player's command took effect now; a retry replays it at the same step.</summary>
@@ -262,16 +267,16 @@ public static class WaveRetry
     private static void Rebuild()
     {
         var world = hooked!;
-        if (!world.Scenes.IsRegistered(Scenes.GameScene.SceneName))
+        if (!world.Scenes.IsRegistered(levelScene))
         {
-            Log.Warning("The play scene is not known to this game; the wave is not retried.");
+            Log.Warning($"The level's scene \"{levelScene}\" is not known to this game; the wave is not retried.");
             EndRetry();
             return;
         }
 
         world.Time.RewindTo(levelStep);
         world.Random.Restore(levelRandom);
-        world.Scenes.LoadScene(Scenes.GameScene.SceneName);
+        world.Scenes.LoadScene(levelScene);
 
         phase = Phase.Rebuilt;
         LevelRebuilt?.Invoke(world);

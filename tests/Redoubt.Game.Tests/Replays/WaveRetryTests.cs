@@ -123,10 +123,10 @@ public sealed class WaveRetryTests
         public ReplayRecorder Recorder = null!;
     }
 
-    private static FirstAttempt PlayFirstAttempt(Harness h, int wave, bool endless)
+    private static FirstAttempt PlayFirstAttempt(Harness h, int wave, bool endless, string? demo = null, int watch = Watch)
     {
         var first = new FirstAttempt();
-        GameRunner.Start(h.World, new GameOptions { Level = 0, AutoPlay = true, Endless = endless });
+        GameRunner.Start(h.World, new GameOptions { Level = 0, AutoPlay = true, Endless = endless, Demo = demo });
         first.Recorder = ReplayRecorder.Start(h.World, Seed, 0, "normal", endless, freshStore: true);
         var kept = false;
         var recordedBefore = 0;
@@ -141,15 +141,15 @@ public sealed class WaveRetryTests
         };
         void Watching(long step)
         {
-            if (kept && step > first.Start.Step && step <= first.Start.Step + Watch)
+            if (kept && step > first.Start.Step && step <= first.Start.Step + watch)
                 first.Hashes.Add(StateHash.Take(h.World, step).Total);
-            if (kept && step == first.Start.Step + Watch)
+            if (kept && step == first.Start.Step + watch)
                 first.AtEnd = Dump(h.World);
         }
 
         h.World.AfterGameStep += Watching;
         Assert.True(h.RunUntil(() => kept, maxFrames: 200_000), $"wave {wave} never started");
-        Assert.True(h.RunUntil(() => h.World.Time.FixedStepCount >= first.Start.Step + Watch, maxFrames: 10_000));
+        Assert.True(h.RunUntil(() => h.World.Time.FixedStepCount >= first.Start.Step + watch, maxFrames: 10_000));
         h.World.AfterGameStep -= Watching;
         Assert.False(GameControl.IsGameOver());
         Assert.Equal(wave, SpawnManager.GetCurrentWaveIndex());
@@ -290,6 +290,22 @@ public sealed class WaveRetryTests
         Assert.False(playback.Finished);
         Assert.Contains("retries wave-4", playback.Mismatch, StringComparison.Ordinal);
         Assert.Equal(recording.Commands[i].Step, playback.MismatchStep);
+    }
+
+    public static TheoryData<string> Demos() => new(DemoScenes.LevelNames);
+
+    [Theory]
+    [MemberData(nameof(Demos))]
+    public void A_demonstration_levels_wave_is_retried_in_the_demonstrations_own_scene(string demo)
+    {
+        using var h = new Harness(Seed, contentRoot: LevelContent.Root);
+        // The demonstrations' waves come close together: the retry comes soon after the wave's start.
+        var first = PlayFirstAttempt(h, 1, endless: false, demo, watch: 30);
+        RetryAndWait(h);
+        Assert.Equal(demo, h.World.Scenes.ActiveSceneName);
+        Assert.True(GameControl.IsDemo());
+        Assert.Equal(first.AtStart, Dump(h.World));
+        first.Recorder.Stop();
     }
 
     [Fact]
