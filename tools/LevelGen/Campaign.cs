@@ -178,12 +178,13 @@ internal static class Campaign
                 l.Rock("Ash0", 5, 2).Rock("Ash1", 9, 1);
                 break;
             case 17:
-                // The lava river: two keeps, and flyers that cross the fields straight.
+                // The lava river: two keeps, and flyers that cross the fields straight; the island between
+                // the banks is wide enough for a tower there to watch both.
                 l.FlyingBypass = true;
                 l.Path("Road", P(-21, 0), P(-12, 0)).Then("North", "South");
                 l.Path("North", P(-9, 5), F("BankN"), P(19, 5));
                 l.Path("South", P(-9, -5), F("BankS"), P(19, -5));
-                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Island", 4, 0, 14, 3).Platform("Bastion", -16, 6, 5, 4);
+                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Island", 4, 0, 14, 4).Platform("Bastion", -16, 6, 5, 4);
                 break;
             case 18:
                 // The caldera: a ring of ash round the keep.

@@ -15,7 +15,7 @@ internal static class Tuning
     [
         1.00, 1.029, 1.326, 0.5405, 0.55, 0.5244, 0.663, 0.408,
         1.183, 0.7665, 1.212, 0.70, 0.221, 1.304, 0.86, 0.36,
-        0.598, 0.25, 0.572, 0.86, 0.75, 0.658, 0.368, 1.00,
+        0.598, 0.36, 0.572, 0.86, 0.75, 0.658, 0.368, 1.00,
     ];
 
     /// <summary>Per level: HP factor of the first wave, growth of it per wave (share of the first), and the base HP in one group.</summary>
@@ -31,7 +31,7 @@ internal static class Tuning
     [
         300, 310, 320, 330, 240, 350, 360, 370,
         380, 390, 400, 410, 420, 430, 440, 300,
-        460, 470, 280, 490, 500, 510, 520, 530,
+        460, 420, 280, 490, 500, 510, 520, 530,
     ];
 
     public static int StartGold(int id) => Gold[id];
