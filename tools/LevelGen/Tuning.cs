@@ -13,7 +13,7 @@ internal static class Tuning
     /// <summary>Per level: factor on the HP of all its creeps, bosses and generated waves included.</summary>
     public static readonly double[] Scale =
     [
-        1.00, 1.029, 1.326, 0.5405, 0.55, 0.5244, 0.663, 0.408,
+        1.00, 1.029, 1.326, 0.5405, 0.70, 0.5244, 0.663, 0.408,
         1.183, 0.7665, 1.212, 0.70, 0.221, 1.304, 0.86, 0.36,
         0.598, 0.36, 0.572, 0.86, 0.75, 0.658, 0.368, 1.00,
     ];
