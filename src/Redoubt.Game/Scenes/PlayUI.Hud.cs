@@ -80,7 +80,7 @@ public static partial class PlayUI
         sway.frequency = 1.6f;
         glow.GameObject.SetActive(false);
 
-        // The heart and its figure draw over the glow.
+        // The heart and its figure draw over the ring.
         lifeItem.Transform.Find("Caption")?.SetAsLastSibling();
         lifeItem.Transform.Find("Text")?.SetAsLastSibling();
 

@@ -6,14 +6,14 @@ namespace Redoubt.Game.UI;
 
 /// <summary>
 /// Tells the player the keep is hurt: a red frame flashes once round the screen each time life
-/// is lost, and a red glow swells and fades behind the heart while little life is left.
+/// is lost, and a red ring round the heart swells and fades while little life is left.
 /// </summary>
 public class UILifeWarning : Component
 {
     /// <summary>The frame that flashes when life is lost; shown for one flash, then hidden.</summary>
     public UI_Flashing? lifeLostFlash;
 
-    /// <summary>The glow behind the heart, shown while life is low.</summary>
+    /// <summary>The ring round the heart, shown while life is low.</summary>
     public GameObject? lowLifeObj;
 
     /// <summary>Life counts as low at or below this share of the starting life (at least 1).</summary>
@@ -61,7 +61,7 @@ public class UILifeWarning : Component
         ShowLowLife(life);
     }
 
-    /// <summary>The life at or below which the glow shows.</summary>
+    /// <summary>The life at or below which the ring shows.</summary>
     public int LowLifeLimit() => Math.Max(1, (int)MathF.Floor(GameControl.GetLifeCap() * lowLifeShare));
 
     private void ShowLowLife(int life)
