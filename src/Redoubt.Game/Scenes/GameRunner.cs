@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Scenes;
 
@@ -27,12 +28,22 @@ public static class GameRunner
         // A level started from the options is a real start, not a designer's test of the scene:
         // its perk manager loads the player's perks (from whichever store this run uses).
         PerkManager.testScene = false;
-        GameControl.SetLevelID(options.Level);
         GameControl.SetDifficulty(options.Difficulty);
-        GameControl.SetEndlessMode(options.Endless);
-        if (!world.Scenes.IsRegistered(GameScene.SceneName))
-            GameScene.Register(world);
-        world.Scenes.LoadScene(GameScene.SceneName);
+        if (options.Demo is { } demo)
+        {
+            // A demonstration level is its own scene; the campaign's level and endless choice stay as they are.
+            DemoScenes.Register(world);
+            world.Scenes.LoadScene(demo);
+        }
+        else
+        {
+            GameControl.SetLevelID(options.Level);
+            GameControl.SetEndlessMode(options.Endless);
+            if (!world.Scenes.IsRegistered(GameScene.SceneName))
+                GameScene.Register(world);
+            world.Scenes.LoadScene(GameScene.SceneName);
+        }
+
         world.Time.TimeScale = options.Speed;
 
         var tally = new GameObject(world, "LevelTally").AddComponent<LevelTally>();
@@ -82,6 +93,11 @@ public static class GameRunner
 
         world.AfterGameStep += NoteEnd;
 
+        // A retried wave builds the level again and replays it from its start: a new tally
+        // counts the game that now stands, the way the first one counted it.
+        void Recount(World w) => tally = new GameObject(w, "LevelTally").AddComponent<LevelTally>();
+        WaveRetry.LevelRebuilt += Recount;
+
         bool Done()
         {
             if (lengths is not null)
@@ -102,6 +118,7 @@ public static class GameRunner
         finally
         {
             world.AfterGameStep -= NoteEnd;
+            WaveRetry.LevelRebuilt -= Recount;
         }
 
         clock.Stop();
