@@ -39,7 +39,7 @@ public static class Program
 
         using (backend)
         {
-            backend.Overlays.Add(new UiDrawer(backend.Fonts));
+            backend.Overlays.Add(new UiDrawer(backend.Fonts, targets: backend.RenderTargets));
             GameRunner.Start(world, new GameOptions { Level = 0, AutoPlay = true, Speed = 1f });
             var host = new Host(world, backend);
 

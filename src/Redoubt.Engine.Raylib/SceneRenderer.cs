@@ -116,9 +116,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         for (var c = 0; c < n; c++)
-            DrawCamera(reg, cameras[c], screenWidth, screenHeight);
+            DrawCamera(reg, cameras[c], screenWidth, screenHeight, QualitySettings.Shadows);
         Array.Clear(cameras, 0, n);
         ReleaseIdle();
+    }
+
+    /// <summary>
+    /// Draws what one camera sees into the render target bound now (<paramref name="width"/> by
+    /// <paramref name="height"/>), with ground marks whatever the quality level, so a picture
+    /// made once looks the same at every level.
+    /// </summary>
+    public void DrawOffscreen(Camera cam, int width, int height)
+    {
+        var reg = RenderRegistry.Of(cam.World);
+        DrawCamera(reg, cam, width, height, groundMarks: true);
     }
 
     private int SortedCameras(RenderRegistry reg)
@@ -143,7 +154,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight)
+    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight, bool groundMarks)
     {
         var vp = cam.Viewport;
         var px = (int)MathF.Round(vp.X * screenWidth);
@@ -179,7 +190,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // Ground marks blend over the solid ground but must not hide what stands on them later.
         // Low graphics quality draws no shadows.
-        if (QualitySettings.Shadows)
+        if (groundMarks)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -220,7 +231,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             col = Vector3.Zero;
         }
 
-        var amb = RenderSettings.AmbientColor;
+        var amb = reg.AmbientColor ?? RenderSettings.AmbientColor;
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         for (var i = 0; i < 2; i++)
         {

@@ -62,6 +62,7 @@ public sealed class CommandLine
         ["--demo"] = (null, "show the renderer's demo scene instead of a level"),
         ["--screen"] = ("NAME", "show one menu screen (perks, upgrade or loadout) over a sample perk state that is not saved"),
         ["--gallery"] = (null, "show every tower at each level and every creep side by side"),
+        ["--icons"] = (null, "show every tower's build-button icon on one sheet"),
         ["--level"] = ("N", "play level N (from 0); without any level option you play level 0 yourself (headless: the autoplayer)"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
