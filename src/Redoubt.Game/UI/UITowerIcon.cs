@@ -46,15 +46,27 @@ public static class UITowerIcon
         }
     }
 
-    // The picture overhangs the host a little: the models are round and leave its corners empty.
+    // The picture is square whatever the host's shape, and overhangs it a little: the models
+    // are round and leave the picture's corners empty.
     private static void Picture(GameObject host, UnitTower tower, RenderTexture picture)
     {
         var go = new GameObject(PictureName);
         go.Transform.SetParent(host.Transform, false);
         var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(-0.06f, -0.04f);
-        rt.AnchorMax = new Vector2(1.06f, 1.08f);
-        rt.SizeDelta = Vector2.Zero;
+        if (host.GetComponent<RectTransform>() is { } hostRect && hostRect.AnchorMin == hostRect.AnchorMax)
+        {
+            var side = MathF.Min(hostRect.SizeDelta.X, hostRect.SizeDelta.Y) * 1.1f;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(side, side);
+        }
+        else
+        {
+            rt.AnchorMin = new Vector2(-0.05f, -0.05f);
+            rt.AnchorMax = new Vector2(1.05f, 1.05f);
+            rt.SizeDelta = Vector2.Zero;
+        }
+
         rt.AnchoredPosition = Vector2.Zero;
         var img = go.AddComponent<Image>();
         img.Color = Color.White;
