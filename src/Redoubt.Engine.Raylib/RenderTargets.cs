@@ -14,6 +14,7 @@ public sealed class RenderTargets : IDisposable
     private readonly List<RenderJob> jobs = new();
     private readonly List<RenderTexture> released = new();
     private readonly SceneRenderer renderer;
+    private int seenReleases;
 
     internal RenderTargets(SceneRenderer renderer)
     {
@@ -107,8 +108,9 @@ public sealed class RenderTargets : IDisposable
 
     private void FreeReleased()
     {
-        if (byTexture.Count == 0)
+        if (seenReleases == RenderTextures.ReleasedVersion)
             return;
+        seenReleases = RenderTextures.ReleasedVersion;
         foreach (var (texture, _) in byTexture)
         {
             if (texture.IsReleased)

@@ -48,5 +48,11 @@ public sealed class RenderTexture
     }
 
     /// <summary>Lets the backend free the pixels; nothing shows it any more.</summary>
-    public void Release() => IsReleased = true;
+    public void Release()
+    {
+        if (IsReleased)
+            return;
+        IsReleased = true;
+        RenderTextures.NoteReleased();
+    }
 }

@@ -27,6 +27,15 @@ public static class RenderTextures
     /// <summary>Whether the backend draws off-screen pictures (set by the backend when it starts; false headless).</summary>
     public static bool Supported { get; set; }
 
+    /// <summary>Counts the pictures let go so far, so a backend only looks for pixels to free when there are some.</summary>
+    public static int ReleasedVersion { get; private set; }
+
+    internal static void NoteReleased()
+    {
+        lock (gate)
+            ReleasedVersion++;
+    }
+
     /// <summary>Pictures asked for and not yet drawn.</summary>
     public static int PendingCount
     {

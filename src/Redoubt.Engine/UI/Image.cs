@@ -30,7 +30,9 @@ public sealed class Image : Graphic
     /// <summary>
     /// A picture drawn off screen (a model's portrait), shown in place of the sprite; until the
     /// backend has drawn it the image shows nothing, so no plain rectangle flashes up first.
+    /// Made by the game while it runs, never by content.
     /// </summary>
+    [RuntimeState]
     public RenderTexture? Texture { get; set; }
 
     /// <summary>How the image fills its rectangle: whole, or filled in part.</summary>
