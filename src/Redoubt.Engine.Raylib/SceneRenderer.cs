@@ -62,6 +62,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             InitLocations(litShader, 0);
             InitLocations(instancedShader, 1);
+            InitShadowLocations(instancedShader);
         }
     }
 
@@ -107,6 +108,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         frame++;
         MeshDrawCalls = 0;
+        ShadowDrawCalls = 0;
         var reg = RenderRegistry.Of(world);
         var n = SortedCameras(reg);
         if (n == 0)
@@ -115,8 +117,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
+        var main = reg.MainCamera;
         for (var c = 0; c < n; c++)
-            DrawCamera(reg, cameras[c], screenWidth, screenHeight, QualitySettings.Shadows);
+            DrawCamera(reg, cameras[c], screenWidth, screenHeight, QualitySettings.Shadows, QualitySettings.ShadowMaps && cameras[c] == main && FullScreen(main));
         Array.Clear(cameras, 0, n);
         ReleaseIdle();
     }
@@ -129,8 +132,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawOffscreen(Camera cam, int width, int height)
     {
         var reg = RenderRegistry.Of(cam.World);
-        DrawCamera(reg, cam, width, height, groundMarks: true);
+        DrawCamera(reg, cam, width, height, groundMarks: true, castShadows: false);
     }
+
+    // Only a main view over the whole screen gets cast shadows: the map covers what it sees.
+    private static bool FullScreen(Camera cam) => cam.Viewport == new Vector4(0f, 0f, 1f, 1f);
 
     private int SortedCameras(RenderRegistry reg)
     {
@@ -154,8 +160,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight, bool groundMarks)
+    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight, bool groundMarks, bool castShadows)
     {
+        CollectBatches(reg, cam.CullingMask);
+        var shadowed = castShadows && DrawShadowMap(reg, cam);
+
         var vp = cam.Viewport;
         var px = (int)MathF.Round(vp.X * screenWidth);
         var py = (int)MathF.Round(vp.Y * screenHeight);
@@ -185,8 +194,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetLightUniforms(reg);
-        CollectBatches(reg, cam.CullingMask);
+        SetShadowUniforms(shadowed);
         DrawBatches(batches);
+        if (shadowed)
+            SetShadowUniforms(false);
 
         // Ground marks blend over the solid ground but must not hide what stands on them later.
         // Low graphics quality draws no shadows.
@@ -262,6 +273,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         gpuMeshes.Clear();
+        ReleaseShadowMap();
         if (lighting)
         {
             RL.UnloadShader(litShader);
