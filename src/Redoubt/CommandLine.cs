@@ -73,7 +73,7 @@ public sealed class CommandLine
         ["--replay"] = ("PATH", "play the recording at PATH back to where it ended, checking it stays the same game (exit 4: unreadable, 5: other content, 6: it went another way)"),
         ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
         ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
-        ["--shadow-maps"] = (null, "at high quality, the sun casts shadows from a shadow map as well (about a third more time per frame in software)"),
+        ["--shadow-maps"] = (null, "at high quality, the sun casts shadows from a shadow map as well (in software about a tenth to a fifth more time per frame)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
         ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
         ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),

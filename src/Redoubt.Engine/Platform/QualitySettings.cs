@@ -43,7 +43,7 @@ public static class QualitySettings
 
     /// <summary>
     /// Whether the sun's cast shadows were asked for (the command line's --shadow-maps). Off by
-    /// default: drawn in software they cost about a third more per frame.
+    /// default: drawn in software they cost a tenth to a fifth more per frame.
     /// </summary>
     public static bool ShadowMapsWanted { get; set; }
 
