@@ -8,7 +8,7 @@ namespace Redoubt;
 /// <summary>The graphics settings a window run starts with: quality level (command line, else the saved setting) and frame rate.</summary>
 internal static class GraphicsSetup
 {
-    /// <summary>Applies --quality and --fps (or the saved quality); a one-line error for a bad value.</summary>
+    /// <summary>Applies --quality, --shadow-maps and --fps (or the saved quality); a one-line error for a bad value.</summary>
     public static string? Apply(CommandLine cl, RaylibOptions options)
     {
         int level;
@@ -36,6 +36,7 @@ internal static class GraphicsSetup
         }
 
         QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+        QualitySettings.ShadowMapsWanted = cl.Extra.ContainsKey("--shadow-maps");
         options.Antialias &= QualitySettings.AntiAliasing > 0;
 
         if (cl.Extra.TryGetValue("--fps", out var fps) && fps is not null)
