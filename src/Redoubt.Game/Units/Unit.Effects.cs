@@ -43,6 +43,27 @@ public partial class Unit
         return eff;
     }
 
+    /// <summary>
+    /// Neutral aggregates and their spares, reusing the records this unit already holds (a copy
+    /// of a template brings its own), so the first effect a unit takes allocates nothing.
+    /// </summary>
+    private void ResetEffectAggregates()
+    {
+        activeEffectMod = Reused(activeEffectMod, false);
+        activeEffectMul = Reused(activeEffectMul, true);
+        spareEffectMod = Reused(spareEffectMod, false);
+        spareEffectMul = Reused(spareEffectMul, true);
+    }
+
+    private static Effect Reused(Effect? eff, bool multiplier)
+    {
+        if (eff is null)
+            return NewNeutral(multiplier);
+        eff.effType = multiplier ? Effect._EffType.Multiplier : Effect._EffType.Modifier;
+        eff.ResetInPlace();
+        return eff;
+    }
+
     private static Effect NewNeutral(bool multiplier)
     {
         var eff = new Effect();
@@ -58,17 +79,19 @@ public partial class Unit
     /// <summary>
     /// Takes over <paramref name="effect"/> itself (callers hand over a fresh copy): a stun inside
     /// the guard time or an effect this unit is immune to is ignored; a non-stackable effect from a
-    /// similar source only refreshes the active one.
+    /// similar source only refreshes the active one. A rented copy that is not kept goes back.
     /// </summary>
     public void ApplyEffect(Effect? effect)
     {
         if (effect is null)
             return;
 
-        if (effect.stun && !CanBeStun())
+        if ((effect.stun && !CanBeStun()) || effectImmunityList.Contains(effect.prefabID))
+        {
+            Effect.Release(effect);
             return;
-        if (effectImmunityList.Contains(effect.prefabID))
-            return;
+        }
+
         if (effect.stun)
             lastStunnedTime = (float)Time.GameSeconds;
 
@@ -79,6 +102,7 @@ public partial class Unit
                 if (Effect.FromSimilarSource(allEffectList[i], effect))
                 {
                     allEffectList[i].durationRemain = effect.duration;
+                    Effect.Release(effect);
                     return;
                 }
             }
@@ -101,6 +125,7 @@ public partial class Unit
             if (eff.durationRemain <= 0)
             {
                 allEffectList.RemoveAt(i);
+                Effect.Release(eff);
                 i--;
                 removed = true;
             }
@@ -193,9 +218,10 @@ public partial class Unit
 
     public void ClearAllEffect()
     {
-        activeEffectMod = NewNeutral(false);
-        activeEffectMul = NewNeutral(true);
-        allEffectList = new List<Effect>();
+        for (var i = 0; i < allEffectList.Count; i++)
+            Effect.Release(allEffectList[i]);
+        allEffectList.Clear();
+        ResetEffectAggregates();
     }
 
     /// <summary>A unit shrugs off stuns for a while after the last one it accepted.</summary>
@@ -213,7 +239,15 @@ public partial class Unit
     }
 
     /// <summary>A fresh copy of the effect this unit's attacks carry, or none.</summary>
-    public Effect? GetEffectOnHit()
+    public Effect? GetEffectOnHit() => EffectOnHit(rent: false);
+
+    /// <summary>
+    /// The same copy as <see cref="GetEffectOnHit"/>, rented (see <see cref="Effect.RentCopy"/>):
+    /// for an attack, whose target keeps it or gives it back.
+    /// </summary>
+    public Effect? RentEffectOnHit() => EffectOnHit(rent: true);
+
+    private Effect? EffectOnHit(bool rent)
     {
         int effID;
         Effect? template;
@@ -226,7 +260,7 @@ public partial class Unit
             if (effID < 0)
                 return null;
             template = FindEffect(effID);
-            copy = template?.ModifyWithPerk();
+            copy = rent ? template?.RentModifiedWithPerk() : template?.ModifyWithPerk();
         }
         else
         {
@@ -234,7 +268,7 @@ public partial class Unit
             if (effID < 0)
                 return null;
             template = FindEffect(effID);
-            copy = template?.Clone();
+            copy = rent ? template?.RentCopy() : template?.Clone();
         }
 
         copy?.SetType(level, this);
