@@ -5,19 +5,9 @@ namespace Redoubt.Game.Perks;
 // Effect perks and the six switches of the special tower bonuses.
 public partial class PerkManager
 {
-    // The sum and product of the perks folded into one effect, filled afresh by every call.
-    private static readonly Effect perkSumScratch = NewScratch(false);
-    private static readonly Effect perkProductScratch = NewScratch(true);
-
-    private static Effect NewScratch(bool multiplier)
-    {
-        var eff = new Effect();
-        if (multiplier)
-            eff.SetAsMultiplier(true);
-        else
-            eff.SetAsModifier(true);
-        return eff;
-    }
+    // The sum and product of the perks folded into one effect, made neutral afresh by every call.
+    private static readonly Effect perkSumScratch = new() { effType = Effect._EffType.Modifier };
+    private static readonly Effect perkProductScratch = new() { effType = Effect._EffType.Multiplier };
 
     /// <summary>
     /// Changes <paramref name="eff"/> by the applied effect perks that target its catalogue id:
