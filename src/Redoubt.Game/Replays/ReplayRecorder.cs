@@ -67,20 +67,30 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>Notes a command taking effect now (between two steps).</summary>
+    /// <remarks>
+    /// The level's own history (kept for retrying a wave) takes every command, a played-back
+    /// one too; only a retry's replay of commands already kept adds nothing.
+    /// </remarks>
     public static void Note(ReplayCommandKind kind, int a = 0, int b = 0, int c = 0, Vector3 position = default, float value = 0f)
     {
         var rec = active;
-        if (rec is null || Suppressed)
+        if (kind != ReplayCommandKind.Speed && World.HasCurrent)
+            WaveRetry.Note(new ReplayCommand(World.Current.Time.FixedStepCount, kind, a, b, c, position, value));
+        if (rec is null || Suppressed || WaveRetry.Busy)
             return;
         rec.Recording.Commands.Add(new ReplayCommand(rec.world.Time.FixedStepCount, kind, a, b, c, position, value));
     }
 
     /// <summary>Notes a command for a tower, which a playback finds again by where it stands.</summary>
-    public static void NoteTower(ReplayCommandKind kind, Unit tower, int a = 0)
+    public static void NoteTower(ReplayCommandKind kind, Unit tower, int a = 0) => Note(kind, a, 0, 0, tower.GetPos());
+
+    /// <summary>Notes the player's retry of wave <paramref name="waveIdx"/>; it is no command of the level's history.</summary>
+    internal static void NoteRetry(int waveIdx)
     {
-        if (active is null || Suppressed)
+        var rec = active;
+        if (rec is null || Suppressed)
             return;
-        Note(kind, a, 0, 0, tower.GetPos());
+        rec.Recording.Commands.Add(new ReplayCommand(rec.world.Time.FixedStepCount, ReplayCommandKind.Retry, waveIdx, 0, 0, default, 0f));
     }
 
     /// <summary>The platform's place among the scene's platforms (the same in every run of a level), or -1.</summary>
@@ -111,12 +121,17 @@ public sealed class ReplayRecorder
 
     private void OnAfterStep(long step)
     {
+        // A retry's replay goes over steps already recorded.
+        if (WaveRetry.Busy)
+            return;
         if (step % StateHash.Interval == 0)
             Recording.Checkpoints.Add(StateHash.Take(world, step));
     }
 
     private void OnEndOfFrame()
     {
+        if (WaveRetry.Busy)
+            return;
         var scale = world.Time.TimeScale;
         if (scale == lastScale)
             return;

@@ -6,6 +6,7 @@ using Redoubt.Game.Core;
 using Redoubt.Game.UI;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Scenes;
@@ -58,6 +59,9 @@ public static class GameScene
 
     private static void Build(World world, GameObject? demoLevel, string? backTo)
     {
+        // Before anything of the level draws a random number or reads the clock.
+        WaveRetry.OnLevelBuilding(world);
+
         RenderSettings.SkyColor = SkyColor;
 
         // The sky material belongs to a scene: the last scene's tint must not colour this one.

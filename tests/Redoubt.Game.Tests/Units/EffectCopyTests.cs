@@ -91,6 +91,18 @@ public class EffectCopyTests
 
         var template = new Effect { prefabID = 5, instanceID = 2, ID = 4, srcPrefabID = 6, srcType = Effect._SrcType.Creep, duration = 2.5f, name = "slow", desp = "d", stats = Distinct(0) };
         template.SetAsModifier(false);
+
+        // References the copy must carry over too (who applied it, for the credit): none left empty.
+        foreach (var f in AllFields(typeof(Effect)))
+        {
+            if (f.GetValue(template) is not null)
+                continue;
+            if (f.FieldType == typeof(Unit))
+                f.SetValue(template, w.Creep(Vector3.Zero));
+            else if (f.FieldType == typeof(Redoubt.Game.Abilities.Ability))
+                f.SetValue(template, new Redoubt.Game.Abilities.Ability());
+        }
+
         var copy = template.RentCopy();
 
         Assert.Same(spare, copy);
