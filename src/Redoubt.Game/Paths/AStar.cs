@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Redoubt.Engine;
 using Redoubt.Game.Core;
 
@@ -165,8 +166,7 @@ public class AStar : Component
         ws.lastScope = rerouteScope;
         ws.lastFound = found;
         ws.lastRoute.Clear();
-        for (var i = first; i < route.Count; i++)
-            ws.lastRoute.Add(route[i]);
+        ws.lastRoute.AddRange(CollectionsMarshal.AsSpan(route)[first..]);
     }
 
     private static bool Find(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN, List<Vector3>? route, AStarWorkspace ws)
