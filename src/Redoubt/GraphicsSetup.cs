@@ -23,6 +23,11 @@ internal static class GraphicsSetup
             };
             if (level < 0)
                 return $"--quality needs low, normal or high, not '{q}'.";
+
+            // Every scene's options screen applies the stored level when the scene starts, so the
+            // level asked for is stored as the player's choice; otherwise it would last only until
+            // the first scene had started.
+            Prefs.SetInt(SaveKeys.Quality, level);
         }
         else
         {
