@@ -23,6 +23,9 @@ public partial class UIHUD : Component
     public GameObject? spaceObjLife;
     /// <summary>One counter per resource kind.</summary>
     public List<UIObject> rscItemList = new();
+
+    // One per resource label: the counters can grow past the shared number texts.
+    private readonly List<NumberSlot> rscNumbers = new();
     /// <summary>Spacer beside the resource counters.</summary>
     public GameObject? spaceObjRsc;
     /// <summary>Bar of the ability energy.</summary>
@@ -122,10 +125,12 @@ public partial class UIHUD : Component
     /// <summary>Each resource item shows the amount of its kind.</summary>
     public void UpdateResourceDisplay(List<int> list)
     {
+        while (rscNumbers.Count < rscItemList.Count)
+            rscNumbers.Add(new NumberSlot());
         for (var i = 0; i < rscItemList.Count; i++)
         {
             if (rscItemList[i].lbMain is { } lb)
-                lb.Value = i < list.Count ? Number(list[i]) : "0";
+                lb.Value = rscNumbers[i].Of(i < list.Count ? list[i] : 0);
         }
     }
 

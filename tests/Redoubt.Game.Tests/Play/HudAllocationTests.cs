@@ -72,4 +72,47 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
         Assert.Equal(NumberText.Ratio(AbilityManager.GetRsc(), AbilityManager.GetRscCap()), hud.lbAbilityRsc!.Value);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_resource_counter_past_a_quarter_million_rising_every_frame_allocates_nothing()
+    {
+        using var d = new PlayDriver();
+        var hud = d.H.World.FindObjectOfType<UIHUD>()!;
+        var label = hud.rscItemList[0].lbMain!;
+        var start = new List<int>(RscManager.GetResourceList());
+        start[0] = 250_000;
+        RscManager.SetRscList(start);
+        var one = new List<int>();
+        for (var i = 0; i < start.Count; i++)
+            one.Add(i == 0 ? 1 : 0);
+
+        for (var i = 0; i < 60; i++)
+        {
+            RscManager.GainRsc(one, RscManager._GainType.Generic);
+            d.H.RunFrame();
+            label.GetLines();
+        }
+
+        Span<char> expected = stackalloc char[11];
+        var wrong = 0;
+        const int frames = 300;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            RscManager.GainRsc(one, RscManager._GainType.Generic);
+            d.H.RunFrame();
+
+            // What the drawer would draw: the laid-out line, not only the value.
+            var lines = label.GetLines();
+            RscManager.GetResource(0).TryFormat(expected, out var len, default, System.Globalization.CultureInfo.InvariantCulture);
+            if (lines.Count != 1 || !lines[0].Value.AsSpan().SequenceEqual(expected[..len]))
+                wrong++;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{bytes} bytes over {frames} frames, counter at {RscManager.GetResource(0)}");
+        Assert.Equal(250_000 + 60 + frames, RscManager.GetResource(0));
+        Assert.Equal(0, wrong);
+        Assert.Equal(0, bytes);
+    }
 }
