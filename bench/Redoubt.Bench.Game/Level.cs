@@ -25,7 +25,7 @@ internal sealed class Level
         StaticState.ResetAll();
         Log.ConsoleEnabled = false;
         EngineContext.Current.ContentRoot = FindContent();
-        World = new World(seed);
+        World = new World(seed) { Unseen = true };
         GameRunner.Start(World, new GameOptions { Level = 0 });
         Frames(3);
 

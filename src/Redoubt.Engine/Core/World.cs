@@ -67,6 +67,12 @@ public sealed partial class World
 
     public RandomSource Random { get; }
 
+    /// <summary>
+    /// True when no window shows this world (a headless run): work that only changes how things
+    /// look, and that nothing in the game reads back, may be skipped.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     public InputState Input { get; }
 
     public PhysicsWorld Physics { get; }

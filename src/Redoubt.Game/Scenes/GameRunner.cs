@@ -76,6 +76,7 @@ public static class GameRunner
         var maxGameSeconds = run.MaxGameSeconds;
         var maxFrames = run.MaxFrames;
         using var backend = new HeadlessBackend(run.FrameLength);
+        world.Unseen = true;
         var lengths = run.FrameLengths;
         var frame = 0;
         var tally = Start(world, options);

@@ -54,8 +54,23 @@ public class UIHPOverlayItem
             return;
         }
 
+        // Unseen, the bar only has to know when its unit is gone, so it is free for the next one.
+        if (unit.World.Unseen)
+            return;
+
         var hpRatio = unit.GetHPRatio();
         var shRatio = unit.GetSHRatio();
+
+        // A bar nobody sees (its unit untouched) is neither filled nor placed: it is filled and
+        // placed again on the frame it shows.
+        var untouched = hpRatio >= 1f && (shRatio <= 0f || shRatio >= 1f);
+        if (untouched && !UIControl.AlwaysShowHPOverlay())
+        {
+            if (canvasG is not null)
+                canvasG.Alpha = 0f;
+            return;
+        }
+
         if (slider is not null)
             slider.Value = hpRatio;
         if (fill is not null)
@@ -68,8 +83,7 @@ public class UIHPOverlayItem
             sliderSH.Value = shRatio;
         }
 
-        var untouched = hpRatio >= 1f && (shRatio <= 0f || shRatio >= 1f);
-        var alpha = UIControl.AlwaysShowHPOverlay() || !untouched ? 1f : 0f;
+        var alpha = 1f;
         if (UIOverlayProjection.ToCanvas(view, unit.GetPos() + new Vector3(0f, 0.5f, 0f), out var pos))
         {
             if (rectT is not null)
