@@ -6,6 +6,7 @@ using Redoubt.Game.Core;
 using Redoubt.Game.UI;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Perks;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.Scenes;
@@ -49,6 +50,9 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        // Before anything of the level is made: its seed, its first step, its recording.
+        LevelRun.Begin(world);
+
         RenderSettings.SkyColor = SkyColor;
         RenderSettings.AmbientColor = AmbientColor;
 

@@ -1,0 +1,78 @@
+using Redoubt.Engine;
+using Redoubt.Game.Core;
+using Redoubt.Game.Scenes;
+
+namespace Redoubt.Game.Replays;
+
+/// <summary>
+/// The start of every level, however it was reached (the command line, the level select, a
+/// restart): the game's random source is seeded afresh, so whatever the menus drew before
+/// cannot change the game, and the step the level began at is kept, so a run is told in steps
+/// from its own start. When runs are kept (a windowed game), each level records itself from
+/// here, ready for the game-over screen to keep.
+/// </summary>
+public static class LevelRun
+{
+    private static World? world;
+    private static int firstSeed;
+    private static int started;
+
+    static LevelRun()
+    {
+        StaticState.Register(static () =>
+        {
+            world = null;
+            firstSeed = 0;
+            started = 0;
+            Seed = 0;
+            StartStep = 0;
+            KeepRuns = false;
+        });
+    }
+
+    /// <summary>Whether every level records itself in memory for the game-over screen to keep.</summary>
+    public static bool KeepRuns { get; set; }
+
+    /// <summary>Seed of the level being played.</summary>
+    public static int Seed { get; private set; }
+
+    /// <summary>Game steps the world had run when the level began.</summary>
+    public static long StartStep { get; private set; }
+
+    /// <summary>
+    /// The seed of a world's <paramref name="index"/>-th level (from 0): the first plays the world's
+    /// own seed, so a level picked in the menus plays as the same level started with --level and
+    /// --seed; each later one gets a seed of its own, worked out from the first.
+    /// </summary>
+    public static int SeedFor(int worldSeed, int index)
+    {
+        if (index == 0)
+            return worldSeed;
+        var z = ((ulong)(uint)worldSeed << 32) ^ (uint)index;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return unchecked((int)(z ^ (z >> 31)));
+    }
+
+    /// <summary>Called by the play scene before anything of the level is made.</summary>
+    public static void Begin(World w)
+    {
+        if (!ReferenceEquals(world, w))
+        {
+            world = w;
+            firstSeed = w.Random.CurrentSeed;
+            started = 0;
+        }
+
+        Seed = SeedFor(firstSeed, started++);
+        w.Random.Seed(Seed);
+        StartStep = w.Time.FixedStepCount;
+
+        if (KeepRuns && ReplayPlayback.Watching is null)
+        {
+            var difficulty = GameControl.difficulty;
+            var name = difficulty >= 0 && difficulty < GameOptions.DifficultyNames.Length ? GameOptions.DifficultyNames[difficulty] : GameOptions.DifficultyNames[0];
+            ReplayRecorder.Start(w, Seed, GameControl.levelID, name, GameControl.endlessMode, freshStore: false, endAtGameOver: true);
+        }
+    }
+}
