@@ -1,0 +1,121 @@
+using Redoubt.Engine.UI;
+using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
+using Redoubt.Game.Tests.Play;
+using Redoubt.Game.UI;
+
+namespace Redoubt.Game.Tests.Replays;
+
+/// <summary>Keeping a run: new safe names, nothing written over, a clear word when it fails, and the screen that offers it.</summary>
+public sealed class KeptRunTests : IDisposable
+{
+    private static readonly DateTime At = new(2026, 12, 24, 13, 5, 9, DateTimeKind.Local);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("redoubt-kept-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static Recording Run(int level = 2, string difficulty = "hell", bool endless = false) => new()
+    {
+        ContentHash = "abc",
+        Seed = 9,
+        Level = level,
+        Difficulty = difficulty,
+        Endless = endless,
+        EndStep = 120,
+    };
+
+    [Theory]
+    [InlineData(2, "hell", false, "level03-hell-20261224-130509")]
+    [InlineData(0, "normal", true, "level01-normal-endless-20261224-130509")]
+    [InlineData(11, "../../etc/Passwd", false, "level12-etcasswd-20261224-130509")]
+    public void A_kept_run_is_named_by_its_level_difficulty_and_time_in_letters_digits_and_dashes(int level, string difficulty, bool endless, string name)
+    {
+        Assert.Equal(name, KeptRuns.BaseName(Run(level, difficulty, endless), At));
+    }
+
+    [Fact]
+    public void Runs_kept_in_the_same_second_get_names_of_their_own_and_none_is_written_over()
+    {
+        var first = KeptRuns.Keep(Run(), folder, At, out var error);
+        Assert.Null(error);
+        var kept = File.ReadAllText(first!);
+
+        var second = Run();
+        second.Seed = 10;
+        var next = KeptRuns.Keep(second, folder, At, out error);
+        Assert.Null(error);
+
+        Assert.Equal(Path.Combine(folder, "level03-hell-20261224-130509" + KeptRuns.Extension), first);
+        Assert.Equal(Path.Combine(folder, "level03-hell-20261224-130509-2" + KeptRuns.Extension), next);
+        Assert.Equal(kept, File.ReadAllText(first!));
+        Assert.Equal(10, Recording.Load(next!).Seed);
+        Assert.Equal(2, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_reported_and_leaves_nothing_behind()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        var path = KeptRuns.Keep(Run(), Path.Combine(blocker, "replays"), At, out var error);
+        Assert.Null(path);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.Equal([blocker], Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+
+        Assert.Null(KeptRuns.Keep(Run(), null, At, out error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
+    public void The_game_over_screen_says_why_a_run_could_not_be_kept_and_keeps_it_once_it_can()
+    {
+        var blocker = Path.Combine(folder, "a-file");
+        File.WriteAllText(blocker, "");
+        using var d = new PlayDriver(beforeStart: () =>
+        {
+            LevelRun.KeepRuns = true;
+            KeptRuns.Folder = Path.Combine(blocker, "replays");
+        });
+        d.H.RunFrames(60);
+        GameControl.EndGame();
+        Assert.True(d.H.RunUntil(() => UIGameOverScreen.IsShowing() && UIGameOverScreen.instance!.canvasGroup is { Interactable: true }, 1000));
+        var screen = UIGameOverScreen.instance!;
+        Assert.True(screen.buttonKeep.rootObj!.ActiveSelf);
+        Assert.Equal(UIGameOverScreen.KeepText, screen.buttonKeep.lbMain!.Value);
+        Assert.Equal("", screen.lbKeepMessage!.Value);
+
+        Press(d, screen.buttonKeep);
+        Assert.StartsWith(UIGameOverScreen.KeepFailedMessage, screen.lbKeepMessage.Value, StringComparison.Ordinal);
+        Assert.True(screen.buttonKeep.button!.IsInteractable());
+
+        KeptRuns.Folder = Path.Combine(folder, "replays");
+        Press(d, screen.buttonKeep);
+        var kept = Assert.Single(Directory.GetFiles(KeptRuns.Folder));
+        Assert.Equal(UIGameOverScreen.KeptMessage + kept, screen.lbKeepMessage.Value);
+        Assert.Equal(UIGameOverScreen.KeptText, screen.buttonKeep.lbMain.Value);
+        Assert.False(screen.buttonKeep.button.IsInteractable());
+
+        // The kept run ends where the game did, though the screen has kept time running since.
+        var rec = Recording.Load(kept);
+        Assert.Equal(ReplayRecorder.LastRun!.ToText(), File.ReadAllText(kept));
+        Assert.True(rec.EndStep < d.H.World.Time.FixedStepCount - 50, $"the run ends at {rec.EndStep}, the game is at {d.H.World.Time.FixedStepCount}");
+    }
+
+    /// <summary>A click on a button where it is drawn: the layout is brought up to date first, as the drawing does.</summary>
+    internal static void Press(PlayDriver d, UIButton button)
+    {
+        Canvas.UpdateAllLayouts();
+        d.Click(button.rootObj!);
+    }
+
+    [Fact]
+    public void Without_a_recording_the_game_over_screen_offers_no_keep_button()
+    {
+        using var d = new PlayDriver();
+        GameControl.EndGame();
+        Assert.True(d.H.RunUntil(UIGameOverScreen.IsShowing, 1000));
+        Assert.False(UIGameOverScreen.instance!.buttonKeep.rootObj!.ActiveSelf);
+    }
+}
