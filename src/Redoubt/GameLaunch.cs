@@ -1,5 +1,7 @@
 using System.Globalization;
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 
@@ -115,9 +117,39 @@ public static class GameLaunch
             && float.IsFinite(s) && s >= GameOptions.MinSpeed && s <= GameOptions.MaxSpeed)
             speed = s;
         options = new GameOptions { Level = recording.Level, Difficulty = difficulty, Endless = recording.Endless, Speed = speed, AnyGiven = true };
-        if (recording.Store != "fresh" && cl.Headless && cl.DataDir is null)
-            Console.Error.WriteLine("[warning] The recording started from a player's store (perks, loadout); this playback starts from a fresh one and may part from it.");
+        if (recording.Store != "fresh" && recording.StoreValues.Count == 0)
+            Console.Error.WriteLine("[warning] The recording started from a player's store (perks, loadout) but does not carry it; this playback starts from the store it finds and may part from it.");
         return 0;
+    }
+
+    /// <summary>
+    /// A playback starts from the progress its recording carries, in a store of its own: what the
+    /// recorded game earns is not earned again, and the player's save is never written. The
+    /// settings of this machine (quality, sound, window) are kept.
+    /// </summary>
+    public static void UseRecordedStore(Recording recording, World world)
+    {
+        var values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in Prefs.Store.Values)
+        {
+            if (!SaveKeys.IsProgress(key))
+                values[key] = value;
+        }
+
+        if (recording.Store == "fresh" || recording.StoreValues.Count > 0)
+        {
+            foreach (var (key, value) in recording.StoreValues)
+                values[key] = value;
+        }
+        else
+        {
+            // A recording that does not carry its store: the best guess is the one this run has.
+            foreach (var (key, value) in Prefs.Store.Values)
+                values[key] = value;
+        }
+
+        Prefs.Use(new MemoryPrefsStorage(values));
+        Prefs.AttachTo(world);
     }
 
     /// <summary>Starts recording when --record was given; answers the recorder.</summary>
@@ -125,7 +157,7 @@ public static class GameLaunch
     {
         if (!cl.Extra.ContainsKey("--record"))
             return null;
-        return ReplayRecorder.Start(world, seed, options.Level, options.DifficultyName, options.Endless, freshStore: cl.Headless && cl.DataDir is null);
+        return ReplayRecorder.Start(world, seed, options.Level, options.DifficultyName, options.Endless);
     }
 
     /// <summary>Ends the recording and writes it; answers false (message printed) when it cannot be written.</summary>

@@ -95,6 +95,8 @@ public static class Program
 
         var world = new World(seed);
         Startup.Prepare(world, cl, args);
+        if (replay is not null)
+            GameLaunch.UseRecordedStore(replay, world);
         if (cl.Extra.ContainsKey("--crash-test"))
             throw new InvalidOperationException("--crash-test asks for a crash to test the crash report.");
         if (cl.Headless)

@@ -72,7 +72,7 @@ public static class LevelRun
         {
             var difficulty = GameControl.difficulty;
             var name = difficulty >= 0 && difficulty < GameOptions.DifficultyNames.Length ? GameOptions.DifficultyNames[difficulty] : GameOptions.DifficultyNames[0];
-            ReplayRecorder.Start(w, Seed, GameControl.levelID, name, GameControl.endlessMode, freshStore: false, endAtGameOver: true);
+            ReplayRecorder.Start(w, Seed, GameControl.levelID, name, GameControl.endlessMode, endAtGameOver: true);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
 using Redoubt.Game.Core;
 using Redoubt.Game.Paths;
 using Redoubt.Game.Units;
@@ -67,7 +68,7 @@ public sealed class ReplayRecorder
     /// With <paramref name="endAtGameOver"/> the recording ends at the step the game ends and
     /// becomes the <see cref="LastRun"/>; otherwise it runs until <see cref="Stop"/>.
     /// </remarks>
-    public static ReplayRecorder Start(World world, int seed, int level, string difficulty, bool endless, bool freshStore, bool endAtGameOver = false)
+    public static ReplayRecorder Start(World world, int seed, int level, string difficulty, bool endless, bool endAtGameOver = false)
     {
         active?.Stop();
         lastRun = null;
@@ -78,8 +79,10 @@ public sealed class ReplayRecorder
             Level = level,
             Difficulty = difficulty,
             Endless = endless,
-            Store = freshStore ? "fresh" : "player",
         };
+
+        // The progress the run starts from goes with it: a playback anywhere starts from the same.
+        rec.PinStore(Prefs.Store);
         active = new ReplayRecorder(world, rec, endAtGameOver);
         return active;
     }
