@@ -73,7 +73,7 @@ public sealed class CommandLine
         ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
         ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
-        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
+        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile); with --replay the run ends with the recording"),
         ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 
