@@ -16,6 +16,9 @@ namespace Redoubt.Game.Replays;
 /// </summary>
 public sealed class ReplayRecorder
 {
+    /// <summary>Checkpoints a recording has room for from its start (20 minutes of game).</summary>
+    private const int CheckpointsReserved = (int)(20 * 60 / GameTime.FixedStep) / StateHash.Interval;
+
     private static ReplayRecorder? active;
     private static Recording? lastRun;
 
@@ -83,6 +86,10 @@ public sealed class ReplayRecorder
 
         // The progress the run starts from goes with it: a playback anywhere starts from the same.
         rec.PinStore(Prefs.Store);
+
+        // Room for the first twenty minutes of a level, so a recorded game does not grow its lists while it plays.
+        rec.Checkpoints.Capacity = CheckpointsReserved;
+        rec.Commands.Capacity = 512;
         active = new ReplayRecorder(world, rec, endAtGameOver);
         return active;
     }
