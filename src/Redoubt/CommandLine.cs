@@ -70,6 +70,7 @@ public sealed class CommandLine
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
         ["--record"] = ("PATH", "write the game to PATH as a recording when it ends (seed, level, every command)"),
         ["--replay"] = ("PATH", "play the recording at PATH back to where it ended, checking it stays the same game (exit 4: unreadable, 5: other content, 6: it went another way)"),
+        ["--replays"] = (null, "list the runs kept from the game-over screen (the replays folder in the data folder) and exit"),
         ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
         ["--quality"] = ("Q", "graphics quality low, normal or high (default: the saved setting, else high)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),

@@ -152,6 +152,46 @@ public static class GameLaunch
         Prefs.AttachTo(world);
     }
 
+    /// <summary>Prints the runs kept in the replays folder under the data folder, one a line; answers the exit code.</summary>
+    public static int ListKeptRuns(CommandLine cl)
+    {
+        var data = string.IsNullOrWhiteSpace(cl.DataDir) ? Prefs.DefaultFolder() : cl.DataDir;
+        var folder = Path.Combine(data ?? Path.Combine(Path.GetTempPath(), Prefs.AppFolderName), KeptRuns.FolderName);
+        List<(string Path, Recording? Run, string? Problem)> runs;
+        try
+        {
+            runs = KeptRuns.List(folder, Recording.CurrentContentHash);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not read the kept runs in '{folder}': {ex.Message}");
+            return 1;
+        }
+
+        if (runs.Count == 0)
+        {
+            Console.WriteLine($"No kept runs in {folder}.");
+            return 0;
+        }
+
+        Console.WriteLine($"Kept runs in {folder} (play one with --replay PATH):");
+        foreach (var (path, run, problem) in runs)
+        {
+            var name = Path.GetFileName(path);
+            if (run is null)
+            {
+                Console.WriteLine($"  {name}  cannot be played: {problem}");
+                continue;
+            }
+
+            var what = string.Create(CultureInfo.InvariantCulture,
+                $"level {run.Level + 1}, {run.Difficulty}{(run.Endless ? ", endless" : "")}, {run.EndStep * (double)GameTime.FixedStep:0.0} game s, {run.Commands.Count} commands");
+            Console.WriteLine(problem is null ? $"  {name}  {what}" : $"  {name}  {what}; cannot be played: {problem}");
+        }
+
+        return 0;
+    }
+
     /// <summary>Starts recording when --record was given; answers the recorder.</summary>
     public static ReplayRecorder? StartRecording(CommandLine cl, World world, GameOptions options, int seed)
     {

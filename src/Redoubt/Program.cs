@@ -31,7 +31,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times"]);
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times", "--replays"]);
         var valued = GameLaunch.WithValued("--ui-demo-click", "--screen", "--quality", "--fps", "--record", "--replay", "--frame-length");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
@@ -65,6 +65,9 @@ public static class Program
             Console.WriteLine(CommandLine.VersionText);
             return 0;
         }
+
+        if (cl.Extra.ContainsKey("--replays"))
+            return GameLaunch.ListKeptRuns(cl);
 
         var game = GameLaunch.Parse(cl, out error);
         var demo = GameLaunch.WantsDemo(cl);

@@ -29,6 +29,33 @@ public static class KeptRuns
     /// <summary>Where kept runs go; none when this run has no data folder to keep them in.</summary>
     public static string? Folder { get; set; }
 
+    /// <summary>
+    /// The runs kept in <paramref name="folder"/>, newest name first: each with its recording, or
+    /// why it cannot be played here (damaged, another version, other content).
+    /// </summary>
+    public static List<(string Path, Recording? Run, string? Problem)> List(string folder, string contentHash)
+    {
+        var list = new List<(string, Recording?, string?)>();
+        if (!Directory.Exists(folder))
+            return list;
+        var files = Directory.GetFiles(folder, "*" + Extension);
+        Array.Sort(files, static (a, b) => string.CompareOrdinal(b, a));
+        foreach (var file in files)
+        {
+            try
+            {
+                var run = Recording.Load(file);
+                list.Add((file, run, ReplayPlayback.CheckContent(run, contentHash)));
+            }
+            catch (ReplayFileException ex)
+            {
+                list.Add((file, null, ex.Message));
+            }
+        }
+
+        return list;
+    }
+
     /// <summary>The file name a run kept at <paramref name="at"/> starts from: letters, digits and dashes only.</summary>
     public static string BaseName(Recording run, DateTime at)
     {

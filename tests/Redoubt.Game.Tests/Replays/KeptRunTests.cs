@@ -111,6 +111,33 @@ public sealed class KeptRunTests : IDisposable
     }
 
     [Fact]
+    public void The_kept_runs_are_listed_with_what_each_is_and_why_one_cannot_be_played()
+    {
+        var kept = Path.Combine(folder, KeptRuns.FolderName);
+        var good = Path.Combine(kept, "level01-normal-20261224-100000" + KeptRuns.Extension);
+        Assert.Equal(0, GameExe.Run("--headless", "--autoplay", "--seed", "2", "--frames", "600", "--record", good).ExitCode);
+        var other = Recording.Load(good);
+        other.ContentHash = "0123456789abcdef";
+        other.Save(Path.Combine(kept, "level01-normal-20261224-110000" + KeptRuns.Extension));
+        File.WriteAllText(Path.Combine(kept, "level01-normal-20261224-120000" + KeptRuns.Extension), "REDOUBT-REPLAY 1\ngame");
+        File.WriteAllText(Path.Combine(kept, "notes.txt"), "not a run");
+
+        var r = GameExe.Run("--replays", "--data-dir", folder);
+        Assert.Equal(0, r.ExitCode);
+        var lines = r.StdOut.TrimEnd().Split('\n');
+        Assert.Equal($"Kept runs in {kept} (play one with --replay PATH):", lines[0]);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("  level01-normal-20261224-120000.redoubt-replay  cannot be played: ", lines[1], StringComparison.Ordinal);
+        Assert.Contains("cut short", lines[1], StringComparison.Ordinal);
+        Assert.Matches(@"^  level01-normal-20261224-110000\.redoubt-replay  level 1, normal, 10\.0 game s, [0-9]+ commands; cannot be played: .*other game content", lines[2]);
+        Assert.Matches(@"^  level01-normal-20261224-100000\.redoubt-replay  level 1, normal, 10\.0 game s, [0-9]+ commands$", lines[3]);
+
+        var none = GameExe.Run("--replays", "--data-dir", Path.Combine(folder, "nobody"));
+        Assert.Equal(0, none.ExitCode);
+        Assert.Equal($"No kept runs in {Path.Combine(folder, "nobody", KeptRuns.FolderName)}.", none.StdOut.Trim());
+    }
+
+    [Fact]
     public void Without_a_recording_the_game_over_screen_offers_no_keep_button()
     {
         using var d = new PlayDriver();
