@@ -78,6 +78,7 @@ public static partial class PlayUI
         // Shut while a recording plays in the window: it is the recording's game, not the player's.
         live.hudGroup = hud.AddComponent<CanvasGroup>();
         live.watchBanner = BuildWatchBanner(hud);
+        live.watchLabel = live.watchBanner.GetComponentInChildren<Text>(includeInactive: true);
 
         // The perk tree, opened in a level by its Show (it holds the game's time while open).
         Redoubt.Game.UI.FrontEnd.UIPerkScreen.Build(hud);
@@ -93,6 +94,12 @@ public static partial class PlayUI
 
     /// <summary>Text of the banner shown while a recording plays.</summary>
     public const string WatchingText = "正在回放录像 · 按 Esc 退出";
+
+    /// <summary>Text of the banner once the recording has played to its end.</summary>
+    public const string WatchEndedText = "录像播放完毕 · 按 Esc 退出";
+
+    /// <summary>Text of the banner when the game left the recording (the playback stopped there).</summary>
+    public const string WatchPartedText = "录像与游戏不符，已停止 · 按 Esc 退出";
 
     private static GameObject BuildWatchBanner(GameObject hud)
     {

@@ -81,6 +81,9 @@ public partial class UIControl : Component
     /// <summary>The banner that says a recording is playing; may be absent.</summary>
     public GameObject? watchBanner;
 
+    /// <summary>Text of the playback banner; may be absent.</summary>
+    public Text? watchLabel;
+
     /// <summary>Run-time: the HUD is shut for a watched recording.</summary>
     [RuntimeState]
     public bool watchShown;
@@ -208,6 +211,8 @@ public partial class UIControl : Component
             ShowWatching(watching);
         if (watching)
         {
+            if (watchLabel is not null && ReplayPlayback.Watching!.Stopped)
+                watchLabel.Value = ReplayPlayback.Watching.Mismatch is null ? Scenes.PlayUI.WatchEndedText : Scenes.PlayUI.WatchPartedText;
             if (Input.GetKeyDown(Key.Escape))
                 Application.Quit();
             return;

@@ -139,6 +139,14 @@ public sealed class ReplayPlaybackTests : IClassFixture<ReplayRuns>
         d.H.KeyUp(Key.W);
         d.H.RunFrame();
         Assert.NotEqual(cam, Engine.Camera.Main!.Transform.Position);
+
+        // Played to its end, the banner says so.
+        var label = UIControl.instance.watchLabel!;
+        Assert.Equal(Scenes.PlayUI.WatchingText, label.Value);
+        Assert.True(d.H.RunUntil(() => playback.Stopped, 60_000), "the playback never reached the recording's end");
+        d.H.RunFrame();
+        Assert.Null(playback.Mismatch);
+        Assert.Equal(Scenes.PlayUI.WatchEndedText, label.Value);
         Assert.False(Application.QuitRequested);
         d.Key(Key.Escape);
         Assert.True(Application.QuitRequested);
