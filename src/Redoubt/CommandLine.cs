@@ -63,6 +63,7 @@ public sealed class CommandLine
         ["--screen"] = ("NAME", "show one menu screen (perks, upgrade or loadout) over a sample perk state that is not saved"),
         ["--gallery"] = (null, "show every tower at each level and every creep side by side"),
         ["--level"] = ("N", "play level N (from 0); without any level option you play level 0 yourself (headless: the autoplayer)"),
+        ["--demo-level"] = ("NAME", "play a demonstration level (Demo_Linear, Demo_LinearLoop, Demo_BranchingPath or Demo_Platform) instead of a campaign level; nothing of it is saved as progress"),
         ["--difficulty"] = ("D", "normal, hard or hell (default normal)"),
         ["--endless"] = (null, "endless mode: waves without end, rising in strength"),
         ["--autoplay"] = (null, "let the autoplayer build towers, call waves and fire abilities"),

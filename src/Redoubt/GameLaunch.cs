@@ -49,6 +49,11 @@ public static class GameLaunch
         var options = GameOptions.Parse(cl.Extra, out error);
         if (options is null)
             return null;
+        if (options.Demo is not null && (cl.Extra.ContainsKey("--record") || cl.Extra.ContainsKey("--replay")))
+        {
+            error = "--demo-level cannot be recorded or played back: recordings are of campaign levels.";
+            return null;
+        }
 
         // Nobody can play a level without a window: headless, a bare start lets the autoplayer play.
         // In a window a bare start opens the front end: the splash, then the main menu.

@@ -94,7 +94,7 @@ public static class Program
         CrashReport.Seed = seed;
         CrashReport.Playing = game is null
             ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
-            : $"level {game.Level} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
+            : $"{(game.Demo is { } demoLevel ? demoLevel : "level " + game.Level)} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(seed);
         Startup.Prepare(world, cl, args);

@@ -52,6 +52,18 @@ internal sealed class LevelDef
 
     public int Id { get; }
 
+    /// <summary>The template's name; a campaign level is "Level" and its id.</summary>
+    public string Name => name ?? "Level" + Id;
+
+    private string? name;
+
+    /// <summary>Names the template other than by its id (the demonstration levels).</summary>
+    public LevelDef Named(string templateName)
+    {
+        name = templateName;
+        return this;
+    }
+
     /// <summary>The designers' name of the level, written into the template's file as a note.</summary>
     public string Title { get; }
 
@@ -78,6 +90,12 @@ internal sealed class LevelDef
 
     /// <summary>When set, the waves are drawn from this generator when the level starts.</summary>
     public JsonObject? Generator { get; set; }
+
+    /// <summary>The generator draws wave after wave without end instead of replacing the designed ones.</summary>
+    public bool Endless { get; set; }
+
+    /// <summary>The sky's tint walks round the colour wheel while the options' colour rotation is on.</summary>
+    public bool SkyRotation { get; set; }
 
     public static Wp P(double x, double z) => new(x, z);
 
@@ -171,9 +189,14 @@ internal sealed class LevelDef
 
     private IEnumerable<(double X, double Z, double DirX, double DirZ)> Keeps()
     {
+        // Roads that end at the same point share one keep.
+        var ends = new List<(double X, double Z)>();
         foreach (var p in Paths.Where(IsEnd))
         {
             var last = Pos(p.Points[^1]);
+            if (ends.Contains(last))
+                continue;
+            ends.Add(last);
             var prev = Pos(p.Points[^2]);
             var dx = last.X - prev.X;
             var dz = last.Z - prev.Z;
@@ -237,7 +260,7 @@ internal sealed class LevelDef
 
     public JsonObject Build()
     {
-        var root = new JsonObject { ["name"] = "Level" + Id }
+        var root = new JsonObject { ["name"] = Name }
             .Add(Comp("LevelInfo").With("spawnManager", Ref("Managers")))
             .Add(Comp("LevelAmbience").With("skyColor", Theme.Sky).With("ambientColor", Theme.Ambient));
         if (Hints.For(Id) is { } hints)
@@ -255,6 +278,8 @@ internal sealed class LevelDef
         root.Child(KeepObjects());
         root.Child(Decoration());
         root.Child(CameraRig());
+        if (SkyRotation)
+            root.Child(Obj("Sky").Add(Comp("Skybox_ColorChanger")));
         root.Child(Obj("Sun", 0, 20, 0)
             .With("rotation", Vec(Theme.SunAngle.X, Theme.SunAngle.Y, 0))
             .Add(Comp("Light").With("Color", Theme.Sun).With("Intensity", Theme.SunIntensity)));
@@ -268,7 +293,7 @@ internal sealed class LevelDef
             .With("waveInterval", Campaign.WaveInterval)
             .With("waveList", WaveList);
         if (Generator is not null)
-            spawn.With("genWaveOnStart", true).With("generator", Generator);
+            spawn.With(Endless ? "endlessMode" : "genWaveOnStart", true).With("generator", Generator);
         var astar = Comp("AStar");
         if (FlyingBypass)
             astar.With("flyingBypass", true);

@@ -32,6 +32,10 @@ public static class Program
         }
 
         Write(Path.Combine(levels, "LevelList.json"), LevelList([.. names]));
+
+        // The demonstration levels are opened from the demo menu by name, never from the list.
+        foreach (var demo in Demos.Levels())
+            Write(Path.Combine(levels, demo.Name + ".json"), demo.Build(), $"{demo.Name}: {demo.Title} ({demo.Theme.Name})");
         return 0;
     }
 

@@ -79,8 +79,14 @@ public class GameControl : Component
     /// <summary>Scene to load after a win (empty: back to the menu). Not read by the game yet.</summary>
     public string nextLevelName = "";
 
-    /// <summary>Scene of the main menu (empty: the default menu). Not read by the game yet.</summary>
+    /// <summary>Scene the pause and game-over screens go back to (empty: the main menu, "_MainMenu").</summary>
     public string mainMenuName = "";
+
+    /// <summary>
+    /// A level template placed at creation in place of level levelID of the list: a demonstration
+    /// level, which plays on its own and leaves the campaign's progress, stars and perks as they are.
+    /// </summary>
+    public GameObject? levelPrefab;
 
     public static GameControl? instance;
     public static bool endlessMode;
@@ -122,7 +128,12 @@ public class GameControl : Component
         life = StartingLife;
         lifeCap = StartingLife;
 
-        if (loadFromPrefabList)
+        if (levelPrefab is not null)
+        {
+            LevelPrefabList.previewMode = false;
+            LevelPrefabList.PlaceForPlay(levelPrefab, "the demonstration level");
+        }
+        else if (loadFromPrefabList)
         {
             LevelPrefabList.previewMode = false;
             if (lvlList is null)
@@ -152,12 +163,12 @@ public class GameControl : Component
     {
         // Done here rather than at creation: the resource manager registers during creation.
         RscManager.MatchRscList(rscGainOnWin, 0f);
-        if (endlessMode)
+        if (InEndlessMode())
             RscManager.SetRscList(new List<int> { 200, 0 });
 
         // Only a level placed from the level list is judged: a scene built by hand (a test's,
         // a tool's) may leave out what it does not need.
-        if (loadFromPrefabList && lvlList is not null && UnplayableBecause() is { } why)
+        if (((loadFromPrefabList && lvlList is not null) || levelPrefab is not null) && UnplayableBecause() is { } why)
         {
             // A level that cannot be played would otherwise wait for ever for a wave to end.
             Log.Warning($"{LevelPrefabList.PlacedFile ?? "Level " + levelID.ToString(CultureInfo.InvariantCulture)}: the level cannot be played: {why}; it ends here.");
@@ -171,7 +182,8 @@ public class GameControl : Component
         var spawner = SpawnManager.instance;
         if (spawner is null)
             return "it has no spawn manager";
-        if (spawner.waveList.Count == 0 && !endlessMode && !spawner.genWaveOnStart)
+        // Waves drawn without end (the spawner's own endless mode) are made on its first frame.
+        if (spawner.waveList.Count == 0 && !InEndlessMode() && !spawner.genWaveOnStart && !spawner.endlessMode)
             return "its spawn manager has no waves";
         return null;
     }
@@ -215,7 +227,18 @@ public class GameControl : Component
 
     // ---- state queries ----
 
-    public static bool InEndlessMode() => endlessMode;
+    /// <summary>
+    /// The campaign's endless mode is on for this level. A demonstration level plays its own
+    /// waves whatever the level select last chose, and the choice is kept for the campaign.
+    /// </summary>
+    public static bool InEndlessMode() => endlessMode && !IsDemo();
+
+    /// <summary>The level playing is a demonstration level, outside the campaign.</summary>
+    public static bool IsDemo() => instance is { IsAlive: true, levelPrefab: not null };
+
+    /// <summary>The scene the menu buttons of the pause and game-over screens lead to.</summary>
+    public static string MenuSceneName() =>
+        instance is { IsAlive: true } c && !string.IsNullOrEmpty(c.mainMenuName) ? c.mainMenuName : "_MainMenu";
 
     public static void SetEndlessMode(bool flag) => endlessMode = flag;
 
@@ -244,7 +267,7 @@ public class GameControl : Component
     /// <summary>Creep HP factor: easier on normal, harder on hard and hell, flat in endless mode.</summary>
     public static float GetDifficultyMultiplier()
     {
-        if (endlessMode)
+        if (InEndlessMode())
             return 0.95f;
         return difficulty switch
         {
@@ -367,7 +390,13 @@ public class GameControl : Component
         playerWon = life > 0;
         gameState = _GameState.Over;
 
-        if (playerWon)
+        if (playerWon && IsDemo())
+        {
+            // A demonstration level is only shown: its stars and the win reward are not the campaign's.
+            starGained = StarsForLife(life) + difficulty;
+            RscManager.GainRsc(rscGainOnWin, RscManager._GainType.Generic);
+        }
+        else if (playerWon)
         {
             starGained = StarsForLife(life) + difficulty;
             if (!endlessMode)
@@ -399,15 +428,19 @@ public class GameControl : Component
     public static void NextLevel()
     {
         Log.Info("load next level");
-        UIMenuControl.StraightToLevelSelect();
-        SceneChanger.Current.Load("_MainMenu", false);
+
+        // A demonstration level has no next level: it goes back to the menu it came from.
+        var menu = MenuSceneName();
+        if (menu == "_MainMenu")
+            UIMenuControl.StraightToLevelSelect();
+        SceneChanger.Current.Load(menu, false);
         TimeHold.ReleaseAll(1f);
     }
 
     public static void MainMenu()
     {
         Log.Info("load main menu");
-        SceneChanger.Current.Load("_MainMenu", false);
+        SceneChanger.Current.Load(MenuSceneName(), false);
         TimeHold.ReleaseAll(1f);
     }
 

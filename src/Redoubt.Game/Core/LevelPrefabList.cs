@@ -52,13 +52,19 @@ public class LevelPrefabList : Component
             return null;
         }
 
-        // Kept so that what the level lacks can be reported against its file.
         if (!previewMode)
-            PlacedFile = Content.FileOf(list[idx]) ?? $"Levels/LevelList.json (level {idx})";
+            return PlaceForPlay(list[idx], $"Levels/LevelList.json (level {idx})");
         var copy = Redoubt.Engine.GameObject.Instantiate(list[idx]);
-        if (previewMode)
-            StripForPreview(copy);
+        StripForPreview(copy);
         return copy;
+    }
+
+    /// <summary>Places a copy of <paramref name="template"/> to be played; <paramref name="fallbackName"/> names it in messages when it has no file.</summary>
+    public static GameObject PlaceForPlay(GameObject template, string fallbackName)
+    {
+        // Kept so that what the level lacks can be reported against its file.
+        PlacedFile = Content.FileOf(template) ?? fallbackName;
+        return Redoubt.Engine.GameObject.Instantiate(template);
     }
 
     private static void StripForPreview(GameObject copy)

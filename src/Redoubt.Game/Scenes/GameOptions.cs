@@ -12,7 +12,7 @@ public sealed class GameOptions
     public static readonly string[] Flags = ["--endless", "--autoplay", "--weakplay"];
 
     /// <summary>Options followed by a value.</summary>
-    public static readonly string[] Valued = ["--level", "--difficulty", "--speed", "--report"];
+    public static readonly string[] Valued = ["--level", "--difficulty", "--speed", "--report", "--demo-level"];
 
     /// <summary>Fastest time scale allowed; more would only skip fixed steps (the engine caps catch-up).</summary>
     public const float MaxSpeed = 10f;
@@ -41,6 +41,9 @@ public sealed class GameOptions
 
     /// <summary>Where a headless run writes the level's report as JSON; null for none.</summary>
     public string? Report { get; init; }
+
+    /// <summary>The demonstration level to play instead of a campaign level ("Demo_Linear" …); null for the campaign.</summary>
+    public string? Demo { get; init; }
 
     public string DifficultyName => DifficultyNames[Difficulty];
 
@@ -95,6 +98,24 @@ public sealed class GameOptions
             return null;
         }
 
+        string? demo = null;
+        if (values.TryGetValue("--demo-level", out var demoArg))
+        {
+            any = true;
+            demo = DemoScenes.LevelNames.FirstOrDefault(n => string.Equals(n, demoArg?.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (demo is null)
+            {
+                error = $"--demo-level needs one of {string.Join(", ", DemoScenes.LevelNames)}, not '{demoArg}'.";
+                return null;
+            }
+
+            if (values.ContainsKey("--level") || values.ContainsKey("--endless"))
+            {
+                error = "--demo-level plays a demonstration level of its own: leave out --level and --endless.";
+                return null;
+            }
+        }
+
         var endless = values.ContainsKey("--endless");
         var auto = values.ContainsKey("--autoplay");
         var weak = values.ContainsKey("--weakplay");
@@ -108,12 +129,15 @@ public sealed class GameOptions
             WeakPlay = weak,
             AnyGiven = any || endless || auto || weak,
             Report = report,
+            Demo = demo,
         };
     }
 
     /// <summary>Null when level <see cref="Level"/> exists among <paramref name="levelCount"/> levels, else the one-line error.</summary>
     public string? CheckLevel(int levelCount)
     {
+        if (Demo is not null)
+            return null;
         if (levelCount <= 0)
             return $"No levels could be loaded (content/{GameScene.LevelListPath}.json is missing or broken).";
         if (Level >= levelCount)

@@ -27,12 +27,22 @@ public static class GameRunner
         // A level started from the options is a real start, not a designer's test of the scene:
         // its perk manager loads the player's perks (from whichever store this run uses).
         PerkManager.testScene = false;
-        GameControl.SetLevelID(options.Level);
         GameControl.SetDifficulty(options.Difficulty);
-        GameControl.SetEndlessMode(options.Endless);
-        if (!world.Scenes.IsRegistered(GameScene.SceneName))
-            GameScene.Register(world);
-        world.Scenes.LoadScene(GameScene.SceneName);
+        if (options.Demo is { } demo)
+        {
+            // A demonstration level is its own scene; the campaign's level and endless choice stay as they are.
+            DemoScenes.Register(world);
+            world.Scenes.LoadScene(demo);
+        }
+        else
+        {
+            GameControl.SetLevelID(options.Level);
+            GameControl.SetEndlessMode(options.Endless);
+            if (!world.Scenes.IsRegistered(GameScene.SceneName))
+                GameScene.Register(world);
+            world.Scenes.LoadScene(GameScene.SceneName);
+        }
+
         world.Time.TimeScale = options.Speed;
 
         var tally = new GameObject(world, "LevelTally").AddComponent<LevelTally>();

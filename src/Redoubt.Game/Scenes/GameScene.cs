@@ -48,12 +48,24 @@ public static class GameScene
         return list?.levelPrefabList.Count ?? 0;
     }
 
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, null, null);
+
+    /// <summary>
+    /// The play scene around <paramref name="demoLevel"/> instead of the campaign's level: the
+    /// pause and game-over screens lead back to <paramref name="backTo"/>, and nothing of the
+    /// campaign's progress is written. A null level (it did not load) leaves the scene without a level.
+    /// </summary>
+    public static void BuildDemo(World world, GameObject? demoLevel, string backTo) => Build(world, demoLevel ?? GameObject.CreateAsset("MissingDemoLevel"), backTo);
+
+    private static void Build(World world, GameObject? demoLevel, string? backTo)
     {
         // Before anything of the level is made: its seed, its first step, its recording.
         LevelRun.Begin(world);
 
         RenderSettings.SkyColor = SkyColor;
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         RenderSettings.AmbientColor = AmbientColor;
 
         // Managers first: the controller's creation calls into each of them.
@@ -68,8 +80,9 @@ public static class GameScene
         // resource manager has registered.
         managers.AddComponent<PerkManager>();
 
+        // A demonstration level is placed on its own; the campaign's list is not needed.
         GameObject? levelListObj = null;
-        var listTemplate = LoadLevelList();
+        var listTemplate = demoLevel is null ? LoadLevelList() : null;
         if (listTemplate is not null)
             levelListObj = GameObject.Instantiate(listTemplate.GameObject);
 
@@ -78,6 +91,8 @@ public static class GameScene
         var controllerTemplate = GameObject.CreateAsset("GameControl");
         var control = controllerTemplate.AddComponent<GameControl>();
         control.lvlList = levelListObj?.GetComponent<LevelPrefabList>();
+        control.levelPrefab = demoLevel;
+        control.mainMenuName = backTo ?? "";
         GameObject.Instantiate(controllerTemplate);
 
         // The level template names the abilities it offers on its own ability manager; a
@@ -88,7 +103,8 @@ public static class GameScene
         EnsureCameraAndLight(world);
         CameraRig.Build(world);
         new GameObject(world, "LevelReport").AddComponent<LevelReport>();
-        PlayUI.Build(world);
+        // The one-time hints belong to the campaign's first levels, not to a demonstration.
+        PlayUI.Build(world, demoLevel is null ? null : PlayUI.Next.WithoutTutorial());
 
         // The in-play settings, which the pause screen opens; on its first frame it applies the stored quality.
         UI.FrontEnd.UIOption.Build(UI.FrontEnd.FrontEndKit.Canvas("OptionsCanvas", 200), inGame: true);

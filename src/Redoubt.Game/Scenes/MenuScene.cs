@@ -4,6 +4,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Progress;
 using Redoubt.Game.UI;
@@ -30,6 +31,9 @@ public static class MenuScene
     public static void Build(World world)
     {
         RenderSettings.SkyColor = SkyColor;
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         RenderSettings.AmbientColor = GameScene.AmbientColor;
 
         // The stored quality holds from the first frame the menu shows.
@@ -48,6 +52,9 @@ public static class MenuScene
         var sun = new GameObject(world, "Sun");
         sun.Transform.EulerAngles = new Vector3(50f, 30f, 0f);
         sun.AddComponent<Light>().Intensity = 0.95f;
+
+        // The sky walks round the colour wheel; with rotation off it keeps watching the options' switch.
+        new GameObject(world, "Sky").AddComponent<Skybox_ColorChanger>().isMenu = true;
 
         var managers = new GameObject(world, "MenuManagers");
         managers.AddComponent<PerkManager>().inGameScene = false;

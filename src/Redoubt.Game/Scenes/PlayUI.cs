@@ -32,6 +32,14 @@ public static partial class PlayUI
 
         /// <summary>The one-time hints; off unless a player is there to close them.</summary>
         public bool tutorial;
+
+        /// <summary>The same settings with the hints off.</summary>
+        public Options WithoutTutorial()
+        {
+            var copy = (Options)MemberwiseClone();
+            copy.tutorial = false;
+            return copy;
+        }
     }
 
     /// <summary>What the next play scene is made with.</summary>

@@ -31,6 +31,9 @@ public static class StartupScene
     public static void Build(World world)
     {
         RenderSettings.SkyColor = new Color(0.07f, 0.09f, 0.13f);
+
+        // The sky material belongs to a scene: the last scene's tint must not colour this one.
+        RenderSettings.Skybox = null;
         var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Engine.Camera>();
         MenuScene.EnsureRunWide();

@@ -112,4 +112,39 @@ public class SkyColourTests
         Assert.Equal(1f, Tint().R);
         Assert.True(Tint().G > resumed.G, "green keeps rising");
     }
+
+    // The options' switch is the one the sky obeys: in the menu it stops and starts the walk at
+    // once, and a level's sky (here a demonstration level's) walks while it is on.
+    [Fact]
+    public void The_options_colour_rotation_stops_and_starts_the_menu_sky_and_a_level_sky_walks_while_it_is_on()
+    {
+        using var w = new Redoubt.Game.Tests.FrontEnd.FrontEndWorld();
+        w.H.World.Scenes.LoadScene(Redoubt.Game.Scenes.MenuScene.SceneName);
+        w.H.RunFrames(3);
+        Assert.True(Skybox_ColorChanger.enableColorChange);
+        var sky0 = RenderSettings.EffectiveSkyColor;
+        w.H.RunGameSeconds(1);
+        Assert.NotEqual(sky0, RenderSettings.EffectiveSkyColor);
+
+        w.Click(Redoubt.Game.UI.FrontEnd.UIMenuControl.instance!.buttonOption);
+        var o = Redoubt.Game.UI.FrontEnd.UIOption.instance!;
+        w.RunUntil(() => Redoubt.Game.Tests.FrontEnd.FrontEndWorld.IsUp(o), "the options");
+        w.Click(o.buttonColorRotation);
+        w.H.RunFrames(2);
+        Assert.False(Skybox_ColorChanger.enableColorChange);
+        var frozen = RenderSettings.EffectiveSkyColor;
+        w.H.RunGameSeconds(2);
+        Assert.Equal(frozen, RenderSettings.EffectiveSkyColor);
+
+        w.Click(o.buttonColorRotation);
+        w.H.RunGameSeconds(1);
+        Assert.NotEqual(frozen, RenderSettings.EffectiveSkyColor);
+
+        Redoubt.Game.Scenes.GameRunner.Start(w.H.World, new Redoubt.Game.Scenes.GameOptions { Demo = "Demo_Linear" });
+        w.H.RunFrames(3);
+        var level0 = RenderSettings.EffectiveSkyColor;
+        Assert.NotNull(RenderSettings.Skybox);
+        w.H.RunGameSeconds(1);
+        Assert.NotEqual(level0, RenderSettings.EffectiveSkyColor);
+    }
 }

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Camera;
 using Redoubt.Game.Catalogues;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Progress;
@@ -84,6 +85,26 @@ public sealed class LoadoutScreenTests : IDisposable
 
         Screen.OnInvItem(6);
         Assert.Equal(new[] { 0, 2, 3, 4, 5, 6 }, UILoadout.loadoutList);
+    }
+
+    [Fact]
+    public void Putting_a_tower_in_and_taking_one_out_sound_the_equip_and_a_refused_press_stays_silent()
+    {
+        w.Load();
+        new GameObject("AudioManager").AddComponent<AudioManager>();
+        Own(0);
+        ProgressManager.SetLoadoutList(new List<int>());
+        UILoadout.Show();
+        w.H.RunFrame();
+
+        // The cannon is locked: its press changes nothing and makes no sound.
+        Screen.OnInvItem(1);
+        Assert.DoesNotContain("equip", UpgradeScreenTests.Playing());
+
+        Screen.OnInvItem(0);
+        Assert.Equal(1, UpgradeScreenTests.Playing().Count(n => n == "equip"));
+        Screen.OnLoadoutItem(0);
+        Assert.Equal(2, UpgradeScreenTests.Playing().Count(n => n == "equip"));
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class OptionTests
         Assert.True(CameraControl.enableCamShake);
         Assert.False(UIControl.touchMode);
         Assert.True(UIControl.enableBigUI);
-        Assert.False(UIOption.enableColorChange);
+        Assert.False(Redoubt.Game.Decor.Skybox_ColorChanger.enableColorChange);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public sealed class PerkScreenTests : IDisposable
         Screen.OnPurchaseButton();
 
         Assert.Equal(before * 1.1f, w.Tower.GetDamageMin(), 3);
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "2", Screen.lbPerkCount!.Value);
+        Assert.Equal("Purchased Perk: 2", Screen.lbPerkCount!.Value);
         UIPerkScreen.Hide();
         Assert.Equal(2f, Time.TimeScale);
 
@@ -67,7 +67,7 @@ public sealed class PerkScreenTests : IDisposable
 
         Select(2);
         Assert.Equal("require 机枪塔强化 I", PerkManager.GetPerk(2)!.GetDespUnavailable());
-        Assert.Equal(UIPerkScreen.RequireText + "机枪塔强化 I", Screen.lbPerkUnavailable!.Value);
+        Assert.Equal("require 机枪塔强化 I", Screen.lbPerkUnavailable!.Value);
         Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
         Assert.False(Item(2).button!.Interactable);
 
@@ -87,13 +87,33 @@ public sealed class PerkScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_perk_waiting_for_later_levels_or_for_more_perks_says_so_in_the_games_own_words()
+    {
+        Saved(10);
+        w.Load();
+        UIPerkScreen.Show();
+        w.H.RunFrame();
+
+        // The resource tower opens at level 6; the support tower after four perks (and the first).
+        Select(60);
+        Assert.Equal("available in later game", Screen.lbPerkUnavailable!.Value);
+        Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
+
+        Select(0);
+        Screen.OnPurchaseButton();
+        Select(50);
+        Assert.Equal("available after 4 perks has been purchased", Screen.lbPerkUnavailable.Value);
+        Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
+    }
+
+    [Fact]
     public void Buying_lights_the_perk_and_its_connector_and_counts_it()
     {
         Saved(10);
         w.Load();
         UIPerkScreen.Show();
         w.H.RunFrame();
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "0", Screen.lbPerkCount!.Value);
+        Assert.Equal("Purchased Perk: 0", Screen.lbPerkCount!.Value);
         Assert.False(Item(200).connector!.ActiveSelf);
         Assert.False(Item(201).connector!.ActiveSelf);
 
@@ -106,7 +126,7 @@ public sealed class PerkScreenTests : IDisposable
         Assert.True(Item(201).connector!.ActiveSelf);
         Assert.True(Item(201).connectorB!.ActiveSelf);
         Assert.False(Item(202).connector!.ActiveSelf);
-        Assert.Equal(UIPerkScreen.PurchasedPerkText + "2", Screen.lbPerkCount.Value);
+        Assert.Equal("Purchased Perk: 2", Screen.lbPerkCount.Value);
         Assert.False(Screen.buttonPurchase.rootObj!.ActiveSelf);
         Assert.Equal(UIPerkScreen.BoughtText, Screen.lbPerkUnavailable!.Value);
     }

@@ -1,4 +1,5 @@
 using Redoubt.Engine;
+using Redoubt.Game.Camera;
 using Redoubt.Game.Perks;
 using Redoubt.Game.UI.FrontEnd;
 
@@ -64,6 +65,37 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(20 - 3 - 3, PerkManager.GetRsc());
     }
 
+    /// <summary>Names of the sounds the audio manager is playing now.</summary>
+    internal static List<string> Playing() =>
+        AudioManager.instance!.audioSourceList.Where(s => s.IsPlaying && s.Clip is not null).Select(s => s.Clip!.Name).ToList();
+
+    [Fact]
+    public void Unlocking_raising_and_choosing_an_upgrade_sound_it_and_a_refused_purchase_stays_silent()
+    {
+        MenuWith(0);
+        new GameObject("AudioManager").AddComponent<AudioManager>();
+        w.H.RunFrame();
+        var cannon = Card(1);
+
+        cannon.OnUnlockItem();
+        Assert.False(PerkManager.IsPerkPurchased(10));
+        Assert.DoesNotContain("upgrade-bought", Playing());
+
+        PerkManager.instance!.rsc = 20;
+        cannon.OnUnlockItem();
+        Assert.True(PerkManager.IsPerkPurchased(10));
+        Assert.Equal(1, Playing().Count(n => n == "upgrade-bought"));
+        cannon.OnUpgradeItem(0);
+        Assert.Equal(2, Playing().Count(n => n == "upgrade-bought"));
+        cannon.OnUpgradeItem(1);
+        Assert.Equal(3, Playing().Count(n => n == "upgrade-bought"));
+
+        // Switching between owned alternatives buys nothing: no upgrade sound.
+        cannon.OnUpgradeItem(2);
+        cannon.OnUpgradeItem(1);
+        Assert.Equal(4, Playing().Count(n => n == "upgrade-bought"));
+    }
+
     [Fact]
     public void Base_levels_count_to_the_first_gap_and_stop_at_three()
     {
@@ -92,7 +124,7 @@ public sealed class UpgradeScreenTests : IDisposable
         MenuWith(20);
         var aa = Card(3);
         Assert.Equal(30, aa.unlockID);
-        Assert.Equal(UIUpgradeItem.AutoUnlockPrefix + "3", aa.buttonUnlock.lbMain!.Value);
+        Assert.Equal("auto unlock at level-3", aa.buttonUnlock.lbMain!.Value);
         Assert.False(aa.buttonUnlock.button!.Interactable);
         Assert.False(aa.lbRsc!.GameObject.ActiveSelf);
         Assert.False(aa.buttonListObj!.ActiveSelf);
@@ -152,6 +184,6 @@ public sealed class UpgradeScreenTests : IDisposable
         Assert.Equal(3, screen.page);
         Assert.False(screen.nextButton.button!.Interactable);
         Assert.Equal(0f, screen.pageObjList[2].AnchoredPosition.X);
-        Assert.Equal("3/3", screen.lbPage!.Value);
+        Assert.Equal("章节 - 3/3", screen.lbPage!.Value);
     }
 }

@@ -42,6 +42,29 @@ public class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("Demo_Platform", "Demo_Platform")]
+    [InlineData("demo_linear", "Demo_Linear")]
+    public void A_demonstration_level_is_named_in_any_case_and_needs_no_level_number(string given, string expected)
+    {
+        var o = GameOptions.Parse(Args("--demo-level", given, "--autoplay", null), out var error);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Demo);
+        Assert.True(o.AnyGiven);
+        Assert.Null(o.CheckLevel(0));
+    }
+
+    [Theory]
+    [InlineData("Demo_Nowhere", null, "--demo-level needs one of Demo_Linear, Demo_LinearLoop, Demo_BranchingPath, Demo_Platform, not 'Demo_Nowhere'.")]
+    [InlineData("Demo_Linear", "--level", "--demo-level plays a demonstration level of its own: leave out --level and --endless.")]
+    [InlineData("Demo_Linear", "--endless", "--demo-level plays a demonstration level of its own: leave out --level and --endless.")]
+    public void A_demonstration_level_that_does_not_exist_or_comes_with_a_level_is_refused(string name, string? with, string expected)
+    {
+        var args = with is null ? Args("--demo-level", name) : Args("--demo-level", name, with, with == "--level" ? "2" : null);
+        Assert.Null(GameOptions.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
     [InlineData("--difficulty", "easy", "Unknown difficulty 'easy'")]
     [InlineData("--difficulty", "", "Unknown difficulty ''")]
     [InlineData("--level", "x", "--level needs a level number")]

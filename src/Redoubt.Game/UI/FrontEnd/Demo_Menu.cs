@@ -60,7 +60,7 @@ public class Demo_Menu : Component
 
         // A demonstration level that this build does not carry cannot be started (its description still shows).
         for (var i = 0; i < buttonList.Count && i < levelInfoList.Count; i++)
-            FrontEndKit.SetInteractable(buttonList[i], World.Scenes.IsRegistered(levelInfoList[i].lvlName));
+            FrontEndKit.SetInteractable(buttonList[i], Scenes.DemoScenes.IsPlayable(World, levelInfoList[i].lvlName));
         OnExitButton(null);
         UILoadingScreen.LoadDone();
     }
@@ -88,7 +88,7 @@ public class Demo_Menu : Component
     public void OnButton(GameObject? butObj, int pointerId)
     {
         var idx = GetButtonIndex(butObj);
-        if (idx < levelInfoList.Count)
+        if (idx < levelInfoList.Count && Scenes.DemoScenes.IsPlayable(World, levelInfoList[idx].lvlName))
             World.Scenes.LoadScene(levelInfoList[idx].lvlName);
     }
 

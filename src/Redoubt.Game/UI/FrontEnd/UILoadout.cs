@@ -226,7 +226,7 @@ public partial class UILoadout : UIScreen
             UIKit.Show(item.imgHighlight, true);
         }
 
-        AudioManager.PlayPressButton();
+        AudioManager.OnEquip();
         UpdateLoadoutSlots();
     }
 
@@ -239,7 +239,7 @@ public partial class UILoadout : UIScreen
         if (inv >= 0 && inv < invItemList.Count)
             UIKit.Show(invItemList[inv].imgHighlight, false);
         loadoutList.RemoveAt(s);
-        AudioManager.PlayPressButton();
+        AudioManager.OnEquip();
         UpdateLoadoutSlots();
     }
 

@@ -5,6 +5,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.UI.FrontEnd;
@@ -49,9 +50,6 @@ public partial class UIOption : UIScreen
     [RuntimeState]
     public bool confirmingClear;
 
-    /// <summary>The background colour rotation switch (on until the stored setting says otherwise).</summary>
-    public static bool enableColorChange = true;
-
     public const string On = "开";
     public const string Off = "关";
     public const string Big = "大";
@@ -64,7 +62,6 @@ public partial class UIOption : UIScreen
         StaticState.Register(static () =>
         {
             instance = null;
-            enableColorChange = true;
         });
     }
 
@@ -117,7 +114,8 @@ public partial class UIOption : UIScreen
         FrontEndKit.OnClick(buttonQuality, OnQualityButton);
         FrontEndKit.SetLabel(buttonQuality, UIMenuControl.QualityLabel(Application.QualityLevel));
 
-        enableColorChange = Prefs.GetInt(SaveKeys.ColorRotation, 0) == 0;
+        // The switch is the sky colour changer's own, so flipping it here starts or stops the walk at once.
+        Skybox_ColorChanger.enableColorChange = Prefs.GetInt(SaveKeys.ColorRotation, 0) == 0;
         FrontEndKit.OnClick(buttonColorRotation, OnColorRotationButton);
         UpdateColorRotationLabel();
 
@@ -200,11 +198,11 @@ public partial class UIOption : UIScreen
 
     public void OnColorRotationButton()
     {
-        enableColorChange = !enableColorChange;
+        Skybox_ColorChanger.enableColorChange = !Skybox_ColorChanger.enableColorChange;
         UpdateColorRotationLabel();
 
         // Stored inverted: 1 means the rotation is off.
-        Prefs.SetInt(SaveKeys.ColorRotation, enableColorChange ? 0 : 1);
+        Prefs.SetInt(SaveKeys.ColorRotation, Skybox_ColorChanger.enableColorChange ? 0 : 1);
     }
 
     public void OnQuickBuildButton()
@@ -278,7 +276,7 @@ public partial class UIOption : UIScreen
 
     private void UpdateBigUILabel() => FrontEndKit.SetLabel(buttonBigUI, UIControl.enableBigUI ? Big : Normal);
 
-    private void UpdateColorRotationLabel() => FrontEndKit.SetLabel(buttonColorRotation, enableColorChange ? On : Off);
+    private void UpdateColorRotationLabel() => FrontEndKit.SetLabel(buttonColorRotation, Skybox_ColorChanger.enableColorChange ? On : Off);
 
     private void UpdateShakeLabel() => FrontEndKit.SetLabel(buttonShake, CameraControl.enableCamShake ? On : Off);
 

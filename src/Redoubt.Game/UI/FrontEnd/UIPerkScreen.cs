@@ -18,13 +18,10 @@ namespace Redoubt.Game.UI.FrontEnd;
 public partial class UIPerkScreen : UIScreen
 {
     /// <summary>Shown on screen before the number of bought perks.</summary>
-    public const string PurchasedPerkText = "已购天赋：";
+    public const string PurchasedPerkText = "Purchased Perk: ";
 
     /// <summary>Shown in the detail panel for a perk already bought.</summary>
     public const string BoughtText = "已购买";
-
-    /// <summary>Shown on screen in place of the prerequisite list's leading "require ".</summary>
-    public const string RequireText = "需要：";
 
     /// <summary>Designer-placed buttons, each naming its perk by id (otherwise one button per perk, copied from the first).</summary>
     public bool customLayout;
@@ -299,7 +296,7 @@ public partial class UIPerkScreen : UIScreen
             lbPerkDesp.Value = perk.desp;
         if (lbPerkUnavailable is not null)
         {
-            lbPerkUnavailable.Value = perk.IsPurchased() ? BoughtText : UnavailableText(perk);
+            lbPerkUnavailable.Value = perk.IsPurchased() ? BoughtText : perk.GetDespUnavailable();
             lbPerkUnavailable.Color = perk.IsPurchased() ? UIPalette.Good : UIPalette.Error;
         }
 
@@ -358,29 +355,5 @@ public partial class UIPerkScreen : UIScreen
 
         if (lbPerkCount is not null)
             lbPerkCount.Value = PurchasedPerkText + PerkManager.GetPurchasedPerkCount().ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Why <paramref name="perk"/> cannot be bought, in the player's language ("" when it can or is bought).</summary>
-    public static string UnavailableText(Perk perk)
-    {
-        var c = CultureInfo.InvariantCulture;
-        switch (perk.status)
-        {
-            case Perk._Status.PrereqNoMet:
-                {
-                    var text = perk.GetDespUnavailable();
-                    const string prefix = "require ";
-                    return text.StartsWith(prefix, StringComparison.Ordinal) ? RequireText + text[prefix.Length..].Replace(", ", "、", StringComparison.Ordinal) : text;
-                }
-
-            case Perk._Status.InsufficientPP:
-                return "购买 " + perk.minPerkCount.ToString(c) + " 个天赋后可用";
-            case Perk._Status.InsufficientWave:
-                return "第 " + perk.minWave.ToString(c) + " 波后可用";
-            case Perk._Status.InsufficientLvl:
-                return "在后续关卡中开放";
-            default:
-                return "";
-        }
     }
 }

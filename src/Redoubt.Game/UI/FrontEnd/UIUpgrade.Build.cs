@@ -50,7 +50,7 @@ public partial class UIUpgrade
 
         screen.prevButton = new UIButton(Button(root, "ButtonPrev", BottomCentre, BottomCentre, new Vector2(-96, -24), new Vector2(64, 48), "<", 24f));
         screen.nextButton = new UIButton(Button(root, "ButtonNext", BottomCentre, BottomCentre, new Vector2(96, -24), new Vector2(64, 48), ">", 24f));
-        screen.lbPage = Label(root, "Page", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(100, 48), "1/1", 24f, UIPalette.Text);
+        screen.lbPage = Label(root, "Page", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(124, 48), "章节 - 1/1", 20f, UIPalette.Text);
         return screen;
     }
 

@@ -184,7 +184,7 @@ public partial class UIUpgrade : UIScreen
     private void UpdatePageButtons()
     {
         if (lbPage is not null)
-            lbPage.Value = page.ToString(CultureInfo.InvariantCulture) + "/" + Math.Max(1, pageObjList.Count).ToString(CultureInfo.InvariantCulture);
+            lbPage.Value = "章节 - " + page.ToString(CultureInfo.InvariantCulture) + "/" + Math.Max(1, pageObjList.Count).ToString(CultureInfo.InvariantCulture);
         if (prevButton.button is not null)
             prevButton.button.Interactable = page > 1;
         if (nextButton.button is not null)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Redoubt.Engine;
 using Redoubt.Engine.UI;
+using Redoubt.Game.Camera;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Progress;
 using Redoubt.Game.Units;
@@ -17,7 +18,7 @@ namespace Redoubt.Game.UI.FrontEnd;
 public class UIUpgradeItem : UIObject
 {
     /// <summary>Shown on screen before the level at which a tower is granted without paying.</summary>
-    public const string AutoUnlockPrefix = "自动解锁于关卡-";
+    public const string AutoUnlockPrefix = "auto unlock at level-";
 
     /// <summary>Shown on an owned upgrade that is in effect.</summary>
     public const string ActiveText = "生效中";
@@ -258,6 +259,7 @@ public class UIUpgradeItem : UIObject
             return;
         ShowUnlocked();
         ProgressManager.SavePerk();
+        AudioManager.OnUpgrade();
     }
 
     private void ShowUnlocked()
@@ -290,6 +292,7 @@ public class UIUpgradeItem : UIObject
                         DisableUpgradeItem(b, true);
                     else
                         EnableUpgradeItem(b, PerkManager.GetPerkCost(unlockID + lvl));
+                    AudioManager.OnUpgrade();
                 }
 
                 ProgressManager.SavePerk();
@@ -325,6 +328,7 @@ public class UIUpgradeItem : UIObject
                 PerkManager.DeactivatePerk(b);
             }
 
+            AudioManager.OnUpgrade();
             ProgressManager.SavePerk();
             return;
         }
