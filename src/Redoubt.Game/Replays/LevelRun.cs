@@ -54,8 +54,11 @@ public static class LevelRun
         return unchecked((int)(z ^ (z >> 31)));
     }
 
-    /// <summary>Called by the play scene before anything of the level is made.</summary>
-    public static void Begin(World w)
+    /// <summary>
+    /// Called by the play scene before anything of the level is made; with <paramref name="keep"/>
+    /// (a level of the campaign) and <see cref="KeepRuns"/> the level records itself.
+    /// </summary>
+    public static void Begin(World w, bool keep = true)
     {
         if (!ReferenceEquals(world, w))
         {
@@ -68,7 +71,12 @@ public static class LevelRun
         w.Random.Seed(Seed);
         StartStep = w.Time.FixedStepCount;
 
-        if (KeepRuns && ReplayPlayback.Watching is null)
+        if (!keep)
+        {
+            // Whatever was recorded before belongs to another level: it is not this one's to keep.
+            ReplayRecorder.Discard();
+        }
+        else if (KeepRuns && ReplayPlayback.Watching is null)
         {
             var difficulty = GameControl.difficulty;
             var name = difficulty >= 0 && difficulty < GameOptions.DifficultyNames.Length ? GameOptions.DifficultyNames[difficulty] : GameOptions.DifficultyNames[0];

@@ -94,6 +94,13 @@ public sealed class ReplayRecorder
         return active;
     }
 
+    /// <summary>Stops any recording and forgets the last run: a level that is not recorded has none to keep.</summary>
+    public static void Discard()
+    {
+        active?.Stop();
+        lastRun = null;
+    }
+
     /// <summary>Ends the recording at the step the game has reached (or ended at); answers it.</summary>
     public Recording Stop()
     {

@@ -59,8 +59,9 @@ public static class GameScene
 
     private static void Build(World world, GameObject? demoLevel, string? backTo)
     {
-        // Before anything of the level is made: its seed, its first step, its recording.
-        LevelRun.Begin(world);
+        // Before anything of the level is made: its seed, its first step, its recording. A
+        // demonstration level is not kept: a recording names its level by its place in the campaign.
+        LevelRun.Begin(world, keep: demoLevel is null);
 
         RenderSettings.SkyColor = SkyColor;
 

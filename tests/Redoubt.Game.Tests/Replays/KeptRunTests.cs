@@ -1,6 +1,9 @@
+using Redoubt.Engine.Testing;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Core;
 using Redoubt.Game.Replays;
+using Redoubt.Game.Scenes;
+using Redoubt.Game.Tests.Level;
 using Redoubt.Game.Tests.Play;
 using Redoubt.Game.UI;
 
@@ -135,6 +138,27 @@ public sealed class KeptRunTests : IDisposable
         var none = GameExe.Run("--replays", "--data-dir", Path.Combine(folder, "nobody"));
         Assert.Equal(0, none.ExitCode);
         Assert.Equal($"No kept runs in {Path.Combine(folder, "nobody", KeptRuns.FolderName)}.", none.StdOut.Trim());
+    }
+
+    [Fact]
+    public void A_demonstration_level_is_not_kept_and_does_not_offer_the_campaign_level_played_before_it()
+    {
+        using var h = new Harness(2, contentRoot: LevelContent.Root);
+        LevelRun.KeepRuns = true;
+        GameRunner.Start(h.World, new GameOptions { Level = 0 });
+        h.RunFrames(30);
+        GameControl.EndGame();
+        h.RunFrames(2);
+        Assert.NotNull(ReplayRecorder.LastRun);
+
+        GameRunner.Start(h.World, new GameOptions { Demo = DemoScenes.LevelNames.First() });
+        Assert.Null(ReplayRecorder.Active);
+        Assert.Null(ReplayRecorder.LastRun);
+        h.RunFrames(30);
+        GameControl.EndGame();
+        Assert.True(h.RunUntil(UIGameOverScreen.IsShowing, 1000));
+        Assert.Null(ReplayRecorder.LastRun);
+        Assert.False(UIGameOverScreen.instance!.buttonKeep.rootObj!.ActiveSelf);
     }
 
     [Fact]
