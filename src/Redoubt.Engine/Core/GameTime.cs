@@ -105,6 +105,23 @@ public sealed class GameTime
         GameSeconds = FixedSeconds;
     }
 
+    /// <summary>
+    /// Sets the game clock to the moment after <paramref name="fixedSteps"/> steps, back or on,
+    /// and drops the time a frame had put by for the next step. Real time and frames go on. A
+    /// level that is played again from an earlier moment runs on the same clock readings as it
+    /// did then, so its timings fall on the same steps.
+    /// </summary>
+    public void RewindTo(long fixedSteps)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(fixedSteps);
+        if (InFixedStep || InGameStep)
+            throw new InvalidOperationException("The game clock cannot be set inside a game step.");
+        FixedStepCount = fixedSteps;
+        FixedSeconds = fixedSteps * (double)FixedStep;
+        GameSeconds = FixedSeconds;
+        accumulator = 0;
+    }
+
     /// <summary>Starts the part of a real frame after its game steps (screens, effects, input).</summary>
     internal void BeginFramePhase() => Tick++;
 }

@@ -18,6 +18,12 @@ public sealed class RandomSource
     /// <summary>The generator's whole state (a replay compares it to find where two runs part).</summary>
     public ulong State => state;
 
+    /// <summary>
+    /// Puts the generator back to a state read from <see cref="State"/> earlier, so the draws
+    /// that followed then follow again (a retried wave replays its lead-up).
+    /// </summary>
+    public void Restore(ulong savedState) => state = savedState != 0 ? savedState : 0x9E3779B97F4A7C15UL;
+
     public void Seed(int seed)
     {
         CurrentSeed = seed;

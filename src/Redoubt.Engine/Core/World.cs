@@ -39,6 +39,7 @@ public sealed partial class World
     private int nextObjectId;
     private bool componentsRemoved;
     private bool objectsRemoved;
+    private bool stepsCut;
 
     public World(int seed = 0)
     {
@@ -119,7 +120,8 @@ public sealed partial class World
         var steps = Time.BeginFrame(realDelta);
 
         RunFirstFrames(simulated: false);
-        for (var s = 0; s < steps; s++)
+        stepsCut = false;
+        for (var s = 0; s < steps && !stepsCut; s++)
             RunGameStep();
 
         Time.BeginFramePhase();
@@ -141,6 +143,26 @@ public sealed partial class World
                 Log.Error($"Exception in an end-of-frame hook: {ex}");
             }
         }
+    }
+
+    /// <summary>
+    /// Ends the game steps of the running frame after the one in progress: what was decided in
+    /// this step (a wave to be played again) takes effect before the game moves on.
+    /// </summary>
+    public void CutFrameSteps() => stepsCut = true;
+
+    /// <summary>
+    /// Runs <paramref name="count"/> game steps now, outside the frame loop, each exactly as a
+    /// frame would run it (commands before it, removals after). Used between frames to bring a
+    /// game up to a moment quickly; never from inside a game step.
+    /// </summary>
+    public void RunGameSteps(int count)
+    {
+        if (Time.InFixedStep || Time.InGameStep)
+            throw new InvalidOperationException("Game steps cannot be run from inside a game step.");
+        MakeCurrent();
+        for (var i = 0; i < count; i++)
+            RunGameStep();
     }
 
     private void RunGameStep()

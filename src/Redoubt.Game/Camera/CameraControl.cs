@@ -201,6 +201,22 @@ public partial class CameraControl : Component
         instance.ClampPosition();
     }
 
+    /// <summary>Where the player has the view: the pivot's place and turn and the camera's distance; none without a rig.</summary>
+    public static (Vector3 Pivot, Quaternion Turn, float Zoom)? GetView() =>
+        instance is { thisT: { } t } c ? (t.Position, t.Rotation, c.currentZoom) : null;
+
+    /// <summary>Puts the view back where <see cref="GetView"/> found it (a level built again keeps the player's view).</summary>
+    public static void SetView((Vector3 Pivot, Quaternion Turn, float Zoom) view)
+    {
+        if (instance is not { thisT: { } t } c)
+            return;
+        t.Rotation = view.Turn;
+        SetPosition(view.Pivot);
+        c.currentZoom = view.Zoom;
+        if (c.camT is { } cam)
+            cam.LocalPosition = new Vector3(cam.LocalPosition.X, cam.LocalPosition.Y, view.Zoom);
+    }
+
     public static void LoadEnableCamShake() => enableCamShake = Prefs.GetInt(CamShakeKey, 0) > 0;
 
     public static void SaveEnableCamShake() => Prefs.SetInt(CamShakeKey, enableCamShake ? 1 : 0);

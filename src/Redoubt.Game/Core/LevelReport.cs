@@ -11,9 +11,10 @@ namespace Redoubt.Game.Core;
 /// The figures of one level for the end screen and for a headless run's report: each tower's
 /// kills and damage, the creeps that got through on each path, the resources over time and
 /// the wave that cost the most life. The units tell it what they do; it keeps the play scene's
-/// figures until the scene goes.
+/// figures until the scene goes. It samples in game steps, so the chart is the same at any
+/// speed and covers a retried wave's replayed lead-up as it covered the first attempt.
 /// </summary>
-public class LevelReport : Component
+public class LevelReport : Component, ISimulated
 {
     /// <summary>Game seconds between two samples of the resources.</summary>
     public const float SampleInterval = 2f;
@@ -37,6 +38,9 @@ public class LevelReport : Component
     public static LevelReport? instance;
 
     public readonly List<TowerEntry> towers = new();
+
+    /// <summary>The abilities' own rows: what their strikes and the effects they left dealt.</summary>
+    public readonly List<TowerEntry> abilities = new();
     public readonly List<PathEntry> paths = new();
 
     /// <summary>Game second of each sample, and the first resource then.</summary>
@@ -47,6 +51,7 @@ public class LevelReport : Component
     public readonly List<int> lifeLostByWave = new();
 
     private readonly Dictionary<Unit, TowerEntry> byTower = new();
+    private readonly Dictionary<int, TowerEntry> byAbility = new();
     private readonly Dictionary<Paths.Path, PathEntry> byPath = new();
     private float interval = SampleInterval;
     private double nextSample;
@@ -102,6 +107,26 @@ public class LevelReport : Component
             e = new TowerEntry { name = src.unitName.Length > 0 ? src.unitName : src.Name };
             r.byTower.Add(src, e);
             r.towers.Add(e);
+        }
+
+        e.damage += damage;
+        if (killed)
+            e.kills++;
+    }
+
+    /// <summary>Prefix of an ability's row among the towers' on the end screen.</summary>
+    public const string AbilityRowPrefix = "技能 ";
+
+    /// <summary>Damage done by <paramref name="ability"/> (its strike or an effect it left), and whether it killed.</summary>
+    public static void OnAbilityDamage(Abilities.Ability ability, float damage, bool killed)
+    {
+        if (instance is not { } r)
+            return;
+        if (!r.byAbility.TryGetValue(ability.prefabID, out var e))
+        {
+            e = new TowerEntry { name = ability.name };
+            r.byAbility.Add(ability.prefabID, e);
+            r.abilities.Add(e);
         }
 
         e.damage += damage;
@@ -166,6 +191,17 @@ public class LevelReport : Component
             }
 
             w.WriteEndArray();
+            w.WriteStartArray("abilities");
+            foreach (var a in abilities)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", a.name);
+                w.WriteNumber("kills", a.kills);
+                w.WriteNumber("damage", MathF.Round(a.damage, 1));
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
             w.WriteStartArray("paths");
             foreach (var p in paths)
             {
@@ -197,15 +233,18 @@ public class LevelReport : Component
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>The towers' lines for the end screen, most damage first.</summary>
+    /// <summary>The towers' lines for the end screen, with the abilities' among them, most damage first.</summary>
     public string TowerLines(int most)
     {
         var order = new List<TowerEntry>(towers);
+        order.AddRange(abilities);
         order.Sort(static (a, b) => b.damage.CompareTo(a.damage));
         var sb = new StringBuilder();
         for (var i = 0; i < order.Count && i < most; i++)
         {
             var t = order[i];
+            if (abilities.Contains(t))
+                sb.Append(AbilityRowPrefix);
             sb.Append(t.name).Append("  击杀 ").Append(t.kills.ToString(CultureInfo.InvariantCulture))
                 .Append("  伤害 ").Append(((int)t.damage).ToString(CultureInfo.InvariantCulture)).Append('\n');
         }

@@ -79,9 +79,19 @@ public static class Vornel
 
     // A multicast delegate is immutable: reading the field once takes the list as it was
     // when the raise began, so handlers that subscribe or unsubscribe affect the next raise.
-    public static void PopupMessage(string msg) => onPopupMessageE?.Invoke(msg);
+    // A retried wave's lead-up is replayed in a moment behind the loading screen: its thousands
+    // of damage numbers and messages were seen the first time and would only pile up on screen.
+    public static void PopupMessage(string msg)
+    {
+        if (!Replays.WaveRetry.Busy)
+            onPopupMessageE?.Invoke(msg);
+    }
 
-    public static void TextOverlay(string msg, Vector3 pos) => onTextOverlayE?.Invoke(msg, pos);
+    public static void TextOverlay(string msg, Vector3 pos)
+    {
+        if (!Replays.WaveRetry.Busy)
+            onTextOverlayE?.Invoke(msg, pos);
+    }
 
     public static void OnGameOver(bool playerWon) => onGameOverE?.Invoke(playerWon);
 

@@ -6,9 +6,9 @@ namespace Redoubt.Game.Replays;
 
 /// <summary>
 /// The start of every level, however it was reached (the command line, the level select, a
-/// restart): the game's random source is seeded afresh, so whatever the menus drew before
-/// cannot change the game, and the step the level began at is kept, so a run is told in steps
-/// from its own start. When runs are kept (a windowed game), each level records itself from
+/// restart): the game's random source is seeded afresh and the game clock set back to nought,
+/// so whatever the menus drew or ran before cannot change the game, and the step the level
+/// began at is kept, so a run is told in steps from its own start. When runs are kept (a windowed game), each level records itself from
 /// here, ready for the game-over screen to keep.
 /// </summary>
 public static class LevelRun
@@ -40,6 +40,12 @@ public static class LevelRun
     public static long StartStep { get; private set; }
 
     /// <summary>
+    /// The step the level playing in <paramref name="w"/> began at: recordings and playbacks count
+    /// their steps from it. A world that has built no level counts from its first step.
+    /// </summary>
+    public static long StartStepOf(World w) => ReferenceEquals(world, w) ? StartStep : 0;
+
+    /// <summary>
     /// The seed of a world's <paramref name="index"/>-th level (from 0): the first plays the world's
     /// own seed, so a level picked in the menus plays as the same level started with --level and
     /// --seed; each later one gets a seed of its own, worked out from the first.
@@ -60,6 +66,10 @@ public static class LevelRun
     /// </summary>
     public static void Begin(World w, bool keep = true)
     {
+        // The level built again for a retried wave is the same level: same seed, start and recording.
+        if (WaveRetry.Busy)
+            return;
+
         if (!ReferenceEquals(world, w))
         {
             world = w;
@@ -69,6 +79,12 @@ public static class LevelRun
 
         Seed = SeedFor(firstSeed, started++);
         w.Random.Seed(Seed);
+
+        // The level's clock starts at nought, however long the menus ran: the game reads the
+        // clock in places (a shot's flight, a stun's guard), and a reading rounded at another
+        // hour of the clock would round another way and play another game.
+        if (w.Time.FixedStepCount != 0 && !w.Time.InFixedStep && !w.Time.InGameStep)
+            w.Time.RewindTo(0);
         StartStep = w.Time.FixedStepCount;
 
         if (!keep)

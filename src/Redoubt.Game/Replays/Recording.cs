@@ -14,6 +14,8 @@ namespace Redoubt.Game.Replays;
 /// game's version), the player's commands stamped with their steps, the state hash every
 /// <see cref="StateHash.Interval"/> steps, and the step where it ended. Kept as a small text
 /// file whose last line seals the rest, so an edit or a cut is told apart from a good file.
+/// A retried wave sets the game's steps back to the wave's start: the commands and checkpoints
+/// after a "retry" line count from there again, and the file keeps them in the order they came.
 /// </summary>
 public sealed class Recording
 {
@@ -304,6 +306,7 @@ public sealed class Recording
         ReplayCommandKind.TargetMode => "target",
         ReplayCommandKind.Ability => "ability",
         ReplayCommandKind.Spawn => "spawn",
+        ReplayCommandKind.Retry => "retry",
         _ => "speed",
     };
 
@@ -316,6 +319,7 @@ public sealed class Recording
         "ability" => ReplayCommandKind.Ability,
         "spawn" => ReplayCommandKind.Spawn,
         "speed" => ReplayCommandKind.Speed,
+        "retry" => ReplayCommandKind.Retry,
         _ => throw new FormatException($"unknown command '{s}'"),
     };
 }

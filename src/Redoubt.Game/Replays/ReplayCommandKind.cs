@@ -10,4 +10,7 @@ public enum ReplayCommandKind
     Ability,
     Spawn,
     Speed,
+
+    /// <summary>The current wave played again from its start; <c>A</c> is the wave's index.</summary>
+    Retry,
 }

@@ -13,7 +13,7 @@ namespace Redoubt.Game.Replays;
 /// Plays a recording into a running level: applies each command before the step it was stamped
 /// with, checks the state hash at every checkpoint, and stops at the first step whose hash
 /// differs (<see cref="Mismatch"/>) or where the recorded game ended (<see cref="Finished"/>).
-/// Steps count from the one the playback started at, as the recording's do.
+/// Steps count from the level's first step, as the recording's do.
 /// </summary>
 public sealed class ReplayPlayback
 {
@@ -25,6 +25,9 @@ public sealed class ReplayPlayback
     private readonly long origin;
     private int nextCommand;
     private int nextCheckpoint;
+
+    // The recorded game ends only after its last retry, however far the attempts before it went.
+    private readonly int lastRetry = -1;
 
     static ReplayPlayback()
     {
@@ -41,7 +44,13 @@ public sealed class ReplayPlayback
         this.world = world;
         this.recording = recording;
         this.applySpeed = applySpeed;
-        origin = world.Time.FixedStepCount;
+        origin = LevelRun.StartStepOf(world);
+        for (var i = 0; i < recording.Commands.Count; i++)
+        {
+            if (recording.Commands[i].Kind == ReplayCommandKind.Retry)
+                lastRetry = i;
+        }
+
         world.BeforeGameStep += OnBeforeStep;
         world.AfterGameStep += OnAfterStep;
         if (applySpeed)
@@ -94,15 +103,16 @@ public sealed class ReplayPlayback
 
     private void OnBeforeStep(long worldStep)
     {
-        if (Stopped)
+        if (Stopped || WaveRetry.Busy)
             return;
         var step = worldStep - origin;
         var cmds = recording.Commands;
         ReplayRecorder.Suppressed = true;
         try
         {
-            while (nextCommand < cmds.Count && cmds[nextCommand].Step <= step)
-                Apply(cmds[nextCommand++]);
+            // A retry waits for the end of the step it was given after (see OnAfterStep).
+            while (nextCommand < cmds.Count && cmds[nextCommand].Step <= step && cmds[nextCommand].Kind != ReplayCommandKind.Retry)
+                Apply(world, cmds[nextCommand++], applySpeed);
         }
         finally
         {
@@ -112,11 +122,14 @@ public sealed class ReplayPlayback
 
     private void OnAfterStep(long worldStep)
     {
-        if (Stopped)
+        if (Stopped || WaveRetry.Busy)
             return;
         var step = worldStep - origin;
         var cps = recording.Checkpoints;
-        while (nextCheckpoint < cps.Count && cps[nextCheckpoint].Step < step)
+        // A checkpoint whose step is not past the one before it is the first after a retry: it
+        // belongs to the next attempt and waits for it.
+        while (nextCheckpoint < cps.Count && cps[nextCheckpoint].Step < step
+            && (nextCheckpoint == 0 || cps[nextCheckpoint].Step > cps[nextCheckpoint - 1].Step))
             nextCheckpoint++;
         if (nextCheckpoint < cps.Count && cps[nextCheckpoint].Step == step)
         {
@@ -135,14 +148,45 @@ public sealed class ReplayPlayback
             CheckpointsMatched++;
         }
 
-        if (step >= recording.EndStep)
+        if (RetryDue(step))
+            return;
+
+        if (step >= recording.EndStep && nextCommand > lastRetry)
         {
             Finished = true;
             FinishedStep = step;
         }
     }
 
-    private void Apply(in ReplayCommand c)
+    /// <summary>
+    /// A retry given after step <paramref name="step"/> starts now, before another step runs, as
+    /// the player gave it on a paused game. Commands of the same moment listed before it belong
+    /// to the attempt given up and are passed over.
+    /// </summary>
+    private bool RetryDue(long step)
+    {
+        var cmds = recording.Commands;
+        var i = nextCommand;
+        while (i < cmds.Count && cmds[i].Step <= step && cmds[i].Kind != ReplayCommandKind.Retry)
+            i++;
+        if (i >= cmds.Count || cmds[i].Step > step)
+            return false;
+
+        nextCommand = i + 1;
+        var wave = cmds[i].A;
+        if (!WaveRetry.RetryFromRecording(wave))
+        {
+            MismatchStep = step;
+            Mismatch = string.Create(CultureInfo.InvariantCulture,
+                $"The game left the recording at step {step} ({step * (double)GameTime.FixedStep:0.00} game s): the recording retries wave-{wave}, which this game is not playing.");
+            Log.Warning(Mismatch);
+        }
+
+        return true;
+    }
+
+    /// <summary>Carries out one recorded command in <paramref name="world"/>, as the player gave it.</summary>
+    internal static void Apply(World world, in ReplayCommand c, bool applySpeed)
     {
         switch (c.Kind)
         {

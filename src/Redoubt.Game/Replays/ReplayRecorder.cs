@@ -11,7 +11,7 @@ namespace Redoubt.Game.Replays;
 /// Writes down a game as it is played: every player command with the step it takes effect at,
 /// changes of speed (0 is a pause), and the state hash every <see cref="StateHash.Interval"/>
 /// steps. The game's command paths call <see cref="Note"/>; nothing is noted while a recording
-/// plays back. Steps are counted from the step the recording started at, so a level begun
+/// plays back. Steps are counted from the step the level began at, so a level begun
 /// from the menus, long after the window opened, is told the same as one begun at once.
 /// </summary>
 public sealed class ReplayRecorder
@@ -45,7 +45,7 @@ public sealed class ReplayRecorder
     {
         this.world = world;
         this.endAtGameOver = endAtGameOver;
-        origin = world.Time.FixedStepCount;
+        origin = LevelRun.StartStepOf(world);
         Recording = recording;
         lastScale = world.Time.TimeScale;
         world.AfterGameStep += OnAfterStep;
@@ -120,20 +120,30 @@ public sealed class ReplayRecorder
     }
 
     /// <summary>Notes a command taking effect now (between two steps).</summary>
+    /// <remarks>
+    /// The level's own history (kept for retrying a wave) takes every command, a played-back
+    /// one too; only a retry's replay of commands already kept adds nothing.
+    /// </remarks>
     public static void Note(ReplayCommandKind kind, int a = 0, int b = 0, int c = 0, Vector3 position = default, float value = 0f)
     {
         var rec = active;
-        if (rec is null || Suppressed || rec.stopped)
+        if (kind != ReplayCommandKind.Speed && World.HasCurrent)
+            WaveRetry.Note(new ReplayCommand(World.Current.Time.FixedStepCount, kind, a, b, c, position, value));
+        if (rec is null || Suppressed || WaveRetry.Busy || rec.stopped)
             return;
         rec.Recording.Commands.Add(new ReplayCommand(rec.world.Time.FixedStepCount - rec.origin, kind, a, b, c, position, value));
     }
 
     /// <summary>Notes a command for a tower, which a playback finds again by where it stands.</summary>
-    public static void NoteTower(ReplayCommandKind kind, Unit tower, int a = 0)
+    public static void NoteTower(ReplayCommandKind kind, Unit tower, int a = 0) => Note(kind, a, 0, 0, tower.GetPos());
+
+    /// <summary>Notes the player's retry of wave <paramref name="waveIdx"/>; it is no command of the level's history.</summary>
+    internal static void NoteRetry(int waveIdx)
     {
-        if (active is null || Suppressed)
+        var rec = active;
+        if (rec is null || Suppressed || rec.stopped)
             return;
-        Note(kind, a, 0, 0, tower.GetPos());
+        rec.Recording.Commands.Add(new ReplayCommand(rec.world.Time.FixedStepCount - rec.origin, ReplayCommandKind.Retry, waveIdx, 0, 0, default, 0f));
     }
 
     /// <summary>The platform's place among the scene's platforms (the same in every run of a level), or -1.</summary>
@@ -164,6 +174,9 @@ public sealed class ReplayRecorder
 
     private void OnAfterStep(long step)
     {
+        // A retry's replay goes over steps already recorded.
+        if (WaveRetry.Busy)
+            return;
         var at = step - origin;
         if (at % StateHash.Interval == 0)
             Recording.Checkpoints.Add(StateHash.Take(world, at));
@@ -176,6 +189,8 @@ public sealed class ReplayRecorder
 
     private void OnEndOfFrame()
     {
+        if (WaveRetry.Busy)
+            return;
         var scale = world.Time.TimeScale;
         if (scale == lastScale)
             return;

@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.Hosting;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.Scenes;
 
@@ -92,6 +93,11 @@ public static class GameRunner
 
         world.AfterGameStep += NoteEnd;
 
+        // A retried wave builds the level again and replays it from its start: a new tally
+        // counts the game that now stands, the way the first one counted it.
+        void Recount(World w) => tally = new GameObject(w, "LevelTally").AddComponent<LevelTally>();
+        WaveRetry.LevelRebuilt += Recount;
+
         bool Done()
         {
             if (lengths is not null)
@@ -112,6 +118,7 @@ public static class GameRunner
         finally
         {
             world.AfterGameStep -= NoteEnd;
+            WaveRetry.LevelRebuilt -= Recount;
         }
 
         clock.Stop();

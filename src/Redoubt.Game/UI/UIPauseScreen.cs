@@ -5,9 +5,10 @@ using Redoubt.Game.Core;
 namespace Redoubt.Game.UI;
 
 /// <summary>
-/// The pause menu: resume, options, restart and main menu. While it is up the game's time is
-/// held and the map takes no presses; resuming gives back the speed that ran before. Restart
-/// and main menu go through the game's scene changer, so they work with any loading screen.
+/// The pause menu: resume, retry the wave, options, restart and main menu. While it is up the
+/// game's time is held and the map takes no presses; resuming gives back the speed that ran
+/// before. Retrying is offered once a wave has started and plays it again from its start.
+/// Restart and main menu go through the game's scene changer, so they work with any loading screen.
 /// </summary>
 public class UIPauseScreen : UIScreen, IEscapeScreen
 {
@@ -21,6 +22,8 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
 
     /// <summary>Button that goes on playing.</summary>
     public UIButton buttonResume = new();
+    /// <summary>Button that plays the current wave again from its start; shown only when there is one.</summary>
+    public UIButton buttonRetry = new();
     /// <summary>Button that opens the options.</summary>
     public UIButton buttonOption = new();
     /// <summary>Button that plays the level again.</summary>
@@ -56,6 +59,9 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
         base.OnFirstFrame();
         buttonResume.Init();
         buttonResume.SetCallback(null, null, (_, _) => _HidePause());
+        buttonRetry.Init();
+        buttonRetry.SetCallback(null, null, (_, _) => OnRetryButton());
+        buttonRetry.SetActive(Replays.WaveRetry.CanRetry());
         buttonOption.Init();
         buttonOption.SetCallback(null, null, (_, _) => showOptions?.Invoke());
         buttonOption.SetActive(showOptions is not null);
@@ -90,12 +96,25 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
             _HidePause();
     }
 
-    private void ShowOptionButton()
+    /// <summary>Height of the panel around <paramref name="buttons"/> buttons under the title.</summary>
+    public static float BoxHeight(int buttons) => 88f + (72f * buttons);
+
+    private void ShowOptionalButtons()
     {
-        var on = showOptions is not null;
-        buttonOption.SetActive(on);
+        var options = showOptions is not null;
+        var retry = Replays.WaveRetry.CanRetry();
+        buttonOption.SetActive(options);
+        buttonRetry.SetActive(retry);
         if (boxRectT is not null)
-            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, on ? 376f : 304f);
+            boxRectT.SizeDelta = new System.Numerics.Vector2(boxRectT.SizeDelta.X, BoxHeight(3 + (options ? 1 : 0) + (retry ? 1 : 0)));
+    }
+
+    /// <summary>Plays the current wave again from its start; the screen goes with the scene it belongs to.</summary>
+    public void OnRetryButton()
+    {
+        if (!showing || !Replays.WaveRetry.CanRetry())
+            return;
+        Replays.WaveRetry.Retry();
     }
 
     public void _ShowPause()
@@ -104,7 +123,7 @@ public class UIPauseScreen : UIScreen, IEscapeScreen
             return;
         showing = true;
         cachedTimeScale = TimeHold.RunningScale;
-        ShowOptionButton();
+        ShowOptionalButtons();
         TimeHold.Hold(this);
         UIControl.BlurFadeIn();
         _Show(0.25f);

@@ -21,6 +21,9 @@ public class AttackInfo
     }
 
     public Unit? srcUnit;
+
+    /// <summary>The ability the attack comes from, when it is an ability's.</summary>
+    public Ability? srcAbility;
     public Unit? tgtUnit;
     public float damageMin;
     public float damageMax;
@@ -66,6 +69,7 @@ public class AttackInfo
             return;
         a.rented = false;
         a.srcUnit = a.tgtUnit = null;
+        a.srcAbility = null;
         a.effect = null;
         spare.Push(a);
     }
@@ -77,6 +81,7 @@ public class AttackInfo
         critical = false;
         dmgMultiplierHP = dmgMultiplierSH = 1;
         srcUnit = sUnit;
+        srcAbility = null;
         tgtUnit = tUnit;
         Roll(
             sUnit.GetDamageMin(),
@@ -100,6 +105,7 @@ public class AttackInfo
     /// </summary>
     public AttackInfo(Ability ability, Unit tUnit, bool useAOE)
     {
+        srcAbility = ability;
         tgtUnit = tUnit;
         Roll(
             ability.GetDamageMin(),

@@ -37,6 +37,10 @@ public class Effect : TDItem
     [RuntimeState]
     public int srcPrefabID = 0;
 
+    // Who applied this copy, for the level report's credit of the damage it deals over time.
+    internal Unit? sourceUnit;
+    internal Ability? sourceAbility;
+
     /// <summary>Copies from the same source add up instead of refreshing one another.</summary>
     public bool stackable = false;
 
@@ -91,6 +95,7 @@ public class Effect : TDItem
     {
         ID = id;
         srcPrefabID = unit.prefabID;
+        sourceUnit = unit;
         if (unit.IsTower())
             srcType = _SrcType.Tower;
         else if (unit.IsCreep())
@@ -102,6 +107,7 @@ public class Effect : TDItem
         ID = id;
         srcType = _SrcType.Ability;
         srcPrefabID = ability.prefabID;
+        sourceAbility = ability;
     }
 
     /// <summary>Same level (or ability copy), same kind of source, same source template.</summary>
@@ -120,6 +126,8 @@ public class Effect : TDItem
         eff.ID = ID;
         eff.srcType = srcType;
         eff.srcPrefabID = srcPrefabID;
+        eff.sourceUnit = sourceUnit;
+        eff.sourceAbility = sourceAbility;
         eff.stackable = stackable;
         eff.duration = duration;
         eff.effType = effType;

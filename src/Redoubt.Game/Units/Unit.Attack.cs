@@ -243,7 +243,10 @@ public partial class Unit
                 aInfo.damage *= aInfo.dmgMultiplierHP;
                 GameControl.totalDamageDealt += aInfo.damage;
                 hp -= aInfo.damage;
-                LevelReport.OnDamage(src, aInfo.damage, hp <= 0);
+                if (src is null && aInfo.srcAbility is { } ability)
+                    LevelReport.OnAbilityDamage(ability, aInfo.damage, hp <= 0);
+                else
+                    LevelReport.OnDamage(src, aInfo.damage, hp <= 0);
                 Vornel.TextOverlay(NumberText.Of((int)MathF.Round(aInfo.damage)), GetTargetPoint());
             }
             else

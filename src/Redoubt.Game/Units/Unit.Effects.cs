@@ -1,5 +1,6 @@
 using Redoubt.Engine;
 using Redoubt.Game.Catalogues;
+using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
 
 namespace Redoubt.Game.Units;
@@ -79,6 +80,10 @@ public partial class Unit
                 if (Effect.FromSimilarSource(allEffectList[i], effect))
                 {
                     allEffectList[i].durationRemain = effect.duration;
+
+                    // The shot that renewed it is credited with what it deals from now on.
+                    allEffectList[i].sourceUnit = effect.sourceUnit;
+                    allEffectList[i].sourceAbility = effect.sourceAbility;
                     return;
                 }
             }
@@ -211,6 +216,48 @@ public partial class Unit
         eff.stats.hpRate = GetFullHP() * value * 4;
         ApplyEffect(eff);
     }
+
+    /// <summary>
+    /// Credits <paramref name="dealt"/> HP lost over time to the towers and abilities whose
+    /// effects take it, each by its part of the rate; the kill goes to the largest part.
+    /// </summary>
+    private void CreditDamageOverTime(float dealt, bool killed)
+    {
+        var armor = GetArmorType();
+        var total = 0f;
+        var largest = -1;
+        var largestPart = 0f;
+        for (var i = 0; i < allEffectList.Count; i++)
+        {
+            var part = DamageOverTimePart(allEffectList[i], armor);
+            total += part;
+            if (part > largestPart)
+            {
+                largestPart = part;
+                largest = i;
+            }
+        }
+
+        if (total <= 0f)
+            return;
+        for (var i = 0; i < allEffectList.Count; i++)
+        {
+            var eff = allEffectList[i];
+            var part = DamageOverTimePart(eff, armor);
+            if (part <= 0f)
+                continue;
+            var share = dealt * (part / total);
+            var kill = killed && i == largest;
+            if (eff.sourceUnit is { } unit)
+                LevelReport.OnDamage(unit, share, kill);
+            else if (eff.sourceAbility is { } ability)
+                LevelReport.OnAbilityDamage(ability, share, kill);
+        }
+    }
+
+    // How much an effect adds to the loss of HP per second, as the active sum counts it.
+    private static float DamageOverTimePart(Effect eff, int armor) =>
+        !eff.IsMultiplier() && eff.stats.hpRate < 0f ? -eff.stats.hpRate * DamageTable.GetModifier(armor, eff.stats.damageType) : 0f;
 
     /// <summary>A fresh copy of the effect this unit's attacks carry, or none.</summary>
     public Effect? GetEffectOnHit()

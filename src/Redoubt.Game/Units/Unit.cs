@@ -252,6 +252,8 @@ public partial class Unit : Component, ISimulated
                 {
                     hp -= x;
                     GameControl.totalDamageDealt += x;
+                    if (LevelReport.instance is not null)
+                        CreditDamageOverTime(x, hp <= 0);
                     if (hp <= 0)
                     {
                         Destroyed(true);

@@ -86,6 +86,7 @@ public partial class SpawnManager
         StartRoutine(SpawnWave(wave));
         Vornel.OnNewWave(currentWaveIdx + 1);
         AudioManager.OnNewWave();
+        WaveRetry.OnWaveStarted(currentWaveIdx);
     }
 
     private void StartSpawnCountDown(float duration)

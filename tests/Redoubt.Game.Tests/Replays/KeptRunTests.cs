@@ -1,9 +1,11 @@
+using Redoubt.Engine;
 using Redoubt.Engine.Testing;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Core;
 using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.Tests.Level;
+using Redoubt.Game.Waves;
 using Redoubt.Game.Tests.Play;
 using Redoubt.Game.UI;
 
@@ -159,6 +161,44 @@ public sealed class KeptRunTests : IDisposable
         Assert.True(h.RunUntil(UIGameOverScreen.IsShowing, 1000));
         Assert.Null(ReplayRecorder.LastRun);
         Assert.False(UIGameOverScreen.instance!.buttonKeep.rootObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_kept_run_begun_long_after_the_window_opened_with_a_retried_wave_plays_back_in_a_fresh_process()
+    {
+        string path;
+        using (var h = new Harness(8, contentRoot: LevelContent.Root))
+        {
+            // The window has been open a while (the menus ran) before the level starts.
+            h.RunFrames(300);
+            var opened = h.World.Time.FixedStepCount;
+            Assert.True(opened > 200);
+            LevelRun.KeepRuns = true;
+            GameRunner.Start(h.World, new GameOptions { Level = 0, AutoPlay = true });
+
+            // The level's clock starts at nought, as in the process that plays it back.
+            Assert.Equal(0, LevelRun.StartStep);
+            Assert.Equal(0, h.World.Time.FixedStepCount);
+            Assert.True(h.RunUntil(() => SpawnManager.GetCurrentWaveIndex() >= 2 && WaveRetry.CanRetry(), 200_000), "wave 3 never started");
+            h.RunFrames(200);
+            Assert.True(WaveRetry.Retry());
+            Assert.True(h.RunUntil(() => !WaveRetry.Busy, 20_000), "the retry never finished");
+
+            // The level and its recording go on after the retry; the autoplayer plays it out.
+            Assert.Equal(0, LevelRun.StartStep);
+            new GameObject(h.World, "AutoPlayer").AddComponent<AutoPlayer>();
+            Assert.True(h.RunUntil(GameControl.IsGameOver, 400_000));
+            var run = ReplayRecorder.LastRun!;
+            var retry = Assert.Single(run.Commands, c => c.Kind == ReplayCommandKind.Retry);
+            Assert.Equal(2, retry.A);
+            path = KeptRuns.Keep(run, folder, At, out var error)!;
+            Assert.Null(error);
+        }
+
+        var rec = Recording.Load(path);
+        var r = GameExe.Run("--headless", "--replay", path, "--speed", "4");
+        Assert.True(r.ExitCode == 0, r.StdOut + r.StdErr);
+        Assert.Contains($"replay=match steps={rec.EndStep} checkpoints={rec.Checkpoints.Count}/{rec.Checkpoints.Count}", r.StdOut, StringComparison.Ordinal);
     }
 
     [Fact]

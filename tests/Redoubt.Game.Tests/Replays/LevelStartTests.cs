@@ -40,6 +40,7 @@ public sealed class LevelStartTests
         w.RunUntil(() => !UISplash.IsUp() && FrontEndWorld.IsUp(UIMenuControl.instance) && !UILoadingScreen.IsShowing(), "the main menu");
         w.Click(UIMenuControl.instance!.buttonLevelSelect);
         w.RunUntil(() => FrontEndWorld.IsUp(UILevelSelect.instance), "the level select");
+        var menuSteps = w.H.World.Time.FixedStepCount;
         w.Click(UILevelSelect.instance!.playButton);
         w.RunUntil(() => w.H.World.Scenes.ActiveSceneName == GameScene.SceneName && UILoadingScreen.loadingDone, "the play scene behind the loading screen", 600);
         Assert.True(UILoadingScreen.IsShowing() && UILoadingScreen.instance!.tipObj!.ActiveSelf, "the loading screen showed no tip");
@@ -62,8 +63,9 @@ public sealed class LevelStartTests
 
         w.RunUntil(Played, "the level to run", 40_000);
 
-        // The menus ran game steps of their own before the level began.
-        Assert.True(menu.StartStep > 100, $"the level began at step {menu.StartStep}");
+        // The menus ran game steps of their own before the level began; the level's clock starts at nought all the same.
+        Assert.True(menuSteps > 100, $"the menus ran only {menuSteps} steps");
+        Assert.Equal(0, menu.StartStep);
         Assert.Equal(direct.Take(Checkpoints), menu.Hashes.Take(Checkpoints));
     }
 

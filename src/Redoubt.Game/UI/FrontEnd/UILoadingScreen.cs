@@ -94,6 +94,7 @@ public class UILoadingScreen : UIScreen
             loadingDone = false;
             loadTime = 0f;
             showing = false;
+            showingProgress = false;
             sceneReady = false;
             onLoadDoneE = null;
         });
@@ -265,6 +266,48 @@ public class UILoadingScreen : UIScreen
         if (waitingForUserInput)
             return;
         loading = false;
+        Hide();
+    }
+
+    /// <summary>Words over the bar while a retried wave is brought back.</summary>
+    public const string RetryText = " 正在回到本波开始 ";
+
+    private static bool showingProgress;
+
+    /// <summary>
+    /// Covers the game while a retried wave is replayed up to its start, the bar at
+    /// <paramref name="progress"/> (0 to 1). Nothing happens when the run has no loading screen.
+    /// </summary>
+    public static void ShowProgress(float progress)
+    {
+        if (instance is not { IsAlive: true } screen || (loading && !showingProgress))
+            return;
+        if (!showingProgress)
+        {
+            showingProgress = true;
+            screen.tipObj?.SetActive(false);
+            if (screen.label is not null)
+            {
+                screen.label.Value = RetryText;
+                screen.label.Color = FrontEndKit.TextColor;
+            }
+
+            screen._Show(true);
+            showing = true;
+        }
+
+        if (screen.progressFill is not null)
+            screen.progressFill.FillAmount = Math.Clamp(progress, 0f, 1f);
+    }
+
+    /// <summary>Takes away what <see cref="ShowProgress"/> put up.</summary>
+    public static void HideProgress()
+    {
+        if (!showingProgress)
+            return;
+        showingProgress = false;
+        if (instance is { IsAlive: true } screen && screen.progressFill is not null)
+            screen.progressFill.FillAmount = 1f;
         Hide();
     }
 
