@@ -13,12 +13,15 @@ namespace Redoubt.Bench.Crowd;
 /// <summary>
 /// Level 0 in a window, played by the autoplayer until its first wave is on the road, then
 /// topped up to a crowd of creeps that cannot die; prints the mean frame time over the
-/// measured frames, the mesh draw calls and the bytes allocated per frame.
+/// measured frames, the mesh draw calls and the bytes allocated per frame. Arguments: crowd,
+/// frames, window size, screenshot path; "--shadow-maps" anywhere adds the sun's cast shadows.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        QualitySettings.ShadowMapsWanted = args.Contains("--shadow-maps");
+        args = args.Where(a => a != "--shadow-maps").ToArray();
         var crowd = args.Length > 0 && int.TryParse(args[0], out var c) && c > 0 ? c : 100;
         var frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 300;
         var size = args.Length > 2 ? args[2].Split('x') : ["1366", "768"];
@@ -39,7 +42,7 @@ public static class Program
 
         using (backend)
         {
-            backend.Overlays.Add(new UiDrawer(backend.Fonts));
+            backend.Overlays.Add(new UiDrawer(backend.Fonts, targets: backend.RenderTargets));
             GameRunner.Start(world, new GameOptions { Level = 0, AutoPlay = true, Speed = 1f });
             var host = new Host(world, backend);
 
@@ -89,7 +92,7 @@ public static class Program
             Array.Sort(each);
             var median = each[frames / 2];
             var alloc = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
-            Console.WriteLine($"crowd bench {options.Width}x{options.Height}: {ms:F3} ms/frame mean, {median:F3} median over {frames} frames, {alive / (double)frames:F1} creeps alive on average ({added} added), {backend.MeshDrawCalls} mesh draw calls, {alloc:F1} bytes allocated per frame");
+            Console.WriteLine($"crowd bench {options.Width}x{options.Height} at quality {QualitySettings.Names[QualitySettings.GetQualityLevel()]}{(QualitySettings.ShadowMaps ? " with shadow maps" : "")}: {ms:F3} ms/frame mean, {median:F3} median over {frames} frames, {alive / (double)frames:F1} creeps alive on average ({added} added), {backend.MeshDrawCalls} mesh draw calls, {alloc:F1} bytes allocated per frame");
             if (shot is not null)
             {
                 backend.RequestScreenshot(shot);

@@ -13,6 +13,7 @@ namespace Redoubt.Engine.Raylib;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly SceneRenderer renderer;
+    private readonly RenderTargets renderTargets;
     private readonly TextureCache textures;
     private readonly AudioPlayer? audio;
     private string? screenshotPath;
@@ -31,6 +32,8 @@ public sealed class RaylibBackend : IPlatformBackend
         Options = options;
         textures = new TextureCache(contentRoot);
         renderer = new SceneRenderer(textures);
+        renderTargets = new RenderTargets(renderer);
+        RenderTextures.Supported = renderTargets.Supported;
         Fonts = FontAtlas.Create(CollectCharset(contentRoot), options.FontPath, Path.Combine(contentRoot, FontAtlas.ShippedFontPath), GlyphSize());
         Overlays.Add(new ScreenTextDrawer(Fonts));
         if (options.Audio)
@@ -45,6 +48,9 @@ public sealed class RaylibBackend : IPlatformBackend
 
     /// <summary>The glyph atlas every overlay draws its text with.</summary>
     public FontAtlas Fonts { get; }
+
+    /// <summary>The off-screen pictures' textures, for the UI drawer to show.</summary>
+    public RenderTargets RenderTargets => renderTargets;
 
     /// <summary>Drawn after the 3D picture, in order; the UI adds its drawer here.</summary>
     public List<IOverlayDrawer> Overlays { get; } = new();
@@ -367,6 +373,9 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         var w = RL.GetScreenWidth();
         var h = RL.GetScreenHeight();
+
+        // Off-screen pictures first: the screen's frame then shows them already.
+        renderTargets.DrawPending();
         RL.BeginDrawing();
         renderer.Draw(world, w, h);
         for (var i = 0; i < Overlays.Count; i++)
@@ -429,6 +438,8 @@ public sealed class RaylibBackend : IPlatformBackend
         audio?.Dispose();
         rawButtons?.Dispose();
         Fonts.Dispose();
+        RenderTextures.Supported = false;
+        renderTargets.Dispose();
         renderer.Dispose();
         textures.Dispose();
         RL.CloseWindow();

@@ -49,7 +49,8 @@ internal unsafe partial class SceneRenderer
         return batch;
     }
 
-    private void DrawBatches(List<MeshBatch> batches)
+    /// <summary>Draws each batch in one instanced call; with <paramref name="depthOnly"/> (the shadow map's pass) through that shader, with no look.</summary>
+    private void DrawBatches(List<MeshBatch> batches, Shader depthOnly = default)
     {
         Rlgl.DrawRenderBatchActive();
         for (var b = 0; b < batches.Count; b++)
@@ -60,6 +61,15 @@ internal unsafe partial class SceneRenderer
             var gpu = Gpu(batch.Mesh);
             if (gpu is null)
                 continue;
+            if (depthOnly.Id != 0)
+            {
+                material.Shader = depthOnly;
+                fixed (Matrix4x4* t = batch.Transforms)
+                    RL.DrawMeshInstanced(gpu.Native, material, t, batch.Count);
+                MeshDrawCalls++;
+                continue;
+            }
+
             material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(batch.Color);
             SetLook(1, batch.Lit, batch.Texture, batch.Key.UvTransform);
             if (lighting)

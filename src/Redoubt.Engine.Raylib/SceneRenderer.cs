@@ -62,6 +62,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             InitLocations(litShader, 0);
             InitLocations(instancedShader, 1);
+            InitShadowLocations(instancedShader);
         }
     }
 
@@ -107,6 +108,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         frame++;
         MeshDrawCalls = 0;
+        ShadowDrawCalls = 0;
         var reg = RenderRegistry.Of(world);
         var n = SortedCameras(reg);
         if (n == 0)
@@ -115,11 +117,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
 
+        var main = reg.MainCamera;
         for (var c = 0; c < n; c++)
-            DrawCamera(reg, cameras[c], screenWidth, screenHeight);
+            DrawCamera(reg, cameras[c], screenWidth, screenHeight, QualitySettings.Shadows, QualitySettings.ShadowMaps && cameras[c] == main && FullScreen(main));
         Array.Clear(cameras, 0, n);
         ReleaseIdle();
     }
+
+    /// <summary>
+    /// Draws what one camera sees into the render target bound now (<paramref name="width"/> by
+    /// <paramref name="height"/>), with ground marks whatever the quality level, so a picture
+    /// made once looks the same at every level.
+    /// </summary>
+    public void DrawOffscreen(Camera cam, int width, int height)
+    {
+        var reg = RenderRegistry.Of(cam.World);
+        DrawCamera(reg, cam, width, height, groundMarks: true, castShadows: false);
+    }
+
+    // Only a main view over the whole screen gets cast shadows: the map covers what it sees.
+    private static bool FullScreen(Camera cam) => cam.Viewport == new Vector4(0f, 0f, 1f, 1f);
 
     private int SortedCameras(RenderRegistry reg)
     {
@@ -143,8 +160,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight)
+    private void DrawCamera(RenderRegistry reg, Camera cam, int screenWidth, int screenHeight, bool groundMarks, bool castShadows)
     {
+        CollectBatches(reg, cam.CullingMask);
+        var shadowed = castShadows && DrawShadowMap(reg, cam);
+
         var vp = cam.Viewport;
         var px = (int)MathF.Round(vp.X * screenWidth);
         var py = (int)MathF.Round(vp.Y * screenHeight);
@@ -174,12 +194,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetLightUniforms(reg);
-        CollectBatches(reg, cam.CullingMask);
+        SetShadowUniforms(shadowed);
         DrawBatches(batches);
+        if (shadowed)
+            SetShadowUniforms(false);
 
         // Ground marks blend over the solid ground but must not hide what stands on them later.
         // Low graphics quality draws no shadows.
-        if (QualitySettings.Shadows)
+        if (groundMarks)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -220,7 +242,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             col = Vector3.Zero;
         }
 
-        var amb = RenderSettings.AmbientColor;
+        var amb = reg.AmbientColor ?? RenderSettings.AmbientColor;
         var ambient = new Vector3(amb.R, amb.G, amb.B);
         for (var i = 0; i < 2; i++)
         {
@@ -251,6 +273,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         gpuMeshes.Clear();
+        ReleaseShadowMap();
         if (lighting)
         {
             RL.UnloadShader(litShader);

@@ -7,7 +7,9 @@ namespace Redoubt.Engine.Raylib;
 /// <summary>
 /// Textures of sprites, loaded once: files under the content folder, or built-in shapes drawn
 /// in code ("builtin:circle", "builtin:softcircle", "builtin:ring", "builtin:square",
-/// "builtin:arrow", "builtin:dash", "builtin:grid", "builtin:cell"). A missing file is reported once and drawn as a square.
+/// "builtin:arrow", "builtin:dash", "builtin:grid", "builtin:cell", and the map chevrons
+/// "builtin:chevron-D-F": compass direction D from 0 (east) to 7 counter-clockwise in steps of
+/// 45 degrees, frame F from 0 to 3 of a chevron marching that way). A missing file is reported once and drawn as a square.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -82,7 +84,37 @@ internal sealed unsafe class TextureCache : IDisposable
         return tex;
     }
 
-    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash" or "grid" or "cell";
+    private static bool IsBuiltin(string name) => name is "square" or "circle" or "softcircle" or "ring" or "arrow" or "dash" or "grid" or "cell" || TryChevron(name, out _, out _);
+
+    /// <summary>Frames of a chevron's march.</summary>
+    private const int ChevronFrames = 4;
+
+    /// <summary>Reads "chevron-D-F" (direction 0–7, frame 0–3).</summary>
+    private static bool TryChevron(string name, out int dir, out int frame)
+    {
+        dir = frame = 0;
+        if (name.Length != "chevron-0-0".Length || !name.StartsWith("chevron-", StringComparison.Ordinal) || name[9] != '-')
+            return false;
+        dir = name[8] - '0';
+        frame = name[10] - '0';
+        return dir is >= 0 and < 8 && frame is >= 0 and < ChevronFrames;
+    }
+
+    /// <summary>
+    /// Coverage of a chevron pointing along compass direction <paramref name="dir"/> at a point
+    /// (u right, v down, both −1 to 1); each frame moves it a quarter step forward and fades its tail.
+    /// </summary>
+    private static float Chevron(float u, float v, int dir, int frame)
+    {
+        var angle = dir * MathF.PI / 4f;
+        var dx = MathF.Cos(angle);
+        var dy = -MathF.Sin(angle);
+        var along = (u * dx) + (v * dy);
+        var across = (-u * dy) + (v * dx);
+        var tip = -0.05f + (frame * 0.2f);
+        var arm = Smooth(0.16f - MathF.Abs(along - tip + (MathF.Abs(across) * 0.9f)), 0.06f);
+        return arm * Smooth(0.62f - MathF.Abs(across), 0.08f);
+    }
 
     private static bool Tiles(string name) => name is "arrow" or "dash" or "grid" or "cell";
 
@@ -118,6 +150,7 @@ internal sealed unsafe class TextureCache : IDisposable
                     // Chevrons pointing along +u, repeated as the texture tiles.
                     "arrow" => Smooth(0.12f - MathF.Abs((x / (float)n) - 0.65f + (MathF.Abs(v) * 0.3f)), 0.03f),
                     "dash" => x < n / 2 ? 1f : 0f,
+                    _ when TryChevron(name, out var dir, out var frame) => Chevron(u, v, dir, frame),
                     _ => 1f,
                 };
                 // The grid is opaque: thin darker lines on the cell edges, for tiling over ground.

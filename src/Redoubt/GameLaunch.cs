@@ -11,11 +11,11 @@ namespace Redoubt;
 public static class GameLaunch
 {
     /// <summary>Options that show one of the demo scenes instead of a level.</summary>
-    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click", "--gallery", "--screen"];
+    private static readonly string[] DemoOptions = ["--demo", "--ui-demo", "--ui-demo-click", "--gallery", "--icons", "--screen"];
 
     /// <summary>The level flags, with the other parts' own flags.</summary>
     public static ISet<string> WithFlags(params string[] others) =>
-        new HashSet<string>(GameOptions.Flags.Append("--demo").Append("--gallery").Concat(others), StringComparer.Ordinal);
+        new HashSet<string>(GameOptions.Flags.Append("--demo").Append("--gallery").Append("--icons").Concat(others), StringComparer.Ordinal);
 
     /// <summary>The level options that take a value, with the other parts' own.</summary>
     public static ISet<string> WithValued(params string[] others) =>

@@ -8,7 +8,7 @@ namespace Redoubt;
 /// <summary>The graphics settings a window run starts with: quality level (command line, else the saved setting) and frame rate.</summary>
 internal static class GraphicsSetup
 {
-    /// <summary>Applies --quality and --fps (or the saved quality); a one-line error for a bad value.</summary>
+    /// <summary>Applies --quality, --shadow-maps and --fps (or the saved quality); a one-line error for a bad value.</summary>
     public static string? Apply(CommandLine cl, RaylibOptions options)
     {
         int level;
@@ -23,6 +23,11 @@ internal static class GraphicsSetup
             };
             if (level < 0)
                 return $"--quality needs low, normal or high, not '{q}'.";
+
+            // Every scene's options screen applies the stored level when the scene starts, so the
+            // level asked for is stored as the player's choice; otherwise it would last only until
+            // the first scene had started.
+            Prefs.SetInt(SaveKeys.Quality, level);
         }
         else
         {
@@ -31,6 +36,7 @@ internal static class GraphicsSetup
         }
 
         QualitySettings.SetQualityLevel(level, applyExpensiveChanges: false);
+        QualitySettings.ShadowMapsWanted = cl.Extra.ContainsKey("--shadow-maps");
         options.Antialias &= QualitySettings.AntiAliasing > 0;
 
         if (cl.Extra.TryGetValue("--fps", out var fps) && fps is not null)

@@ -31,7 +31,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times", "--replays"]);
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times", "--shadow-maps", "--replays"]);
         var valued = GameLaunch.WithValued("--ui-demo-click", "--screen", "--quality", "--fps", "--record", "--replay", "--frame-length");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
@@ -93,7 +93,7 @@ public static class Program
 
         CrashReport.Seed = seed;
         CrashReport.Playing = game is null
-            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
+            ? (cl.Extra.ContainsKey("--ui-demo") ? "UI demo screen" : cl.Extra.ContainsKey("--gallery") ? "gallery" : cl.Extra.ContainsKey("--icons") ? "icon sheet" : cl.Extra.ContainsKey("--screen") ? "menu screen preview" : demo ? "demo scene" : "menus")
             : $"{(game.Demo is { } demoLevel ? demoLevel : "level " + game.Level)} ({game.DifficultyName}{(game.Endless ? ", endless" : "")}{(game.AutoPlay ? ", autoplayer" : "")})";
 
         var world = new World(seed);
@@ -151,7 +151,7 @@ public static class Program
         {
             Application.HasWindow = true;
             ReportMenuReady();
-            backend.Overlays.Add(new UiDrawer(backend.Fonts));
+            backend.Overlays.Add(new UiDrawer(backend.Fonts, targets: backend.RenderTargets));
 
             // Every level played in the window records itself, for its game-over screen to keep.
             LevelRun.KeepRuns = replay is null;
@@ -243,6 +243,8 @@ public static class Program
             MenuScreens.Preview(world, screen);
         else if (cl.Extra.ContainsKey("--gallery"))
             GalleryScene.Build(world);
+        else if (cl.Extra.ContainsKey("--icons"))
+            IconSheetScene.Build(world);
         else if (GameLaunch.WantsDemo(cl))
             DemoScene.Build(world);
         else

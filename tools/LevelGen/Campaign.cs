@@ -116,10 +116,10 @@ internal static class Campaign
                 l.Rock("Pass", 6, 2).Rock("Pass", 11, 5);
                 break;
             case 10:
-                // The glacier fork: the road ends on a field that opens onto two roads to the keep.
+                // The glacier fork: the road ends on a field that opens, top and bottom, onto two roads to the keep.
                 l.Path("Road", P(-21, 0), P(-12, 0), F("Glacier")).Then("Upper", "Lower");
-                l.Path("Upper", P(2, 8), P(14, 8)).Then("Last");
-                l.Path("Lower", P(2, -8), P(14, -8)).Then("Last");
+                l.Path("Upper", P(-4, 8), P(14, 8)).Then("Last");
+                l.Path("Lower", P(-4, -8), P(14, -8)).Then("Last");
                 l.Path("Last", P(17, 0), P(21, 0));
                 l.Platform("Glacier", -4, 0, 10, 10).Platform("Bastion", 9, 0, 8, 6).Platform("Bastion1", -16, 6, 5, 4);
                 l.Rock("Glacier", 3, 3).Rock("Glacier", 6, 7);
@@ -178,12 +178,13 @@ internal static class Campaign
                 l.Rock("Ash0", 5, 2).Rock("Ash1", 9, 1);
                 break;
             case 17:
-                // The lava river: two keeps, and flyers that cross the fields straight.
+                // The lava river: two keeps, and flyers that cross the fields straight; the island between
+                // the banks is wide enough for a tower there to watch both.
                 l.FlyingBypass = true;
                 l.Path("Road", P(-21, 0), P(-12, 0)).Then("North", "South");
                 l.Path("North", P(-9, 5), F("BankN"), P(19, 5));
                 l.Path("South", P(-9, -5), F("BankS"), P(19, -5));
-                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Island", 4, 0, 14, 3).Platform("Bastion", -16, 6, 5, 4);
+                l.Platform("BankN", 4, 5, 16, 5).Platform("BankS", 4, -5, 16, 5).Platform("Island", 4, 0, 14, 4).Platform("Bastion", -16, 6, 5, 4);
                 break;
             case 18:
                 // The caldera: a ring of ash round the keep.
@@ -231,13 +232,13 @@ internal static class Campaign
                 l.Platform("Field", 5, 8, 16, 4).Platform("Inner", 6, -6.5, 12, 6).Platform("Bastion", -16, 3, 5, 4);
                 break;
             default:
-                // The last redoubt: three roads, a great field that forks onto two roads.
+                // The last redoubt: three roads, a great field that forks, top and bottom, onto two roads.
                 l.Path("North", P(-21, 9), P(-12, 9), P(-12, 5)).Then("Main");
                 l.Path("West", P(-21, 0), P(-13, 0)).Then("Main");
                 l.Path("South", P(-21, -9), P(-12, -9), P(-12, -5)).Then("Main");
                 l.Path("Main", P(-10, 0), F("Bulwark")).Then("Upper", "Lower");
-                l.Path("Upper", P(8, 8), P(16, 8)).Then("Last");
-                l.Path("Lower", P(8, -8), P(16, -8)).Then("Last");
+                l.Path("Upper", P(-1, 9), P(16, 9)).Then("Last");
+                l.Path("Lower", P(-1, -9), P(16, -9)).Then("Last");
                 l.Path("Last", P(18, 0), P(22, 0));
                 l.Platform("Bulwark", -1, 0, 14, 12).Platform("Bastion", 12, 0, 6, 8);
                 l.Rock("Bulwark", 4, 3).Rock("Bulwark", 9, 8).Rock("Bulwark", 6, 6).Rock("Bulwark", 11, 2);

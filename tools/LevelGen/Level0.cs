@@ -241,6 +241,7 @@ internal static class Level0
             var p = Obj("Portal" + name, x, 0, z)
                 .Child(Shape("Base", "Cylinder", "#4A3B5C", (0, 0.05, 0), (2.6, 0.1, 2.6)))
                 .Child(Shape("Glow", "Cylinder", "#B65CFF", (0, 0.11, 0), (1.9, 0.02, 1.9), lit: false))
+                .Child(Swirl())
                 .Child(Shape("PillarL", "Cube", "#3A3346", (0, 1.1, 1.3), (0.5, 2.2, 0.5)))
                 .Child(Shape("PillarR", "Cube", "#3A3346", (0, 1.1, -1.3), (0.5, 2.2, 0.5)))
                 .Child(Shape("Lintel", "Cube", "#3A3346", (0, 2.35, 0), (0.6, 0.4, 3.1)))
@@ -251,6 +252,30 @@ internal static class Level0
         }
 
         return portals;
+    }
+
+    // A ring of chevrons on the portal's glow that keeps turning: creeps are on their way.
+    private static JsonObject Swirl()
+    {
+        const int corners = 16;
+        const double radius = 0.68;
+        var points = new JsonArray();
+        for (var i = 0; i <= corners; i++)
+        {
+            var a = 2 * Math.PI * i / corners;
+            points.Add(Vec(radius * Math.Cos(a), 0, radius * Math.Sin(a)));
+        }
+
+        return Obj("Swirl", 0, 0.13, 0)
+            .Add(Comp("LineRenderer")
+                .With("UseWorldSpace", false)
+                .With("Alignment", "Flat")
+                .With("Width", 0.24)
+                .With("Color", "#F4DCFFE6")
+                .With("Texture", "builtin:arrow")
+                .With("TilesPerUnit", 1.9)
+                .With("Points", points))
+            .Add(Comp("TextureScrolling").With("scrollSpeed", 0.8));
     }
 
     private static JsonObject Keep()
@@ -400,8 +425,10 @@ internal static class Level0
     private static JsonObject CameraRig()
     {
         // The pivot stands on the ground in the middle of the field; the camera looks down on
-        // the whole field from the south at about 50 degrees, 36 units back along the arm.
-        var pivot = Obj("CameraPivot", -0.5, 0, 1.2).With("rotation", Vec(51, 0, 0));
+        // the whole field from the south at about 50 degrees, 36 units back along the arm. It
+        // sits a little east and south of the field's centre so that the keep in the south-east
+        // corner stays clear of the corner map at every 16:9 screen size.
+        var pivot = Obj("CameraPivot", 0.5, 0, -1.0).With("rotation", Vec(51, 0, 0));
         pivot.Add(Comp("CameraControl")
             .With("minPosX", -20).With("maxPosX", 18)
             .With("minPosZ", -12).With("maxPosZ", 13)

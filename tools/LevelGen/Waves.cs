@@ -105,7 +105,7 @@ internal static class Waves
                     kind = pool[Math.Min(pool.Count - 1, w * pool.Count / n)];
                 else
                     kind = pool[rng.Next(pool.Count)];
-                if (bypass && rng.NextDouble() < 0.25)
+                if (bypass && rng.NextDouble() < Tuning.FlyerShare(id))
                     kind = id >= 6 ? Zeppelin : Hornet;
 
                 var count = (int)Math.Clamp(Math.Round(weight / kind.Hp), 1, 16);

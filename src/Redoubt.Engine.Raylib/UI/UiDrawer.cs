@@ -17,13 +17,16 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
     private const int MaxClipDepth = 16;
 
     private readonly FontAtlas atlas;
+    private readonly RenderTargets? targets;
     private readonly Dictionary<string, Texture2D?> textures = new();
     private readonly UiRect[] clipStack = new UiRect[MaxClipDepth];
     private int clipDepth;
 
-    public UiDrawer(FontAtlas atlas, bool installMeasurer = true)
+    /// <summary>A drawer with <paramref name="atlas"/>'s text; images showing off-screen pictures look them up in <paramref name="targets"/>.</summary>
+    public UiDrawer(FontAtlas atlas, bool installMeasurer = true, RenderTargets? targets = null)
     {
         this.atlas = atlas;
+        this.targets = targets;
         if (installMeasurer)
             TextMeasure.Current = new AtlasTextMeasurer(atlas);
     }
@@ -160,6 +163,22 @@ public sealed class UiDrawer : IOverlayDrawer, IDisposable
             return;
         var color = RaylibConvert.ToRaylib(c);
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+
+        if (img.Texture is { } picture)
+        {
+            if (targets is not null && targets.TryGet(picture, out var pt))
+            {
+                // Frame buffers are stored bottom row first: the source is read upside down.
+                var fx = rect.Width <= 0 ? 0 : (r.X - rect.X) / rect.Width;
+                var fy = rect.Height <= 0 ? 0 : (r.Y - rect.Y) / rect.Height;
+                var fw = rect.Width <= 0 ? 0 : r.Width / rect.Width;
+                var fh = rect.Height <= 0 ? 0 : r.Height / rect.Height;
+                var src = new Rectangle(fx * pt.Width, (1f - fy - fh) * pt.Height, fw * pt.Width, -fh * pt.Height);
+                RL.DrawTexturePro(pt, src, rec, Vector2.Zero, 0f, color);
+            }
+
+            return;
+        }
 
         if (img.Sprite is { } sprite)
         {

@@ -34,8 +34,12 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void PollInput(World world) => world.Input.BeginFrame();
 
+    // Nothing is drawn here: pictures asked for off screen fail at once, so the game falls
+    // back to what it shows without them.
     public void Present(World world)
     {
+        if (RenderTextures.PendingCount > 0)
+            RenderTextures.FailPending();
     }
 
     public void Dispose()

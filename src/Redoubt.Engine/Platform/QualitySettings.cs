@@ -3,7 +3,7 @@ namespace Redoubt.Engine;
 /// <summary>
 /// Graphics quality levels: 0 low (no shadows, a third of the particles, no anti-aliasing),
 /// 1 normal (shadows, two thirds of the particles, no anti-aliasing), 2 high (shadows, every
-/// particle, 4× anti-aliasing). The level itself is <see cref="Application.QualityLevel"/>;
+/// particle, 4× anti-aliasing, and the sun's cast shadows when asked for). The level itself is <see cref="Application.QualityLevel"/>;
 /// the backend reads what it means each frame.
 /// </summary>
 public static class QualitySettings
@@ -35,6 +35,20 @@ public static class QualitySettings
 
     /// <summary>Whether objects cast shadows at this level.</summary>
     public static bool Shadows => Level >= Normal;
+
+    static QualitySettings()
+    {
+        StaticState.Register(static () => ShadowMapsWanted = false);
+    }
+
+    /// <summary>
+    /// Whether the sun's cast shadows were asked for (the command line's --shadow-maps). Off by
+    /// default: drawn in software they cost a tenth to a fifth more per frame.
+    /// </summary>
+    public static bool ShadowMapsWanted { get; set; }
+
+    /// <summary>Whether the sun's shadows are drawn from a shadow map now: asked for, at the high level, on top of the soft round shadows.</summary>
+    public static bool ShadowMaps => ShadowMapsWanted && Level >= High;
 
     /// <summary>Share of each particle emitter's particles drawn at this level.</summary>
     public static float ParticleShare => Level switch

@@ -47,6 +47,12 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>
+    /// This world's own ambient light instead of the scene-wide <see cref="RenderSettings.AmbientColor"/>:
+    /// a small off-screen studio is lit the same whatever level is loaded.
+    /// </summary>
+    public Color? AmbientColor { get; set; }
+
     /// <summary>The first live light, which lights the scene.</summary>
     public Light? MainLight => Lights.Count > 0 ? Lights[0] : null;
 }

@@ -27,6 +27,14 @@ public sealed class Image : Graphic
     /// <summary>The image shown (a path under the content folder); none draws a plain rectangle.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>
+    /// A picture drawn off screen (a model's portrait), shown in place of the sprite; until the
+    /// backend has drawn it the image shows nothing, so no plain rectangle flashes up first.
+    /// Made by the game while it runs, never by content.
+    /// </summary>
+    [RuntimeState]
+    public RenderTexture? Texture { get; set; }
+
     /// <summary>How the image fills its rectangle: whole, or filled in part.</summary>
     public Kind Type { get; set; } = Kind.Simple;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.UI;
+using Redoubt.Game.Decor;
 using Redoubt.Game.UI;
 using static Redoubt.Game.UI.UIKit;
 
@@ -24,7 +25,9 @@ public static partial class PlayUI
 
         hud.waveItem = new UIObject(StatusItem(row, "Wave", "波次", UIPalette.Text, 130));
         hud.spaceObjWave = Spacer(row, "SpaceWave");
-        hud.lifeItem = new UIObject(StatusItem(row, "Life", "♥", UIPalette.Life, 90));
+        var life = StatusItem(row, "Life", "♥", UIPalette.Life, 90);
+        hud.lifeItem = new UIObject(life);
+        BuildLifeWarning(canvas, hudObj, life);
         hud.spaceObjLife = Spacer(row, "SpaceLife");
         var kinds = Math.Max(1, Core.RscManager.GetResourceCount());
         for (var i = 0; i < kinds; i++)
@@ -52,7 +55,7 @@ public static partial class PlayUI
         var hb = buttons.AddComponent<UIHUDButton>();
         var spawn = Button(canvas, "ButtonSpawn", TopRight, TopRight, new Vector2(-128, 16), new Vector2(168, 52), "Spawn", 20f, new Color(0.16f, 0.36f, 0.24f, 0.95f));
         hb.buttonSpawn = new UIButton(spawn);
-        hb.sliderSpawnTimer = Bar(canvas, "SpawnTimer", TopRight, TopRight, new Vector2(-128, 72), new Vector2(168, 6), UIPalette.Good);
+        hb.sliderSpawnTimer = Bar(canvas, "SpawnTimer", TopRight, TopRight, new Vector2(-128, 16 + 52 + KeyHintGap), new Vector2(168, SpawnTimerHeight), UIPalette.Good);
         var ff = Button(canvas, "ButtonFF", TopRight, TopRight, new Vector2(-72, 16), new Vector2(52, 52), ">", 22f);
         hb.buttonFF = new UIButton(ff);
         var pause = Button(canvas, "ButtonPause", TopRight, TopRight, new Vector2(-16, 16), new Vector2(52, 52), "II", 22f);
@@ -61,6 +64,40 @@ public static partial class PlayUI
         BuildWavePreview(canvas);
         Hint(canvas, ff, "Space");
         Hint(canvas, pause, "Esc");
+    }
+
+    // Low life: a red ring swells and fades round the heart. Each life lost: the screen's edge
+    // flashes red once, fading over a second.
+    private static void BuildLifeWarning(GameObject canvas, GameObject hudObj, GameObject lifeItem)
+    {
+        // A ring the heart's size, grown a little past it so it circles the heart.
+        var glow = Image(lifeItem, "LowLifeGlow", TopLeft, Centre, new Vector2(8, 20), new Vector2(26, 26), UIPalette.Life, radius: 13f);
+        glow.OutlineWidth = 2.5f;
+        glow.GameObject.AddComponent<Outline>();
+        var sway = glow.GameObject.AddComponent<UI_OscillateAlpha>();
+        sway.min = 0.15f;
+        sway.max = 0.7f;
+        sway.frequency = 1.6f;
+        glow.GameObject.SetActive(false);
+
+        // The heart and its figure draw over the ring.
+        lifeItem.Transform.Find("Caption")?.SetAsLastSibling();
+        lifeItem.Transform.Find("Text")?.SetAsLastSibling();
+
+        var edge = Image(canvas, "LifeLostFlash", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, UIPalette.Life);
+        edge.RectTransform!.Stretch();
+        edge.OutlineWidth = 10f;
+        var flash = edge.GameObject.AddComponent<UI_Flashing>();
+        flash.min = 0f;
+        flash.max = 0.85f;
+        flash.frequency = 1f;
+        if (flash.canvasG is { } group)
+            group.BlocksRaycasts = false;
+        edge.GameObject.SetActive(false);
+
+        var warning = hudObj.AddComponent<UILifeWarning>();
+        warning.lifeLostFlash = flash;
+        warning.lowLifeObj = glow.GameObject;
     }
 
     // One group of the status row: an icon or caption, then the figure in label "Text".
@@ -84,13 +121,20 @@ public static partial class PlayUI
         return go;
     }
 
-    // The key a button answers to, small under it; the desktop shows it, touch does not.
+    /// <summary>Space between a wave button and what hangs under it.</summary>
+    public const float KeyHintGap = 2f;
+
+    /// <summary>Height of the spawn countdown bar under the spawn button.</summary>
+    public const float SpawnTimerHeight = 6f;
+
+    // The key a button answers to, small under it; the desktop shows it, touch does not. The
+    // hints of one row share a baseline below the spawn countdown bar, so the bar never hides one.
     private static void Hint(GameObject canvas, GameObject button, string key)
     {
         if (Core.DevControl.IsMobile())
             return;
         var size = button.GetComponent<RectTransform>()!.SizeDelta;
-        Label(button, "Key", BottomCentre, TopCentre, new Vector2(0, 2), new Vector2(size.X + 20, 16), key, 12f, UIPalette.TextSecondary);
+        Label(button, "Key", BottomCentre, TopCentre, new Vector2(0, KeyHintGap + SpawnTimerHeight + KeyHintGap), new Vector2(size.X + 20, 16), key, 12f, UIPalette.TextSecondary);
     }
 
     // Under the wave controls: the creeps the spawn button would send next.

@@ -74,12 +74,15 @@ public static partial class PlayUI
         var button = b.AddComponent<Button>();
         button.TargetGraphic = face;
         button.Tints = new ColorTints(Color.White, new Color(1.25f, 1.25f, 1.35f), new Color(0.75f, 0.75f, 0.8f), new Color(0.55f, 0.55f, 0.6f, 0.8f));
-        var cd = Bar(b, "Cooldown", BottomLeft, BottomLeft, new Vector2(4, -4), new Vector2(AbilityButtonSize.X - 8, 5), UIPalette.Ability, radius: 2f);
+        var cd = Bar(b, "Cooldown", BottomLeft, BottomLeft, new Vector2(4, -3), new Vector2(AbilityButtonSize.X - 8, 4), UIPalette.Ability, radius: 2f);
         _ = cd;
-        Image(b, "Image", TopLeft, TopLeft, new Vector2(8, 6), new Vector2(AbilityButtonSize.X - 16, AbilityButtonSize.Y - 20), Color.Clear);
+
+        // Icon, then the cost on its own line between the icon and the cooldown bar.
+        Image(b, "Image", TopLeft, TopLeft, new Vector2(11, 5), new Vector2(AbilityButtonSize.X - 22, AbilityButtonSize.Y - 26), Color.Clear);
         Label(b, "Text", TopRight, TopRight, new Vector2(-3, 2), new Vector2(40, 14), "", 12f, UIPalette.Text, TextAnchor.UpperRight);
         Label(b, "TextAlt", TopLeft, TopLeft, new Vector2(4, 2), new Vector2(20, 14), "", 12f, UIPalette.TextSecondary, TextAnchor.UpperLeft);
-        Label(b, "TextAlt2", BottomCentre, BottomCentre, new Vector2(0, -9), new Vector2(60, 14), "", 12f, UIPalette.Ability);
+        // The cost reads off-white on the blue face: the face and the energy bar already say "energy".
+        Label(b, "TextAlt2", BottomCentre, BottomCentre, new Vector2(0, -7), new Vector2(60, 14), "", 13f, UIPalette.Text);
         var used = Image(b, "ImageAlt", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.6f), 8f);
         used.RectTransform!.Stretch();
         var hov = Image(b, "Hovered", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0.12f), 8f);

@@ -6,8 +6,9 @@ using Redoubt.Game.Units;
 namespace Redoubt.Game.UI;
 
 /// <summary>
-/// Draws a tower's icon out of simple shapes in the tower's own colour: a turret with its
-/// barrel (long for a sniper, thick for a cannon, twin for guns and anti-air), rings for an
+/// Puts a tower's icon on a button: the picture of its model where the backend draws one
+/// (see <see cref="TowerIcons"/>), else simple shapes in the tower's own colour: a turret with
+/// its barrel (long for a sniper, thick for a cannon, twin for guns and anti-air), rings for an
 /// area tower, a cross for support, a coin for producers, a spiked disc for mines, bricks for
 /// walls. Made once when the buttons are set up; every button shows something recognisable.
 /// </summary>
@@ -15,16 +16,70 @@ public static class UITowerIcon
 {
     private static readonly Sprite Circle = new("builtin:circle");
 
-    /// <summary>Fills <paramref name="host"/> (an element with a rectangle) with the icon of <paramref name="tower"/>.</summary>
-    public static void Draw(GameObject host, UnitTower tower)
+    /// <summary>Name of the element that shows the model's picture.</summary>
+    public const string PictureName = "IconPicture";
+
+    /// <summary>Fills <paramref name="host"/> (an element with a rectangle) with the icon of <paramref name="tower"/> at <paramref name="level"/>.</summary>
+    public static void Draw(GameObject host, UnitTower tower, int level = 0)
+    {
+        ClearIcon(host);
+        if (TowerIcons.Get(tower, level) is { } picture)
+        {
+            Picture(host, tower, picture);
+            return;
+        }
+
+        DrawShapes(host, tower);
+    }
+
+    private static void ClearIcon(GameObject host)
     {
         for (var i = host.Transform.ChildCount - 1; i >= 0; i--)
         {
             var child = host.Transform.GetChild(i).GameObject;
             if (child.Name.StartsWith("Icon", StringComparison.Ordinal))
+            {
+                // Gone from the tree at once, so the icon drawn in its place is the only one seen this frame.
+                child.SetActive(false);
                 GameObject.Destroy(child);
+            }
+        }
+    }
+
+    // The picture is square whatever the host's shape, and overhangs it a little: the models
+    // are round and leave the picture's corners empty.
+    private static void Picture(GameObject host, UnitTower tower, RenderTexture picture)
+    {
+        var go = new GameObject(PictureName);
+        go.Transform.SetParent(host.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        if (host.GetComponent<RectTransform>() is { } hostRect && hostRect.AnchorMin == hostRect.AnchorMax)
+        {
+            var side = MathF.Min(hostRect.SizeDelta.X, hostRect.SizeDelta.Y) * 1.1f;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(side, side);
+        }
+        else
+        {
+            rt.AnchorMin = new Vector2(-0.05f, -0.05f);
+            rt.AnchorMax = new Vector2(1.05f, 1.05f);
+            rt.SizeDelta = Vector2.Zero;
         }
 
+        rt.AnchoredPosition = Vector2.Zero;
+        var img = go.AddComponent<Image>();
+        img.Color = Color.White;
+        img.RaycastTarget = false;
+        img.Texture = picture;
+        var watch = go.AddComponent<UITowerIconWatch>();
+        watch.Set(host, tower, picture);
+    }
+
+    /// <summary>The flat icon of <paramref name="tower"/> in <paramref name="host"/>: what shows where no picture of the model can be drawn.</summary>
+    public static void DrawShapes(GameObject host, UnitTower tower)
+    {
+        ClearIcon(host);
         var main = MainColour(tower);
         var dark = new Color(main.R * 0.55f, main.G * 0.55f, main.B * 0.55f);
         Shape(host, "IconBase", 0.5f, 0.56f, 0.86f, 0.86f, new Color(0.08f, 0.1f, 0.14f, 0.9f), round: true);

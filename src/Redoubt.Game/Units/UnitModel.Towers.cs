@@ -340,7 +340,8 @@ public partial class UnitModel
                     var vault = kind == ModelKind.Vault;
                     b.Add(P.Cube, new Vector3(0, 0.35f, 0), new Vector3(0.9f, 0.7f, 0.9f), vault ? Steel : c);
                     b.Add(P.Sphere, new Vector3(0, 0.7f, 0), new Vector3(0.75f, 0.6f, 0.75f), Coin);
-                    b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? Coin : SteelDark, euler: new Vector3(90, 0, 0));
+                    // The vault's door is in its own colour: the one part that tells it from the bank at a glance.
+                    b.Add(P.Cylinder, new Vector3(0, 0.35f, 0.46f), new Vector3(0.45f, 0.04f, 0.45f), vault ? c : SteelDark, euler: new Vector3(90, 0, 0));
                     if (vault)
                         b.Add(P.Cube, new Vector3(0, 0.35f, 0.49f), new Vector3(0.06f, 0.4f, 0.02f), SteelDark, PartRole.Spin);
                     b.Levels(1);

@@ -42,6 +42,13 @@ public partial class UILoadout
         var main = template.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
         main.Color = UIPalette.Gold;
         Label(template, "TextAlt", TopLeft, TopLeft, new Vector2(0, 2), new Vector2(InvSize.X, 20), "", 14f, UIPalette.Text);
+
+        // The icon sits between the name and the cost, so the model's picture hides neither.
+        if (template.Transform.Find("Image")?.GameObject.GetComponent<RectTransform>() is { } iconArea)
+        {
+            iconArea.AnchoredPosition = new Vector2(0, 22);
+            iconArea.SizeDelta = new Vector2(InvSize.X - 16, InvSize.Y - 48);
+        }
         var locked = Label(template, "TextAlt2", Centre, Centre, Vector2.Zero, new Vector2(InvSize.X, 24), "未解锁", 16f, UIPalette.Error);
         locked.GameObject.SetActive(false);
         MoveLast(template, "Disabled");

@@ -5,6 +5,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Decor;
 using Redoubt.Game.Perks;
 using Redoubt.Game.Progress;
 
@@ -64,6 +65,18 @@ public class UIMenuControl : UIScreen
         _ => "高",
     };
 
+    // The way into the game breathes gently, so that a first-time player's eye finds it.
+    private static void Pulse(UIButton button)
+    {
+        if (button.rootObj?.GetComponent<RectTransform>() is not { } rt)
+            return;
+
+        // Grow about the button's middle rather than its top edge.
+        rt.AnchoredPosition += new Vector2(rt.SizeDelta.X * (0.5f - rt.Pivot.X), rt.SizeDelta.Y * (0.5f - rt.Pivot.Y));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        button.rootObj.AddComponent<UI_AnimateScale>().magnitude = 0.04f;
+    }
+
     /// <summary>Builds the menu panel under <paramref name="canvas"/>.</summary>
     public static UIMenuControl Build(GameObject canvas)
     {
@@ -82,6 +95,7 @@ public class UIMenuControl : UIScreen
         }
 
         menu.buttonLevelSelect = Big("ButtonLevelSelect", "开始游戏");
+        Pulse(menu.buttonLevelSelect);
         menu.buttonOption = Big("ButtonOption", "设置");
         menu.buttonDemo = Big("ButtonDemo", "演示关卡");
         menu.buttonQuit = Big("ButtonQuit", "退出");
