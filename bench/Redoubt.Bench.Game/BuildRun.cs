@@ -66,6 +66,7 @@ internal static class BuildRun
         }
 
         var c = CultureInfo.InvariantCulture;
+        Console.WriteLine($"searches answered by the one before: {AStar.RepeatedSearches}");
         Console.WriteLine(string.Create(c, $"Level 0, {standing} creeps standing on the field's section, a tower on node {node!.ID} of their route; {Repeats} builds and sales."));
         Console.WriteLine();
         Console.WriteLine("| step | median (ms) | p99 (ms) | max (ms) | bytes (median) | bytes (max) |");

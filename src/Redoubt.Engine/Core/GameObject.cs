@@ -170,6 +170,8 @@ public sealed class GameObject
     {
         c.Bind(this);
         components.Add(c);
+        if (c is UI.RectTransform or UI.LayoutGroup or UI.ScrollRect)
+            Transform.UiShapeChanged();
         if (IsAsset)
             return;
         World.RegisterComponent(c);

@@ -9,15 +9,39 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 worldMatrix;
+    private Matrix4x4 inverse;
+    private bool worldKnown;
+    private bool inverseKnown;
+    private bool inverseExists;
 
     // Bumped on every pose or parent change anywhere, so cached world shapes (colliders) can
     // tell cheaply whether anything moved since they were last refreshed.
     private static long changeCounter;
 
+    // Rises whenever the shape of a UI tree may have changed (a UI object or a child of one got
+    // another parent, a rectangle or layout component was added), so the layout pass can trust
+    // what it learnt about a subtree until then. New transforms start at stamp 0, which never matches.
+    private static long uiShapeVersion = 1;
+
     static Transform()
     {
-        StaticState.Register(static () => changeCounter = 0);
+        StaticState.Register(static () =>
+        {
+            changeCounter = 0;
+            uiShapeVersion = 1;
+        });
     }
+
+    internal static long UiShapeVersion => uiShapeVersion;
+
+    internal static void UiShapeChanged() => uiShapeVersion++;
+
+    /// <summary>The UI shape version at which <see cref="HasLayoutBelow"/> was last worked out for this subtree.</summary>
+    internal long LayoutScanStamp { get; set; }
+
+    /// <summary>Whether this object or one below it has a layout group or scroll view (as of <see cref="LayoutScanStamp"/>).</summary>
+    internal bool HasLayoutBelow { get; set; }
 
     internal Transform(GameObject owner)
     {
@@ -41,11 +65,16 @@ public sealed class Transform
     /// <summary>The one listener told when this transform's own position or its parent changes, if any.</summary>
     public ITransformListener? Listener { get; set; }
 
-    private void MarkChanged() => ChangeStamp = ++changeCounter;
+    private void MarkChanged()
+    {
+        ChangeStamp = ++changeCounter;
+        ForgetWorld();
+    }
 
     private void MarkMoved()
     {
         ChangeStamp = ++changeCounter;
+        ForgetWorld();
         Listener?.OnTransformMoved(this);
     }
 
@@ -93,7 +122,33 @@ public sealed class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    /// <summary>This transform's matrix times its parents', kept until this transform or one above it changes.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (!worldKnown)
+            {
+                worldMatrix = Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+                worldKnown = true;
+            }
+
+            return worldMatrix;
+        }
+    }
+
+    // The world matrix is worked out when asked and forgotten when this transform or one above
+    // it changes. A known matrix implies its parent's is known too (working it out asks for the
+    // parent's), so forgetting can stop at a transform that already forgot.
+    private void ForgetWorld()
+    {
+        if (!worldKnown)
+            return;
+        worldKnown = false;
+        inverseKnown = false;
+        for (var i = 0; i < children.Count; i++)
+            children[i].ForgetWorld();
+    }
 
     public Vector3 Position
     {
@@ -132,9 +187,16 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (!Matrix4x4.Invert(LocalToWorld, out var inv))
+        var m = LocalToWorld;
+        if (!inverseKnown)
+        {
+            inverseExists = Matrix4x4.Invert(m, out inverse);
+            inverseKnown = true;
+        }
+
+        if (!inverseExists)
             return Vector3.Zero;
-        return Vector3.Transform(world, inv);
+        return Vector3.Transform(world, inverse);
     }
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
@@ -163,6 +225,8 @@ public sealed class Transform
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
 
+        if (IsUiNode(this) || IsUiNode(Parent) || IsUiNode(parent))
+            UiShapeChanged();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -177,6 +241,7 @@ public sealed class Transform
                 ps.X == 0 ? 0 : worldScale.X / ps.X,
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
                 ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            ForgetWorld();
         }
 
         GameObject.OnParentChanged(wasActive);
@@ -257,4 +322,6 @@ public sealed class Transform
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+
+    private static bool IsUiNode(Transform? t) => t is not null && t.GameObject.GetComponent<UI.RectTransform>() is not null;
 }

@@ -112,31 +112,21 @@ public sealed class Camera : Component
     /// Screen position (pixels, origin top left) of a world point; z is its distance in front of
     /// the camera along the view axis (negative when behind it).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var rot = Transform.Rotation;
-        var v = world - Transform.Position;
-        var z = Vector3.Dot(v, Vector3.Transform(Vector3.UnitZ, rot));
-        var x = Vector3.Dot(v, Vector3.Transform(Vector3.UnitX, rot));
-        var y = Vector3.Dot(v, Vector3.Transform(Vector3.UnitY, rot));
-        var size = PixelSize;
-        var origin = PixelOrigin;
-        float ndcX, ndcY;
-        if (Orthographic)
-        {
-            var h = SafeOrthoSize();
-            ndcX = x / (h * Aspect);
-            ndcY = y / h;
-        }
-        else
-        {
-            var tanHalf = MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad);
-            var zs = MathF.Abs(z) < 1e-6f ? (z < 0 ? -1e-6f : 1e-6f) : z;
-            ndcX = x / (zs * tanHalf * Aspect);
-            ndcY = y / (zs * tanHalf);
-        }
+    public Vector3 WorldToScreenPoint(Vector3 world) => GetProjection().Project(world);
 
-        return new Vector3(origin.X + ((ndcX + 1f) * 0.5f * size.X), origin.Y + ((1f - ndcY) * 0.5f * size.Y), z);
+    /// <summary>The projection of this moment, for projecting many points at once (see <see cref="ScreenProjection"/>).</summary>
+    public ScreenProjection GetProjection()
+    {
+        var size = PixelSize;
+        return new ScreenProjection(
+            Transform.Position,
+            Transform.Rotation,
+            size,
+            PixelOrigin,
+            Aspect,
+            Orthographic,
+            Orthographic ? SafeOrthoSize() : 0f,
+            Orthographic ? 0f : MathF.Tan(SafeFov() * 0.5f * MathUtil.Deg2Rad));
     }
 
     /// <summary>World to view space, with the camera looking down −z as OpenGL expects (the world is left-handed, so z is flipped).</summary>

@@ -195,6 +195,29 @@ public sealed class Canvas : Component
         LayoutNode(Transform, root, scale, isRoot: true);
     }
 
+    /// <summary>
+    /// Whether anything at or below <paramref name="t"/> arranges itself (a layout group or a
+    /// scroll view, enabled or not, active or not): a subtree without one has nothing for the
+    /// layout pass to do. Worked out again after the shape of a UI tree changed.
+    /// </summary>
+    private static bool HasLayoutBelow(Transform t)
+    {
+        var version = Transform.UiShapeVersion;
+        if (t.LayoutScanStamp == version)
+            return t.HasLayoutBelow;
+        var found = false;
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count && !found; i++)
+            found = components[i] is LayoutGroup or ScrollRect;
+
+        // Every child is looked at, so each one's answer is ready for the next frame.
+        for (var i = 0; i < t.ChildCount; i++)
+            found |= HasLayoutBelow(t.GetChild(i));
+        t.LayoutScanStamp = version;
+        t.HasLayoutBelow = found;
+        return found;
+    }
+
     private static void LayoutNode(Transform t, UiRect parentRect, float parentScale, bool isRoot)
     {
         var obj = t.GameObject;
@@ -230,7 +253,7 @@ public sealed class Canvas : Component
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (child.GameObject.ActiveSelf)
+            if (child.GameObject.ActiveSelf && HasLayoutBelow(child))
                 LayoutNode(child, rect, scale, isRoot: false);
         }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Game.Core;
 using Path = Redoubt.Game.Paths.Path;
 
 namespace Redoubt.Game.Decor;
@@ -36,6 +37,14 @@ public class Move : Component
     {
         thisT = Transform;
         path = startingPath;
+        // A level shown as a preview has had its paths taken out: the prop just stands there.
+        if (LevelPrefabList.previewMode && (path is null || !path.IsAlive || !path.Enabled))
+        {
+            path = null;
+            Enabled = false;
+            return;
+        }
+
         if (path is null || path.GetWPCount() == 0)
         {
             Log.Warning($"{Name}: Move has no path to walk; it stays where it is.");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Redoubt.Engine;
 using Redoubt.Game.Core;
 
@@ -33,6 +34,9 @@ public class AStar : Component
     private static void ResetStatic()
     {
         workspaces.Clear();
+        rerouteDepth = 0;
+        rerouteScope = 0;
+        RepeatedSearches = 0;
         instance = null;
         refT = null;
     }
@@ -101,13 +105,79 @@ public class AStar : Component
         if (startN.IsBlocked())
             return false;
 
+        var ws = GetWorkspace(graph);
+        if (RepeatsLast(ws, startN, endN, blockN))
+        {
+            route?.AddRange(ws.lastRoute);
+            return ws.lastFound;
+        }
+
+        var first = route?.Count ?? 0;
+        var found = Find(startN, endN, graph, blockN, route, ws);
+        if (rerouteDepth > 0 && route is not null)
+            Remember(ws, startN, endN, blockN, found, route, first);
+        return found;
+    }
+
+    /// <summary>
+    /// Opens a re-route: a run of searches with nothing built, sold or changed on the grids in
+    /// between (creeps on a section taking their new routes after a build). Inside it, a search
+    /// asked again right after itself on the same grid gets the answer it had: the search reads
+    /// nothing but the grid and the scores the last search over it left (the start node's among
+    /// them), and it left the same ones it would leave again, so the answer and every score after
+    /// it are the same as searching again.
+    /// </summary>
+    public static RerouteScope Reroute()
+    {
+        if (rerouteDepth++ == 0)
+            rerouteScope++;
+        return default;
+    }
+
+    /// <summary>Ends a re-route begun by <see cref="Reroute"/>.</summary>
+    public readonly struct RerouteScope : IDisposable
+    {
+        public void Dispose() => rerouteDepth--;
+    }
+
+    private static int rerouteDepth;
+    private static int rerouteScope;
+
+    /// <summary>How many searches were answered by the one before them (benchmarks and tests).</summary>
+    public static long RepeatedSearches { get; private set; }
+
+    private static bool RepeatsLast(AStarWorkspace ws, NodeTD startN, NodeTD endN, NodeTD? blockN)
+    {
+        // Only the very last search over this grid, made in this same re-route, with the same ends.
+        if (rerouteDepth == 0 || ws.lastScope != rerouteScope || ws.lastGeneration != ws.Generation)
+            return false;
+        if (ws.lastStart != startN || ws.lastEnd != endN || ws.lastBlock != blockN)
+            return false;
+        RepeatedSearches++;
+        return true;
+    }
+
+    private static void Remember(AStarWorkspace ws, NodeTD startN, NodeTD endN, NodeTD? blockN, bool found, List<Vector3> route, int first)
+    {
+        ws.lastStart = startN;
+        ws.lastEnd = endN;
+        ws.lastBlock = blockN;
+        ws.lastGeneration = ws.Generation;
+        ws.lastScope = rerouteScope;
+        ws.lastFound = found;
+        ws.lastRoute.Clear();
+        ws.lastRoute.AddRange(CollectionsMarshal.AsSpan(route)[first..]);
+    }
+
+    private static bool Find(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN, List<Vector3>? route, AStarWorkspace ws)
+    {
+
         // Put the test node's own flag back afterwards, not a blanket true: testing a node
         // that was never walkable must not open it up for good.
         var blockWasWalkable = blockN is not null && blockN.walkable;
         if (blockN is not null)
             blockN.walkable = false;
 
-        var ws = GetWorkspace(graph);
         var gen = ws.Begin(graph);
         var found = false;
         var current = startN;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Redoubt.Game.Paths;
 
 /// <summary>
@@ -32,6 +34,19 @@ internal sealed class AStarWorkspace
 
     public readonly List<NodeTD> routeNodes = new();
     public readonly List<NodeTD> shared = new();
+
+    // The last search made inside a re-route (see AStar.Reroute): its ends, its test node, its
+    // number and its answer, so the same search asked again at once is answered from here.
+    public readonly List<Vector3> lastRoute = new();
+    public NodeTD? lastStart;
+    public NodeTD? lastEnd;
+    public NodeTD? lastBlock;
+    public int lastGeneration = -1;
+    public int lastScope;
+    public bool lastFound;
+
+    /// <summary>The number of the last search begun over this grid.</summary>
+    public int Generation => generation;
 
     public AStarWorkspace(int nodeCount)
     {

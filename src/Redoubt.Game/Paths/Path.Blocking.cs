@@ -56,6 +56,9 @@ public partial class Path
             creeps.AddRange(creepOnPath);
             if (sec.HasRoute())
             {
+                // Nothing changes on the grid while the creeps take their routes, so creeps that
+                // stand by one node one after another share one search.
+                using var reroute = AStar.Reroute();
                 for (var i = 0; i < creeps.Count; i++)
                 {
                     if (creeps[i].wpIdx == sec.index)
@@ -107,10 +110,13 @@ public partial class Path
         var creeps = creepBuffer;
         creeps.Clear();
         creeps.AddRange(creepOnPath);
-        for (var i = 0; i < creeps.Count; i++)
+        using (AStar.Reroute())
         {
-            if (creeps[i].wpIdx == last)
-                creeps[i].ForceAltPath();
+            for (var i = 0; i < creeps.Count; i++)
+            {
+                if (creeps[i].wpIdx == last)
+                    creeps[i].ForceAltPath();
+            }
         }
 
         creeps.Clear();

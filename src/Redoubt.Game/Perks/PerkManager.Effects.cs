@@ -5,6 +5,10 @@ namespace Redoubt.Game.Perks;
 // Effect perks and the six switches of the special tower bonuses.
 public partial class PerkManager
 {
+    // The sum and product of the perks folded into one effect, made neutral afresh by every call.
+    private static readonly Effect perkSumScratch = new() { effType = Effect._EffType.Modifier };
+    private static readonly Effect perkProductScratch = new() { effType = Effect._EffType.Multiplier };
+
     /// <summary>
     /// Changes <paramref name="eff"/> by the applied effect perks that target its catalogue id:
     /// all their terms are added first, then all their factors multiplied in.
@@ -14,10 +18,10 @@ public partial class PerkManager
         if (eff is null || ePerkList.Count == 0)
             return eff!;
 
-        var mod = new Effect();
-        mod.SetAsModifier(true);
-        var mul = new Effect();
-        mul.SetAsMultiplier(true);
+        var mod = perkSumScratch;
+        mod.ResetInPlace();
+        var mul = perkProductScratch;
+        mul.ResetInPlace();
         for (var i = 0; i < ePerkList.Count; i++)
         {
             var perk = ePerkList[i];

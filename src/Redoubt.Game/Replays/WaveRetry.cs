@@ -44,9 +44,10 @@ public static class WaveRetry
     private static readonly List<WaveStart> starts = new();
     private static readonly object holder = new();
     private static World? hooked;
-    private static Action? endOfFrame;
-    private static Action<long>? beforeStep;
-    private static Action<long>? afterStep;
+    // The hooks, made once so hooking and unhooking allocate nothing.
+    private static readonly Action endOfFrame = OnEndOfFrame;
+    private static readonly Action<long> beforeStep = OnBeforeStep;
+    private static readonly Action<long> afterStep = OnAfterStep;
     private static bool haveLevel;
     private static long levelStep;
     private static string levelScene = "";
@@ -366,21 +367,18 @@ public static class WaveRetry
             return;
         Unhook();
         hooked = world;
-        world.AddEndOfFrameHook(endOfFrame ??= OnEndOfFrame);
-        world.BeforeGameStep += beforeStep ??= OnBeforeStep;
-        world.AfterGameStep += afterStep ??= OnAfterStep;
+        world.AddEndOfFrameHook(endOfFrame);
+        world.BeforeGameStep += beforeStep;
+        world.AfterGameStep += afterStep;
     }
 
     private static void Unhook()
     {
         if (hooked is null)
             return;
-        if (endOfFrame is not null)
-            hooked.RemoveEndOfFrameHook(endOfFrame);
-        if (beforeStep is not null)
-            hooked.BeforeGameStep -= beforeStep;
-        if (afterStep is not null)
-            hooked.AfterGameStep -= afterStep;
+        hooked.RemoveEndOfFrameHook(endOfFrame);
+        hooked.BeforeGameStep -= beforeStep;
+        hooked.AfterGameStep -= afterStep;
         hooked = null;
     }
 }

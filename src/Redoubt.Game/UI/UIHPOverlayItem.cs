@@ -40,7 +40,10 @@ public class UIHPOverlayItem
     }
 
     /// <summary>Follows the unit; forgets it once it is gone, dead or switched off.</summary>
-    public void Refresh()
+    public void Refresh() => Refresh(UIOverlayProjection.Now());
+
+    /// <summary>The same as <see cref="Refresh()"/>, placed with the camera of <paramref name="view"/>.</summary>
+    public void Refresh(in OverlayView view)
     {
         if (unit is null || thisObj is null)
             return;
@@ -67,7 +70,7 @@ public class UIHPOverlayItem
 
         var untouched = hpRatio >= 1f && (shRatio <= 0f || shRatio >= 1f);
         var alpha = UIControl.AlwaysShowHPOverlay() || !untouched ? 1f : 0f;
-        if (UIOverlayProjection.ToCanvas(unit.GetPos() + new Vector3(0f, 0.5f, 0f), out var pos))
+        if (UIOverlayProjection.ToCanvas(view, unit.GetPos() + new Vector3(0f, 0.5f, 0f), out var pos))
         {
             if (rectT is not null)
                 rectT.AnchoredPosition = pos;

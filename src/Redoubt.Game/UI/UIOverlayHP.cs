@@ -66,8 +66,9 @@ public class UIOverlayHP : Component
 
     protected override void OnLateFrame()
     {
+        var view = UIOverlayProjection.Now();
         for (var i = 0; i < overlayItemList.Count; i++)
-            overlayItemList[i].Refresh();
+            overlayItemList[i].Refresh(view);
     }
 
     /// <summary>How many bars follow a unit now.</summary>

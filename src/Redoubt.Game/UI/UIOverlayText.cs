@@ -62,10 +62,11 @@ public class UIOverlayText : Component
     protected override void OnLateFrame()
     {
         var dt = Time.DeltaTime;
+        var view = UIOverlayProjection.Now();
         for (var i = 0; i < overlayItemList.Count; i++)
         {
             if (!overlayItemList[i].IsFree)
-                overlayItemList[i].Step(dt);
+                overlayItemList[i].Step(dt, view);
         }
     }
 }

@@ -39,15 +39,18 @@ public class UITextOverlayItem
             label.Value = text;
         if (canvasG is not null)
             canvasG.Alpha = 1f;
-        Place();
+        Place(UIOverlayProjection.Now());
         thisObj?.SetActive(true);
     }
 
     /// <summary>Rises 0.4 units a game second, holds for a quarter second, then fades over the last quarter.</summary>
-    public void Step(float dt)
+    public void Step(float dt) => Step(dt, UIOverlayProjection.Now());
+
+    /// <summary>The same as <see cref="Step(float)"/>, placed with the camera of <paramref name="view"/>.</summary>
+    public void Step(float dt, in OverlayView view)
     {
         targetPos += new Vector3(0f, 0.4f * dt, 0f);
-        Place();
+        Place(view);
         duration -= dt;
         var alpha = duration > 0.25f ? 1f : duration * 4f;
         if (canvasG is not null)
@@ -56,11 +59,11 @@ public class UITextOverlayItem
             thisObj?.SetActive(false);
     }
 
-    private void Place()
+    private void Place(in OverlayView view)
     {
         if (rectT is null)
             return;
-        if (UIOverlayProjection.ToCanvas(targetPos, out var p))
+        if (UIOverlayProjection.ToCanvas(view, targetPos, out var p))
             rectT.AnchoredPosition = p;
         else if (canvasG is not null)
             canvasG.Alpha = 0f;

@@ -70,6 +70,10 @@ public class AttackInfo
         a.rented = false;
         a.srcUnit = a.tgtUnit = null;
         a.srcAbility = null;
+
+        // An effect the attack still holds never reached its target (it died first).
+        if (a.effect is not null)
+            Effect.Release(a.effect);
         a.effect = null;
         spare.Push(a);
     }
@@ -153,7 +157,7 @@ public class AttackInfo
         critMultiplier = tUnit.GetImmunedToCrit() ? 0 : critMul;
 
         if (Rand.Value < effectChance)
-            effect = srcForEffect is not null ? srcForEffect.GetEffectOnHit() : effectOnHit?.Invoke();
+            effect = srcForEffect is not null ? srcForEffect.RentEffectOnHit() : effectOnHit?.Invoke();
 
         critical = Rand.Value < critChance;
         damage = Rand.Range(damageMin, damageMax) * (critical ? critMultiplier : 1);

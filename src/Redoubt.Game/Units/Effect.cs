@@ -12,6 +12,17 @@ namespace Redoubt.Game.Units;
 [Serializable]
 public class Effect : TDItem
 {
+    // Copies made for attacks, handed back by the unit they were meant for once it lets them go
+    // (refused, merged into an effect it already has, or expired), so attacks allocate nothing.
+    private static readonly Stack<Effect> spareCopies = new();
+
+    static Effect()
+    {
+        StaticState.Register(static () => spareCopies.Clear());
+    }
+
+    // Taken from the spare copies and not yet given back: only such a copy goes back to them.
+    private bool rented;
     public enum _SrcType
     {
         Tower = 0,
@@ -91,6 +102,14 @@ public class Effect : TDItem
         }
     }
 
+    /// <summary>The same neutral element as <see cref="Reset"/>, emptying this effect's own lists instead of making new ones.</summary>
+    public void ResetInPlace()
+    {
+        stun = false;
+        stats.ResetInPlace(IsMultiplier());
+        duration = IsMultiplier() ? 1 : 0;
+    }
+
     public void SetType(int id, Unit unit)
     {
         ID = id;
@@ -136,8 +155,47 @@ public class Effect : TDItem
         return eff;
     }
 
+    /// <summary>
+    /// The same copy as <see cref="Clone"/>, on a spare instance: for an attack's effect, given
+    /// back through <see cref="Release"/> by whoever ends up not keeping it.
+    /// </summary>
+    public Effect RentCopy()
+    {
+        var eff = spareCopies.Count > 0 ? spareCopies.Pop() : new Effect();
+        TDItem.Clone(this, eff);
+        eff.ID = ID;
+        eff.srcType = srcType;
+        eff.srcPrefabID = srcPrefabID;
+        eff.sourceUnit = sourceUnit;
+        eff.sourceAbility = sourceAbility;
+        eff.stackable = stackable;
+        eff.duration = duration;
+        eff.durationRemain = 1;
+        eff.effType = effType;
+        eff.stun = stun;
+        stats.CopyInto(eff.stats);
+        eff.rented = true;
+        return eff;
+    }
+
+    /// <summary>Gives back a rented copy; nothing may hold on to it afterwards. One made otherwise is left alone.</summary>
+    public static void Release(Effect eff)
+    {
+        if (!eff.rented)
+            return;
+        eff.rented = false;
+
+        // A spare holds on to nobody: the units and abilities it named may go.
+        eff.sourceUnit = null;
+        eff.sourceAbility = null;
+        spareCopies.Push(eff);
+    }
+
     /// <summary>A copy changed by the perks that target this catalogue effect.</summary>
     public Effect ModifyWithPerk() => PerkManager.ModifyEffect(Clone());
+
+    /// <summary><see cref="ModifyWithPerk"/> on a rented copy (see <see cref="RentCopy"/>).</summary>
+    public Effect RentModifiedWithPerk() => PerkManager.ModifyEffect(RentCopy());
 
     /// <summary>Adds another effect's terms into this one (used to fold perk bonuses).</summary>
     public void ApplyModifier(Effect effMod)

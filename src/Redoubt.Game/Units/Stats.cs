@@ -218,6 +218,57 @@ public class Stats
             list.RemoveRange(count, list.Count - count);
     }
 
+    /// <summary>
+    /// Makes <paramref name="into"/> the same as <see cref="Clone"/> would, filling its own lists
+    /// instead of making new ones. Every field of the record is copied here.
+    /// </summary>
+    public void CopyInto(Stats into)
+    {
+        into.buildDuration = buildDuration;
+        into.sellDuration = sellDuration;
+        into.expToNextUpgrade = expToNextUpgrade;
+        CopyList(cost, ref into.cost);
+        CopyList(sellValue, ref into.sellValue);
+        into.hp = hp;
+        into.sh = sh;
+        into.shRegen = shRegen;
+        into.shStagger = shStagger;
+        into.hpRate = hpRate;
+        into.shRate = shRate;
+        into.armorType = armorType;
+        into.damageType = damageType;
+        into.speed = speed;
+        into.dodge = dodge;
+        into.dmgReduc = dmgReduc;
+        into.critReduc = critReduc;
+        into.hit = hit;
+        into.damageMin = damageMin;
+        into.damageMax = damageMax;
+        into.attackRange = attackRange;
+        into.aoeRange = aoeRange;
+        into.cooldown = cooldown;
+        into.critChance = critChance;
+        into.critMultiplier = critMultiplier;
+        into.effectOnHitChance = effectOnHitChance;
+        into.effectOnHitID = effectOnHitID;
+        CopyList(rscGain, ref into.rscGain);
+    }
+
+    // A null list stays null, as in a deep copy; a list shared with the source is replaced, never emptied.
+    private static void CopyList(List<float>? from, ref List<float> into)
+    {
+        if (from is null)
+        {
+            into = null!;
+            return;
+        }
+
+        if (into is null || ReferenceEquals(into, from))
+            into = new List<float>(from.Count);
+        into.Clear();
+        into.AddRange(from);
+    }
+
     /// <summary>A deep copy with its own amount lists.</summary>
     public Stats Clone() => ObjectCopier.Clone(this);
 }

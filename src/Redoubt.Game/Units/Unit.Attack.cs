@@ -56,7 +56,15 @@ public partial class Unit
 
     [RuntimeState]
     public bool targetReset = true;
-    private readonly List<Unit> splashBuffer = new();
+
+    // Lists for the creeps a splash takes in, shared by every unit: a splash borrows one and gives it
+    // back, so a creep's first splash grows nothing (a splash resolved inside another takes another).
+    private static readonly Stack<List<Unit>> spareSplashLists = new();
+
+    static Unit()
+    {
+        StaticState.Register(static () => spareSplashLists.Clear());
+    }
 
     // ---------------------------------------------------------------- aiming
 
@@ -262,12 +270,17 @@ public partial class Unit
         }
 
         if (aInfo.UseEffect())
-            ApplyEffect(aInfo.effect);
+        {
+            // The effect is this unit's now (kept, or given back when it is not).
+            var effect = aInfo.effect;
+            aInfo.effect = null;
+            ApplyEffect(effect);
+        }
     }
 
     private void ApplySplash(AttackInfo aInfo, Unit src)
     {
-        var list = splashBuffer;
+        var list = spareSplashLists.Count > 0 ? spareSplashLists.Pop() : new List<Unit>();
         list.Clear();
         SpawnManager.GetUnitsWithinRange(GetPos(), aInfo.aoeRange, _TargetGroup.Ground, list);
 
@@ -287,6 +300,7 @@ public partial class Unit
         }
 
         list.Clear();
+        spareSplashLists.Push(list);
     }
 
     /// <summary>

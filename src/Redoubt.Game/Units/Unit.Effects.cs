@@ -44,6 +44,27 @@ public partial class Unit
         return eff;
     }
 
+    /// <summary>
+    /// Neutral aggregates and their spares, reusing the records this unit already holds (a copy
+    /// of a template brings its own), so the first effect a unit takes allocates nothing.
+    /// </summary>
+    private void ResetEffectAggregates()
+    {
+        activeEffectMod = Reused(activeEffectMod, false);
+        activeEffectMul = Reused(activeEffectMul, true);
+        spareEffectMod = Reused(spareEffectMod, false);
+        spareEffectMul = Reused(spareEffectMul, true);
+    }
+
+    private static Effect Reused(Effect? eff, bool multiplier)
+    {
+        if (eff is null)
+            return NewNeutral(multiplier);
+        eff.effType = multiplier ? Effect._EffType.Multiplier : Effect._EffType.Modifier;
+        eff.ResetInPlace();
+        return eff;
+    }
+
     private static Effect NewNeutral(bool multiplier)
     {
         var eff = new Effect();
@@ -59,17 +80,19 @@ public partial class Unit
     /// <summary>
     /// Takes over <paramref name="effect"/> itself (callers hand over a fresh copy): a stun inside
     /// the guard time or an effect this unit is immune to is ignored; a non-stackable effect from a
-    /// similar source only refreshes the active one.
+    /// similar source only refreshes the active one. A rented copy that is not kept goes back.
     /// </summary>
     public void ApplyEffect(Effect? effect)
     {
         if (effect is null)
             return;
 
-        if (effect.stun && !CanBeStun())
+        if ((effect.stun && !CanBeStun()) || effectImmunityList.Contains(effect.prefabID))
+        {
+            Effect.Release(effect);
             return;
-        if (effectImmunityList.Contains(effect.prefabID))
-            return;
+        }
+
         if (effect.stun)
             lastStunnedTime = (float)Time.GameSeconds;
 
@@ -84,6 +107,7 @@ public partial class Unit
                     // The shot that renewed it is credited with what it deals from now on.
                     allEffectList[i].sourceUnit = effect.sourceUnit;
                     allEffectList[i].sourceAbility = effect.sourceAbility;
+                    Effect.Release(effect);
                     return;
                 }
             }
@@ -106,6 +130,7 @@ public partial class Unit
             if (eff.durationRemain <= 0)
             {
                 allEffectList.RemoveAt(i);
+                Effect.Release(eff);
                 i--;
                 removed = true;
             }
@@ -198,9 +223,10 @@ public partial class Unit
 
     public void ClearAllEffect()
     {
-        activeEffectMod = NewNeutral(false);
-        activeEffectMul = NewNeutral(true);
-        allEffectList = new List<Effect>();
+        for (var i = 0; i < allEffectList.Count; i++)
+            Effect.Release(allEffectList[i]);
+        allEffectList.Clear();
+        ResetEffectAggregates();
     }
 
     /// <summary>A unit shrugs off stuns for a while after the last one it accepted.</summary>
@@ -260,7 +286,15 @@ public partial class Unit
         !eff.IsMultiplier() && eff.stats.hpRate < 0f ? -eff.stats.hpRate * DamageTable.GetModifier(armor, eff.stats.damageType) : 0f;
 
     /// <summary>A fresh copy of the effect this unit's attacks carry, or none.</summary>
-    public Effect? GetEffectOnHit()
+    public Effect? GetEffectOnHit() => EffectOnHit(rent: false);
+
+    /// <summary>
+    /// The same copy as <see cref="GetEffectOnHit"/>, rented (see <see cref="Effect.RentCopy"/>):
+    /// for an attack, whose target keeps it or gives it back.
+    /// </summary>
+    public Effect? RentEffectOnHit() => EffectOnHit(rent: true);
+
+    private Effect? EffectOnHit(bool rent)
     {
         int effID;
         Effect? template;
@@ -273,7 +307,7 @@ public partial class Unit
             if (effID < 0)
                 return null;
             template = FindEffect(effID);
-            copy = template?.ModifyWithPerk();
+            copy = rent ? template?.RentModifiedWithPerk() : template?.ModifyWithPerk();
         }
         else
         {
@@ -281,7 +315,7 @@ public partial class Unit
             if (effID < 0)
                 return null;
             template = FindEffect(effID);
-            copy = template?.Clone();
+            copy = rent ? template?.RentCopy() : template?.Clone();
         }
 
         copy?.SetType(level, this);

@@ -183,9 +183,7 @@ public partial class Unit : Component, ISimulated
             shootPoint.Add(Transform);
         shootPoint.RemoveAll(static p => p is null || p.GameObject.IsDestroyed);
 
-        activeEffectMod = NewNeutral(false);
-        activeEffectMul = NewNeutral(true);
-        spareEffectMod = spareEffectMul = null;
+        ResetEffectAggregates();
 
         if (snapAiming || turretPivot is null)
             aimed = true;

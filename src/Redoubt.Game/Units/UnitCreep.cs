@@ -249,7 +249,7 @@ public partial class UnitCreep : Unit
             var gain = CopyBounty();
             gain[0] = (int)MathF.Floor((difficulty + 1) * 0.25f * gain[0]);
             RscManager.GainRsc(gain, RscManager._GainType.CreepKilled);
-            Vornel.TextOverlay(gain[0].ToString("f0", CultureInfo.InvariantCulture), pos + Vector3.UnitY);
+            Vornel.TextOverlay(NumberText.Of(gain[0]), pos + Vector3.UnitY);
         }
 
         var p = path!;
@@ -338,7 +338,7 @@ public partial class UnitCreep : Unit
             var gain = CopyBounty();
             gain[0] += (int)TowerManager.GetOnDestroyResourceBuff(pos);
             RscManager.GainRsc(gain, RscManager._GainType.CreepKilled);
-            Vornel.TextOverlay(gain[0].ToString("f0", CultureInfo.InvariantCulture), pos + Vector3.UnitY);
+            Vornel.TextOverlay(NumberText.Of(gain[0]), pos + Vector3.UnitY);
         }
 
         var duration = AnimPlayDestroyed();

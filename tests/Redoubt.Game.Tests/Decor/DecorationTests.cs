@@ -176,6 +176,36 @@ public class DecorationTests
     }
 
     [Fact]
+    public void A_path_walker_in_a_level_preview_stands_still_without_a_warning()
+    {
+        // The menu shows level 0 as a preview, which takes its paths out before they start.
+        using var h = new Harness(frameLength: GameTime.FixedStep);
+        var list = Content.Load<Redoubt.Game.Core.LevelPrefabList>("Levels/LevelList")!;
+        Redoubt.Game.Core.LevelPrefabList.previewMode = true;
+        var copy = list.Spawn(0)!;
+        var walkers = new List<Move>();
+        copy.GetComponentsInChildren(walkers, includeInactive: true);
+        Assert.NotEmpty(walkers);
+        var start = walkers[0].Transform.Position;
+
+        h.RunFrames(30);
+
+        Assert.DoesNotContain(h.LogCapture.Lines, l => l.Level == LogLevel.Warning);
+        Assert.All(walkers, w => Assert.False(w.Enabled));
+        Assert.Equal(start, walkers[0].Transform.Position);
+    }
+
+    [Fact]
+    public void Outside_a_preview_a_walker_without_a_path_still_warns()
+    {
+        using var h = new Harness();
+        var walker = new GameObject("Cart").AddComponent<Move>();
+        h.RunFrame();
+        Assert.Contains(h.LogCapture.Lines, l => l.Level == LogLevel.Warning && l.Message == "Cart: Move has no path to walk; it stays where it is.");
+        Assert.False(walker.Enabled);
+    }
+
+    [Fact]
     public void Line_textures_scroll_against_game_time()
     {
         using var h = new Harness(frameLength: 0.1f);

@@ -123,4 +123,76 @@ public sealed class AStarOracleTests
         // Both outcomes, and routes bent by walls, must come up often, or the comparison proves little.
         Assert.True(routes > 5000 && none > 2000 && detours > 1000, $"routes {routes}, none {none}, detours {detours}");
     }
+
+    [Fact]
+    public void Inside_a_reroute_a_search_asked_again_at_once_answers_and_leaves_what_searching_again_would()
+    {
+        using var h = new Harness();
+        var astar = new Redoubt.Engine.GameObject("AStar").AddComponent<AStar>();
+        var tower = LevelBuilder.Tower("T", UnitTower._TowerType.Block);
+        var rng = new Random(7);
+        var repeatsBefore = AStar.RepeatedSearches;
+        for (var trial = 0; trial < 2000; trial++)
+        {
+            var nx = rng.Next(2, 13);
+            var ny = rng.Next(2, 13);
+            var diagonal = rng.Next(2) == 0;
+            astar.pathSmoothing = rng.Next(3) == 0;
+            var plain = Grid(nx, ny, diagonal);
+            var shared = Grid(nx, ny, diagonal);
+            for (var i = 0; i < plain.Length; i++)
+            {
+                if (rng.NextDouble() < 0.2)
+                {
+                    plain[i].SetTower(tower);
+                    shared[i].SetTower(tower);
+                }
+            }
+
+            // A crowd taking its routes: mostly the same start as the creep before, now and then
+            // another one, a test node now and then, and now and then a build check from another
+            // start that only asks whether there is a way (and so leaves nothing to answer from).
+            var end = rng.Next(plain.Length);
+            var a = rng.Next(plain.Length);
+            var steps = new List<(int Start, int Block, bool Check)>();
+            for (var s = 0; s < 12; s++)
+            {
+                var check = rng.Next(6) == 0;
+                if (check || rng.Next(3) == 0)
+                    a = rng.Next(plain.Length);
+                steps.Add((a, rng.Next(5) == 0 ? rng.Next(plain.Length) : -1, check));
+                if (check)
+                    a = steps[Math.Max(0, s - 1)].Start;
+            }
+
+            // Every search made in full, with what it answered and the scores it left.
+            var answers = new List<(bool Found, List<Vector3> Route, (float G, float H, float F, int Parent)[] Nodes)>();
+            foreach (var (st, block, check) in steps)
+            {
+                var route = check ? null : new List<Vector3> { Vector3.One };
+                var found = AStar.Search(plain[st], plain[end], plain, block >= 0 ? plain[block] : null, route);
+                answers.Add((found, route ?? new List<Vector3>(), Array.ConvertAll(plain, n => (n.scoreG, n.scoreH, n.scoreF, n.parent?.ID ?? -1))));
+            }
+
+            using var reroute = AStar.Reroute();
+            for (var s = 0; s < steps.Count; s++)
+            {
+                var (st, block, check) = steps[s];
+                var ctx = $"trial {trial}.{s}: {nx}x{ny}, {st} -> {end}, block {block}, check {check}";
+                var route = check ? null : new List<Vector3> { Vector3.One };
+                var found = AStar.Search(shared[st], shared[end], shared, block >= 0 ? shared[block] : null, route);
+                route ??= new List<Vector3>();
+                Assert.Equal(answers[s].Found, found);
+                Assert.True(answers[s].Route.SequenceEqual(route), $"{ctx}\nexpected {string.Join(" ", answers[s].Route)}\nactual   {string.Join(" ", route)}");
+                for (var i = 0; i < shared.Length; i++)
+                {
+                    var n = shared[i];
+                    Assert.True(answers[s].Nodes[i] == (n.scoreG, n.scoreH, n.scoreF, n.parent?.ID ?? -1), $"{ctx}: node {i} differs");
+                }
+            }
+        }
+
+        // The shortcut must actually have been taken, often, or the comparison proves nothing.
+        Assert.True(AStar.RepeatedSearches - repeatsBefore > 5000, $"{AStar.RepeatedSearches - repeatsBefore} searches answered by the one before");
+    }
 }

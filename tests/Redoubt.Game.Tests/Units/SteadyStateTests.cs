@@ -33,4 +33,42 @@ public class SteadyStateTests
         Assert.True(creeps[0].hp < 1000);
         Assert.Equal(0L, allocated);
     }
+
+    [Theory]
+    [InlineData(false, false)] // one slow, refreshed by every hit
+    [InlineData(true, false)]  // a stack of slows, each one ending on its own
+    [InlineData(false, true)]  // the splash hands every creep around the target its own copy
+    public void Towers_whose_hits_carry_an_effect_allocate_nothing_per_step(bool stackable, bool splash)
+    {
+        using var w = new UnitWorld();
+        var slow = UnitWorld.NeutralEffect(true, duration: 0.15f);
+        slow.prefabID = 7;
+        slow.stackable = stackable;
+        slow.stats.speed = 0.5f;
+        w.AddEffectToCatalogue(slow);
+        var towers = new List<TestTower>();
+        for (var i = 0; i < 3; i++)
+        {
+            var t = w.Tower(new Vector3(i * 2, 0, 0), range: 6, damage: 1);
+            t.statsList[0].cooldown = 0.05f;
+            t.statsList[0].effectOnHitID = 7;
+            t.statsList[0].aoeRange = splash ? 3 : 0;
+            t.hitEffects.Capacity = 10_000;
+            towers.Add(t);
+        }
+
+        var creeps = new List<TestCreep>();
+        for (var i = 0; i < 12; i++)
+            creeps.Add(w.Creep(new Vector3(i * 0.4f, 0, 1), hp: 1e9f));
+
+        w.Steps(100); // warm-up: the spare copies and lists reach their size
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Steps(500);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(towers[0].hitEffects.Count > 100, $"{towers[0].hitEffects.Count} hits");
+        Assert.Contains(creeps, c => c.allEffectList.Count > 0 && c.GetSpeed() < c.statsList[0].speed);
+        Assert.Equal(0L, allocated);
+    }
 }
