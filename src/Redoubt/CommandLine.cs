@@ -72,11 +72,12 @@ public sealed class CommandLine
         ["--speed"] = ("X", "time scale for watching, from 0.1 to 10 (default 1)"),
         ["--record"] = ("PATH", "write the game to PATH as a recording when it ends (seed, level, every command)"),
         ["--replay"] = ("PATH", "play the recording at PATH back to where it ended, checking it stays the same game (exit 4: unreadable, 5: other content, 6: it went another way)"),
+        ["--replays"] = (null, "list the runs kept from the game-over screen (the replays folder in the data folder) and exit"),
         ["--frame-length"] = ("S", "headless: real seconds per frame (default 1/60), or \"window\" for uneven frames like a window's"),
         ["--quality"] = ("Q", "graphics quality low, normal or high, kept as the saved setting (default: the saved setting, else high)"),
         ["--shadow-maps"] = (null, "at high quality, the sun casts shadows from a shadow map as well (in software about a tenth to a fifth more time per frame)"),
         ["--fps"] = ("N", "frames per second to aim for in the window, 0 for as fast as possible (default 60)"),
-        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile)"),
+        ["--frame-times"] = (null, "print the frame times of the window run when it ends (mean, median, 95th percentile); with --replay the run ends with the recording"),
         ["--report"] = ("PATH", "with --headless, write the level's report (towers' kills and damage, creeps through per path, resources over time, the worst wave) to PATH as JSON"),
     };
 

@@ -11,7 +11,11 @@ internal static class FrameTimes
     /// <summary>Game seconds left out at the start, so the figures come from a level in full swing (the first waves on the field).</summary>
     public const double WarmUpSeconds = 20;
 
-    public static string Run(Host host, long? maxFrames, Func<int> drawCalls)
+    /// <summary>
+    /// Runs the window until it closes, <paramref name="maxFrames"/> have run or <paramref name="stop"/>
+    /// (asked after every frame) says so; answers the figures in one line.
+    /// </summary>
+    public static string Run(Host host, long? maxFrames, Func<int> drawCalls, Func<bool>? stop = null)
     {
         var times = new List<double>(4096);
         long calls = 0;
@@ -27,7 +31,7 @@ internal static class FrameTimes
             }
 
             last = now;
-            return false;
+            return stop is not null && stop();
         });
         if (times.Count == 0)
             return "Frame times: the run ended during the warm-up.";

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 
@@ -120,8 +122,78 @@ public static class GameLaunch
             && float.IsFinite(s) && s >= GameOptions.MinSpeed && s <= GameOptions.MaxSpeed)
             speed = s;
         options = new GameOptions { Level = recording.Level, Difficulty = difficulty, Endless = recording.Endless, Speed = speed, AnyGiven = true };
-        if (recording.Store != "fresh" && cl.Headless && cl.DataDir is null)
-            Console.Error.WriteLine("[warning] The recording started from a player's store (perks, loadout); this playback starts from a fresh one and may part from it.");
+        if (recording.Store != "fresh" && recording.StoreValues.Count == 0)
+            Console.Error.WriteLine("[warning] The recording started from a player's store (perks, loadout) but does not carry it; this playback starts from the store it finds and may part from it.");
+        return 0;
+    }
+
+    /// <summary>
+    /// A playback starts from the progress its recording carries, in a store of its own: what the
+    /// recorded game earns is not earned again, and the player's save is never written. The
+    /// settings of this machine (quality, sound, window) are kept.
+    /// </summary>
+    public static void UseRecordedStore(Recording recording, World world)
+    {
+        var values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
+        foreach (var (key, value) in Prefs.Store.Values)
+        {
+            if (!SaveKeys.IsProgress(key))
+                values[key] = value;
+        }
+
+        if (recording.Store == "fresh" || recording.StoreValues.Count > 0)
+        {
+            foreach (var (key, value) in recording.StoreValues)
+                values[key] = value;
+        }
+        else
+        {
+            // A recording that does not carry its store: the best guess is the one this run has.
+            foreach (var (key, value) in Prefs.Store.Values)
+                values[key] = value;
+        }
+
+        Prefs.Use(new MemoryPrefsStorage(values));
+        Prefs.AttachTo(world);
+    }
+
+    /// <summary>Prints the runs kept in the replays folder under the data folder, one a line; answers the exit code.</summary>
+    public static int ListKeptRuns(CommandLine cl)
+    {
+        var data = string.IsNullOrWhiteSpace(cl.DataDir) ? Prefs.DefaultFolder() : cl.DataDir;
+        var folder = Path.Combine(data ?? Path.Combine(Path.GetTempPath(), Prefs.AppFolderName), KeptRuns.FolderName);
+        List<(string Path, Recording? Run, string? Problem)> runs;
+        try
+        {
+            runs = KeptRuns.List(folder, Recording.CurrentContentHash);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Could not read the kept runs in '{folder}': {ex.Message}");
+            return 1;
+        }
+
+        if (runs.Count == 0)
+        {
+            Console.WriteLine($"No kept runs in {folder}.");
+            return 0;
+        }
+
+        Console.WriteLine($"Kept runs in {folder} (play one with --replay PATH):");
+        foreach (var (path, run, problem) in runs)
+        {
+            var name = Path.GetFileName(path);
+            if (run is null)
+            {
+                Console.WriteLine($"  {name}  cannot be played: {problem}");
+                continue;
+            }
+
+            var what = string.Create(CultureInfo.InvariantCulture,
+                $"level {run.Level + 1}, {run.Difficulty}{(run.Endless ? ", endless" : "")}, {run.EndStep * (double)GameTime.FixedStep:0.0} game s, {run.Commands.Count} commands");
+            Console.WriteLine(problem is null ? $"  {name}  {what}" : $"  {name}  {what}; cannot be played: {problem}");
+        }
+
         return 0;
     }
 
@@ -130,7 +202,7 @@ public static class GameLaunch
     {
         if (!cl.Extra.ContainsKey("--record"))
             return null;
-        return ReplayRecorder.Start(world, seed, options.Level, options.DifficultyName, options.Endless, freshStore: cl.Headless && cl.DataDir is null);
+        return ReplayRecorder.Start(world, seed, options.Level, options.DifficultyName, options.Endless);
     }
 
     /// <summary>Ends the recording and writes it; answers false (message printed) when it cannot be written.</summary>

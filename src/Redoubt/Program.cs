@@ -31,7 +31,7 @@ public static class Program
 
     private static int Run(string[] args)
     {
-        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times", "--shadow-maps"]);
+        var flags = GameLaunch.WithFlags([.. Startup.GameFlags, "--ui-demo", "--crash-test", "--frame-times", "--shadow-maps", "--replays"]);
         var valued = GameLaunch.WithValued("--ui-demo-click", "--screen", "--quality", "--fps", "--record", "--replay", "--frame-length");
         var cl = CommandLine.Parse(args, out var error, flags, valued);
         long uiDemoClick = -1;
@@ -66,6 +66,9 @@ public static class Program
             return 0;
         }
 
+        if (cl.Extra.ContainsKey("--replays"))
+            return GameLaunch.ListKeptRuns(cl);
+
         var game = GameLaunch.Parse(cl, out error);
         var demo = GameLaunch.WantsDemo(cl);
         if (error is null && cl.Headless && game is null && cl.Frames is null)
@@ -74,6 +77,8 @@ public static class Program
                 ? "--headless with a demo scene runs until it is stopped: give --frames N as well."
                 : "--headless without a level runs the menus until it is stopped: give --frames N as well (or --level N to play a level).";
         }
+        if (error is null && cl.Headless && cl.Extra.ContainsKey("--frame-times"))
+            error = "--frame-times measures the frames of the window, so it cannot go with --headless (a headless run prints its own game_s_per_real_s).";
         if (error is not null)
         {
             Console.Error.WriteLine(error);
@@ -93,6 +98,8 @@ public static class Program
 
         var world = new World(seed);
         Startup.Prepare(world, cl, args);
+        if (replay is not null)
+            GameLaunch.UseRecordedStore(replay, world);
         if (cl.Extra.ContainsKey("--crash-test"))
             throw new InvalidOperationException("--crash-test asks for a crash to test the crash report.");
         if (cl.Headless)
@@ -145,6 +152,9 @@ public static class Program
             Application.HasWindow = true;
             ReportMenuReady();
             backend.Overlays.Add(new UiDrawer(backend.Fonts, targets: backend.RenderTargets));
+
+            // Every level played in the window records itself, for its game-over screen to keep.
+            LevelRun.KeepRuns = replay is null;
             if (game is not null)
             {
                 // The hints wait for a player's click: a level the autoplayer plays shows none.
@@ -155,15 +165,25 @@ public static class Program
             {
                 BuildScene(world, cl, uiDemoClick);
             }
-            var recorder = game is not null && replay is null ? GameLaunch.StartRecording(cl, world, game, seed) : null;
+            // The level is recording itself already; --record writes that same recording when the window closes.
+            var recorder = game is not null && replay is null && cl.Extra.ContainsKey("--record")
+                ? ReplayRecorder.Active ?? GameLaunch.StartRecording(cl, world, game, seed)
+                : null;
             var playback = replay is null ? null : new ReplayPlayback(world, replay, applySpeed: true);
             var host = new Host(world, backend);
             if (cl.ScreenshotPath is null)
             {
                 if (cl.Extra.ContainsKey("--frame-times"))
-                    Console.WriteLine(FrameTimes.Run(host, cl.Frames, () => backend.MeshDrawCalls));
+                {
+                    // A measured playback ends with the recording, so the same run can be timed again and again.
+                    Console.WriteLine(FrameTimes.Run(host, cl.Frames, () => backend.MeshDrawCalls,
+                        playback is null ? null : () => WatchPlayback(world, playback) || playback.Stopped));
+                }
                 else
+                {
                     host.Run(cl.Frames, playback is null ? null : () => WatchPlayback(world, playback));
+                }
+
                 WindowSettings.Remember(backend.Geometry);
             }
             else

@@ -2,6 +2,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.Prefs;
 using Redoubt.Game.Core;
 using Redoubt.Game.Decor;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Scenes;
 using Redoubt.Game.UI;
 
@@ -43,6 +44,7 @@ internal static class Startup
         var data = string.IsNullOrWhiteSpace(cl.DataDir) ? Prefs.DefaultFolder() : cl.DataDir;
         LogOutput.folderBase = data ?? Path.Combine(Path.GetTempPath(), Prefs.AppFolderName);
         CrashReport.Folder = Path.Combine(LogOutput.folderBase, LogOutput.FolderName);
+        KeptRuns.Folder = Path.Combine(LogOutput.folderBase, KeptRuns.FolderName);
 
         // The writer opens its file on its first frame; from then on every engine log line is
         // mirrored into it. It lives in the scene, so a new scene opens a new file.

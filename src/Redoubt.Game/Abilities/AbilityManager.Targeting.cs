@@ -131,7 +131,7 @@ public partial class AbilityManager
         }
 
         var ab = GetAbility(idx);
-        if (ab is null)
+        if (ab is null || ReplayPlayback.RefusesPlayer)
             return;
         Log.Info("_ActivateAbility");
         ReplayRecorder.Note(ReplayCommandKind.Ability, idx, position: pos);

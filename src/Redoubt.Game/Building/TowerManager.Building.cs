@@ -26,7 +26,7 @@ public partial class TowerManager
     public UnitTower? _BuildTower(UnitTower prefab, BuildPlatform? platform, int nodeID, bool useRsc, Vector3 freePos = default)
     {
         Log.Info("BuildTower  " + (prefab is null ? "none" : TemplateName(prefab)));
-        if (prefab is null)
+        if (prefab is null || ReplayPlayback.RefusesPlayer)
             return null;
         ReplayRecorder.Note(ReplayCommandKind.Build, prefab.prefabID, ReplayRecorder.PlatformIndex(World, platform), nodeID, freePos);
         if (!CanBeBuilt(prefab))

@@ -128,6 +128,12 @@ public partial class TowerManager
             return;
         }
 
+        if (ReplayPlayback.RefusesPlayer)
+        {
+            _ExitDragNDropPhase();
+            return;
+        }
+
         var onPlatform = !freeFormMode && info.platform is not null;
         ReplayRecorder.Note(ReplayCommandKind.Build, tower.prefabID, onPlatform ? ReplayRecorder.PlatformIndex(World, info.platform) : -1, onPlatform ? info.nodeID : 0, onPlatform ? default : tower.GetPos());
         RscManager.SpendRsc(cost);

@@ -45,6 +45,15 @@ public static class SaveKeys
     public const string TutUpgrade = "Orv_Tut_Upgrade";
     public const string TutBlock = "Orv_Tut_Block";
 
+    /// <summary>
+    /// Whether <paramref name="key"/> holds the player's progress (levels, stars, perks, loadout,
+    /// carried resources), which shapes the game a level plays, rather than a setting of this
+    /// machine (sound, quality, window, hints already read).
+    /// </summary>
+    public static bool IsProgress(string key) =>
+        (key.StartsWith("Zelk_", StringComparison.Ordinal) || key.StartsWith("Vornel_", StringComparison.Ordinal))
+        && key is not (Sound or CamShake or BigUI or TouchMode or Quality or ColorRotation or Volume);
+
     /// <summary>An indexed key: the prefix and the index in decimal ("Zelk_lvl_" and 3 give "Zelk_lvl_3").</summary>
     public static string Indexed(string prefix, int i) => prefix + i.ToString(CultureInfo.InvariantCulture);
 }

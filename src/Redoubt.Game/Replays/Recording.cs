@@ -4,6 +4,8 @@ using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Redoubt.Engine;
+using Redoubt.Engine.Prefs;
+using Redoubt.Game.Progress;
 
 namespace Redoubt.Game.Replays;
 
@@ -42,6 +44,12 @@ public sealed class Recording
     /// <summary>"fresh" when the run started from an empty store (no perks bought), else "player".</summary>
     public string Store { get; set; } = "fresh";
 
+    /// <summary>
+    /// The player's progress in the store when the run started (perks, loadout, carried
+    /// resources): a playback starts from it, on any machine, and writes nothing back.
+    /// </summary>
+    public SortedDictionary<string, PrefsValue> StoreValues { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Game steps the recorded run lasted.</summary>
     public long EndStep { get; set; }
 
@@ -63,6 +71,19 @@ public sealed class Recording
 
     /// <summary>SHA-256 of every file under the content folder (paths and bytes), worked out once per run.</summary>
     public static string CurrentContentHash => contentHash ??= HashContent(Content.Root);
+
+    /// <summary>Copies the progress keys of <paramref name="store"/> into <see cref="StoreValues"/> and sets <see cref="Store"/> to match.</summary>
+    public void PinStore(PrefsStore store)
+    {
+        StoreValues.Clear();
+        foreach (var (key, value) in store.Values)
+        {
+            if (SaveKeys.IsProgress(key))
+                StoreValues[key] = value;
+        }
+
+        Store = StoreValues.Count == 0 ? "fresh" : "player";
+    }
 
     /// <summary>Forgets the content hash (a test that edits content asks again).</summary>
     public static void ForgetContentHash() => contentHash = null;
@@ -101,6 +122,18 @@ public sealed class Recording
         sb.Append("difficulty ").Append(Difficulty).Append('\n');
         sb.Append("endless ").Append(Endless ? "1" : "0").Append('\n');
         sb.Append("store ").Append(Store).Append('\n');
+        foreach (var (key, value) in StoreValues)
+        {
+            // Keys and texts go as hex, so no character of theirs can break the line.
+            sb.Append("pref ").Append(value.Kind switch { PrefsValueKind.Int => 'i', PrefsValueKind.Float => 'f', _ => 's' })
+                .Append(' ').Append(HexText(key)).Append(' ').Append(value.Kind switch
+                {
+                    PrefsValueKind.Int => value.IntValue.ToString(inv),
+                    PrefsValueKind.Float => Bits(value.FloatValue),
+                    _ => HexText(value.StringValue),
+                }).Append('\n');
+        }
+
         foreach (var c in Commands)
         {
             sb.Append("cmd ").Append(c.Step.ToString(inv)).Append(' ').Append(KindName(c.Kind))
@@ -208,6 +241,15 @@ public sealed class Recording
                     case "store":
                         r.Store = parts[1];
                         break;
+                    case "pref":
+                        r.StoreValues[FromHexText(parts[2])] = parts[1] switch
+                        {
+                            "i" => PrefsValue.FromInt(Int(parts[3])),
+                            "f" => PrefsValue.FromFloat(Float(parts[3])),
+                            "s" => PrefsValue.FromString(parts.Length > 3 ? FromHexText(parts[3]) : ""),
+                            _ => throw new FormatException($"unknown kind of stored value '{parts[1]}'"),
+                        };
+                        break;
                     case "cmd":
                         r.Commands.Add(new ReplayCommand(Long(parts[1]), Kind(parts[2]), Int(parts[3]), Int(parts[4]), Int(parts[5]),
                             new Vector3(Float(parts[6]), Float(parts[7]), Float(parts[8])), Float(parts[9])));
@@ -235,6 +277,10 @@ public sealed class Recording
             throw new ReplayFileException($"'{name}' was recorded by Redoubt {r.GameVersion}; this is Redoubt {CurrentGameVersion}, which plays it differently.");
         return r;
     }
+
+    private static string HexText(string s) => s.Length == 0 ? "-" : Convert.ToHexStringLower(Encoding.UTF8.GetBytes(s));
+
+    private static string FromHexText(string s) => s == "-" ? "" : Encoding.UTF8.GetString(Convert.FromHexString(s));
 
     private static string Rest(string line) => line[(line.IndexOf(' ') + 1)..];
 

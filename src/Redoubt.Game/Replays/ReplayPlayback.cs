@@ -13,23 +13,38 @@ namespace Redoubt.Game.Replays;
 /// Plays a recording into a running level: applies each command before the step it was stamped
 /// with, checks the state hash at every checkpoint, and stops at the first step whose hash
 /// differs (<see cref="Mismatch"/>) or where the recorded game ended (<see cref="Finished"/>).
+/// Steps count from the level's first step, as the recording's do.
 /// </summary>
 public sealed class ReplayPlayback
 {
+    private static ReplayPlayback? watching;
+
     private readonly World world;
     private readonly Recording recording;
     private readonly bool applySpeed;
+    private readonly long origin;
     private int nextCommand;
     private int nextCheckpoint;
 
     // The recorded game ends only after its last retry, however far the attempts before it went.
     private readonly int lastRetry = -1;
 
+    static ReplayPlayback()
+    {
+        StaticState.Register(static () => watching = null);
+    }
+
+    /// <summary>
+    /// Starts playing <paramref name="recording"/> from the next step. With <paramref name="applySpeed"/>
+    /// (a playback someone watches) the recorded speeds pace it, and the player's own commands
+    /// are refused while it plays (see <see cref="Watching"/>).
+    /// </summary>
     public ReplayPlayback(World world, Recording recording, bool applySpeed)
     {
         this.world = world;
         this.recording = recording;
         this.applySpeed = applySpeed;
+        origin = LevelRun.StartStepOf(world);
         for (var i = 0; i < recording.Commands.Count; i++)
         {
             if (recording.Commands[i].Kind == ReplayCommandKind.Retry)
@@ -38,7 +53,18 @@ public sealed class ReplayPlayback
 
         world.BeforeGameStep += OnBeforeStep;
         world.AfterGameStep += OnAfterStep;
+        if (applySpeed)
+            watching = this;
     }
+
+    /// <summary>The playback being watched in the window, if one is: the game is the recording's, not the player's.</summary>
+    public static ReplayPlayback? Watching => watching;
+
+    /// <summary>
+    /// True when a command about to take effect is the player's own during a watched playback:
+    /// the recording alone plays the game then. Commands the playback applies are let through.
+    /// </summary>
+    public static bool RefusesPlayer => watching is not null && !ReplayRecorder.Suppressed;
 
     /// <summary>The recorded game has been played to its end.</summary>
     public bool Finished { get; private set; }
@@ -57,6 +83,7 @@ public sealed class ReplayPlayback
 
     public bool Stopped => Finished || Mismatch is not null;
 
+    /// <summary>Stops following the game. A watched playback keeps refusing the player: the game shown is still the recording's.</summary>
     public void Detach()
     {
         world.BeforeGameStep -= OnBeforeStep;
@@ -74,10 +101,11 @@ public sealed class ReplayPlayback
 
     private static string Short(string hash) => hash.Length > 12 ? hash[..12] : hash;
 
-    private void OnBeforeStep(long step)
+    private void OnBeforeStep(long worldStep)
     {
         if (Stopped || WaveRetry.Busy)
             return;
+        var step = worldStep - origin;
         var cmds = recording.Commands;
         ReplayRecorder.Suppressed = true;
         try
@@ -92,10 +120,11 @@ public sealed class ReplayPlayback
         }
     }
 
-    private void OnAfterStep(long step)
+    private void OnAfterStep(long worldStep)
     {
         if (Stopped || WaveRetry.Busy)
             return;
+        var step = worldStep - origin;
         var cps = recording.Checkpoints;
         // A checkpoint whose step is not past the one before it is the first after a retry: it
         // belongs to the next attempt and waits for it.

@@ -59,7 +59,11 @@ public static class GameScene
 
     private static void Build(World world, GameObject? demoLevel, string? backTo)
     {
-        // Before anything of the level draws a random number or reads the clock.
+        // Before anything of the level is made: its seed, its first step, its recording (a
+        // demonstration level is not kept: a recording names its level by its place in the
+        // campaign). Then, before anything of it draws a random number or reads the clock, the
+        // start a retried wave comes back to. A level built again for a retry keeps all of them.
+        LevelRun.Begin(world, keep: demoLevel is null);
         WaveRetry.OnLevelBuilding(world);
 
         RenderSettings.SkyColor = SkyColor;

@@ -81,14 +81,18 @@ public static partial class PlayUI
         for (var i = 0; i < UIGameOverScreen.ChartPoints; i++)
             points.Add(Image(chart, "P" + i, TopLeft, Centre, Vector2.Zero, new Vector2(5, 5), UIPalette.Gold, 2.5f).RectTransform!);
 
-        var row = Rect(box, "Buttons", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(512, 56));
+        // Where a kept run went (or why it could not be kept), just above the buttons.
+        var keepMessage = Label(box, "KeepMessage", BottomCentre, BottomCentre, new Vector2(0, -88), new Vector2(672, 24), "", 14f, UIPalette.TextSecondary, shadow: false);
+
+        var row = Rect(box, "Buttons", BottomCentre, BottomCentre, new Vector2(0, -24), new Vector2(672, 56));
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
-        var size = new Vector2(160, 56);
+        var size = new Vector2(150, 56);
         var next = Button(row, "ButtonContinue", TopLeft, TopLeft, Vector2.Zero, size, "下一关", 20f, ResumeFace);
         var restart = Button(row, "ButtonRestart", TopLeft, TopLeft, Vector2.Zero, size, "重新开始", 20f, ActionFace);
         var menu = Button(row, "ButtonMainMenu", TopLeft, TopLeft, Vector2.Zero, size, "主菜单", 20f);
+        var keep = Button(row, "ButtonKeep", TopLeft, TopLeft, Vector2.Zero, size, UIGameOverScreen.KeepText, 20f);
 
         var g = screen.AddComponent<UIGameOverScreen>();
         g.lbGameOverMsg = msg;
@@ -101,6 +105,8 @@ public static partial class PlayUI
         g.buttonContinue = new UIButton(next);
         g.buttonRestart = new UIButton(restart);
         g.buttonMainMenu = new UIButton(menu);
+        g.buttonKeep = new UIButton(keep);
+        g.lbKeepMessage = keepMessage;
         g.lbReportTowers = towers;
         g.lbReportSummary = summary;
         g.lbChartMax = chartMax;

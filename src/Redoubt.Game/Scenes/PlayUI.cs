@@ -83,6 +83,11 @@ public static partial class PlayUI
         BuildPauseScreen(hud);
         BuildGameOverScreen(hud);
 
+        // Shut while a recording plays in the window: it is the recording's game, not the player's.
+        live.hudGroup = hud.AddComponent<CanvasGroup>();
+        live.watchBanner = BuildWatchBanner(hud);
+        live.watchLabel = live.watchBanner.GetComponentInChildren<Text>(includeInactive: true);
+
         // The perk tree, opened in a level by its Show (it holds the game's time while open).
         Redoubt.Game.UI.FrontEnd.UIPerkScreen.Build(hud);
         if (o.tutorial)
@@ -93,6 +98,23 @@ public static partial class PlayUI
         BuildSelectMarks(world);
         BuildRoutePreview(world, overlay);
         return live;
+    }
+
+    /// <summary>Text of the banner shown while a recording plays.</summary>
+    public const string WatchingText = "正在回放录像 · 按 Esc 退出";
+
+    /// <summary>Text of the banner once the recording has played to its end.</summary>
+    public const string WatchEndedText = "录像播放完毕 · 按 Esc 退出";
+
+    /// <summary>Text of the banner when the game left the recording (the playback stopped there).</summary>
+    public const string WatchPartedText = "录像与游戏不符，已停止 · 按 Esc 退出";
+
+    private static GameObject BuildWatchBanner(GameObject hud)
+    {
+        var banner = Panel(hud, "WatchBanner", TopCentre, TopCentre, new Vector2(0, 84), new Vector2(360, 40), UIPalette.Panel, radius: 10f, blocks: false);
+        Label(banner, "Text", Centre, Centre, Vector2.Zero, new Vector2(340, 36), WatchingText, 18f, UIPalette.Text);
+        banner.SetActive(false);
+        return banner;
     }
 
     private static GameObject MakeCanvas(World world, string name, int order)

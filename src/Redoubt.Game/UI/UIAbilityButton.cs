@@ -4,6 +4,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
 
 namespace Redoubt.Game.UI;
 
@@ -301,7 +302,7 @@ public partial class UIAbilityButton : UIScreen
             }
         }
 
-        if (DevControl.IsMobile() || TimeHold.IsHeld || GameControl.IsGameOver())
+        if (DevControl.IsMobile() || TimeHold.IsHeld || GameControl.IsGameOver() || ReplayPlayback.Watching is not null)
             return;
         for (var k = 0; k < HotKeys.Length && k < abilityButtons.Count; k++)
         {

@@ -5,6 +5,7 @@ using Redoubt.Engine.Prefs;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
 using Redoubt.Game.UI.FrontEnd;
 using Redoubt.Game.Units;
 
@@ -73,6 +74,19 @@ public partial class UIControl : Component
 
     /// <summary>The blur effect on the game camera; may be absent.</summary>
     public ScreenBlur? blurEffect;
+
+    /// <summary>Group on the HUD canvas, closed to the pointer while a recording plays.</summary>
+    public CanvasGroup? hudGroup;
+
+    /// <summary>The banner that says a recording is playing; may be absent.</summary>
+    public GameObject? watchBanner;
+
+    /// <summary>Text of the playback banner; may be absent.</summary>
+    public Text? watchLabel;
+
+    /// <summary>Run-time: the HUD is shut for a watched recording.</summary>
+    [RuntimeState]
+    public bool watchShown;
 
     private Routine? gameOverRoutine;
 
@@ -190,6 +204,20 @@ public partial class UIControl : Component
         if (!isGameScene)
             return;
 
+        // A recording being watched plays alone: the buttons stay shut, and of the keys only
+        // Escape (which ends the playback) is read. The camera still moves.
+        var watching = ReplayPlayback.Watching is not null;
+        if (watching != watchShown)
+            ShowWatching(watching);
+        if (watching)
+        {
+            if (watchLabel is not null && ReplayPlayback.Watching!.Stopped)
+                watchLabel.Value = ReplayPlayback.Watching.Mismatch is null ? Scenes.PlayUI.WatchEndedText : Scenes.PlayUI.WatchPartedText;
+            if (Input.GetKeyDown(Key.Escape))
+                Application.Quit();
+            return;
+        }
+
         var over = GameControl.IsGameOver();
         if (Input.GetKeyDown(Key.Escape) && !over)
             OnEscape();
@@ -226,6 +254,25 @@ public partial class UIControl : Component
             UIAbilityButton.ClearSelect();
 
         wasCursorOnUI = UI.IsCursorOnUI(pointerId);
+    }
+
+    private void ShowWatching(bool watching)
+    {
+        watchShown = watching;
+        if (hudGroup is not null)
+        {
+            hudGroup.Interactable = !watching;
+            hudGroup.BlocksRaycasts = !watching;
+        }
+
+        watchBanner?.SetActive(watching);
+        if (watching)
+        {
+            UIBuildButton.Hide();
+            UITowerSelect.Hide();
+            SelectControl.ClearNode();
+            SelectControl.ClearUnit();
+        }
     }
 
     /// <summary>Escape closes the topmost screen that holds time; with none, it pauses.</summary>

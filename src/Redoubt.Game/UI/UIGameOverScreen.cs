@@ -5,6 +5,7 @@ using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
 using Redoubt.Game.Progress;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Waves;
 
 namespace Redoubt.Game.UI;
@@ -13,13 +14,18 @@ namespace Redoubt.Game.UI;
 /// The end of a level. After a win the stars earned count up one by one with their sound;
 /// after an endless run the score and the wave reached count up and the record is stored;
 /// after a loss the message stands alone. Its buttons go on to the level select, play the level
-/// again or return to the main menu, all through the game's scene changer.
+/// again or return to the main menu, all through the game's scene changer. When the game was
+/// recorded as it was played, one more button keeps the run as a file and says where it went.
 /// </summary>
 public class UIGameOverScreen : UIScreen
 {
     public const string GameOverText = "游戏结束";
     public const string LevelClearedText = "通关";
     public const string StarGainedLog = "starGained  ";
+    public const string KeepText = "保存录像";
+    public const string KeptText = "已保存";
+    public const string KeptMessage = "录像已保存到 ";
+    public const string KeepFailedMessage = "录像保存失败: ";
 
     /// <summary>Width of one star in the filled-star rectangle, in canvas units.</summary>
     public const float StarWidth = 128f;
@@ -49,6 +55,10 @@ public class UIGameOverScreen : UIScreen
     public UIButton buttonRestart = new();
     /// <summary>Button back to the main menu.</summary>
     public UIButton buttonMainMenu = new();
+    /// <summary>Button that keeps the run as a recording file.</summary>
+    public UIButton buttonKeep = new();
+    /// <summary>Text that says where the kept run went, or why it could not be kept.</summary>
+    public Text? lbKeepMessage;
 
     /// <summary>Points of the resource chart.</summary>
     public const int ChartPoints = 60;
@@ -74,6 +84,10 @@ public class UIGameOverScreen : UIScreen
 
     /// <summary>Run-time: stars shown so far by the count-up.</summary>
     public int starsShown;
+
+    /// <summary>Run-time: where the run was kept, once it has been.</summary>
+    [RuntimeState]
+    public string? keptPath;
 
     static UIGameOverScreen()
     {
@@ -105,6 +119,8 @@ public class UIGameOverScreen : UIScreen
         buttonRestart.SetCallback(null, null, (_, _) => OnRestartButton());
         buttonMainMenu.Init();
         buttonMainMenu.SetCallback(null, null, (_, _) => OnMainMenuButton());
+        buttonKeep.Init();
+        buttonKeep.SetCallback(null, null, (_, _) => OnKeepButton());
         if (ratingRectT is not null)
             ratingRectT.SizeDelta = System.Numerics.Vector2.Zero;
         rating4?.SetActive(false);
@@ -127,6 +143,7 @@ public class UIGameOverScreen : UIScreen
         UIHUDButton.UpdateFFButton();
 
         ShowReport();
+        ShowKeep();
 
         // Shown first: the count-ups run on this screen's own object.
         UIControl.BlurFadeIn();
@@ -307,6 +324,40 @@ public class UIGameOverScreen : UIScreen
     {
         if (label is not null)
             label.Value = value;
+    }
+
+    /// <summary>The keep button shows when there is a run to keep; its message starts empty.</summary>
+    private void ShowKeep()
+    {
+        keptPath = null;
+        var run = ReplayRecorder.LastRun;
+        buttonKeep.SetActive(run is not null);
+        if (buttonKeep.button is { } b)
+            b.Interactable = run is not null;
+        if (buttonKeep.lbMain is { } lb)
+            lb.Value = KeepText;
+        SetLabel(lbKeepMessage, "");
+    }
+
+    /// <summary>Writes the run to a new file among the kept runs and says where it went or why it could not go.</summary>
+    public void OnKeepButton()
+    {
+        if (keptPath is not null || ReplayRecorder.LastRun is not { } run)
+            return;
+        var path = KeptRuns.Keep(run, KeptRuns.Folder, DateTime.Now, out var error);
+        if (path is null)
+        {
+            SetLabel(lbKeepMessage, KeepFailedMessage + error);
+            AudioManager.OnInvalidAction();
+            return;
+        }
+
+        keptPath = path;
+        SetLabel(lbKeepMessage, KeptMessage + path);
+        if (buttonKeep.lbMain is { } lb)
+            lb.Value = KeptText;
+        if (buttonKeep.button is { } b)
+            b.Interactable = false;
     }
 
     public void OnContinueButton()

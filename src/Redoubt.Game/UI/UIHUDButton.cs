@@ -3,6 +3,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Waves;
 
 namespace Redoubt.Game.UI;
@@ -163,6 +164,9 @@ public class UIHUDButton : Component
 
     public void _OnFFButton()
     {
+        // A watched recording plays at its own recorded speeds.
+        if (ReplayPlayback.RefusesPlayer)
+            return;
         if (TimeHold.RunningScale != 1f)
         {
             TimeHold.SetScale(1f);

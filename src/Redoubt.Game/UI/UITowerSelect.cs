@@ -5,6 +5,7 @@ using Redoubt.Engine;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
+using Redoubt.Game.Replays;
 using Redoubt.Game.Units;
 
 namespace Redoubt.Game.UI;
@@ -203,7 +204,7 @@ public class UITowerSelect : UIScreen
         }
 
         var cost = sTower.GetUpgradeCost(0);
-        if (!CheckCost(cost))
+        if (ReplayPlayback.RefusesPlayer || !CheckCost(cost))
             return;
         RscManager.SpendRsc(cost);
         sTower.Upgrade(0);

@@ -32,6 +32,8 @@ public partial class Unit
     /// <summary>Steps through the first five modes; the player's cycle never lands on Random.</summary>
     public void CycleTargetMode()
     {
+        if (ReplayPlayback.RefusesPlayer)
+            return;
         ReplayRecorder.NoteTower(ReplayCommandKind.TargetMode, this);
         targetMode = (_TargetMode)(((int)targetMode + 1) % 5);
     }

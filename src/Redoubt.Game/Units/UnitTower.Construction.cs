@@ -91,6 +91,8 @@ public partial class UnitTower
     /// <summary>Pays the sale value at once and takes the tower down over its sell duration.</summary>
     public void Sell()
     {
+        if (ReplayPlayback.RefusesPlayer)
+            return;
         ReplayRecorder.NoteTower(ReplayCommandKind.Sell, this);
         if (disableSelling || sold)
             return;

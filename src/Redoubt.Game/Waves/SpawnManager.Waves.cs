@@ -13,7 +13,7 @@ public partial class SpawnManager
     /// <summary>The spawn button: starts the next wave, paying the early-call bonus during a countdown.</summary>
     public static void Spawn()
     {
-        if (instance is null)
+        if (instance is null || ReplayPlayback.RefusesPlayer)
             return;
         ReplayRecorder.Note(ReplayCommandKind.Spawn);
         instance._Spawn();

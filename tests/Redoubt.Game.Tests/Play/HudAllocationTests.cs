@@ -14,10 +14,14 @@ namespace Redoubt.Game.Tests.Play;
 /// <summary>The play screen in steady state, with the HUD up and a hundred HP bars following creeps, allocates nothing per frame.</summary>
 public sealed class HudAllocationTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void A_hundred_HP_bars_and_the_HUD_allocate_nothing_per_frame()
+    /// <param name="keepRun">The level records itself as it plays, as every level in the window does.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hundred_HP_bars_and_the_HUD_allocate_nothing_per_frame(bool keepRun)
     {
-        using var d = new PlayDriver(new PlayUI.Options { alwaysShowHPOverlay = true });
+        using var d = new PlayDriver(new PlayUI.Options { alwaysShowHPOverlay = true }, beforeStart: () => Redoubt.Game.Replays.LevelRun.KeepRuns = keepRun);
+        Assert.Equal(keepRun, Redoubt.Game.Replays.ReplayRecorder.Active is not null);
         // No wave is called: nothing spawns, so what is measured is the screen itself.
         var path = SpawnManager.instance!.pathList[0];
         var template = CreepDB.GetList()[0]!;

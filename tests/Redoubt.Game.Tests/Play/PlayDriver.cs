@@ -19,9 +19,10 @@ namespace Redoubt.Game.Tests.Play;
 /// </summary>
 internal sealed class PlayDriver : IDisposable
 {
-    public PlayDriver(PlayUI.Options? ui = null, bool mobile = false, bool touchMode = false, int seed = 1, Action? beforeFirstFrame = null)
+    public PlayDriver(PlayUI.Options? ui = null, bool mobile = false, bool touchMode = false, int seed = 1, Action? beforeFirstFrame = null, Action? beforeStart = null)
     {
         H = new Harness(seed, frameLength: 1f / 60f, contentRoot: LevelContent.Root);
+        beforeStart?.Invoke();
         DevControl.isMobile = mobile;
         UIControl.touchMode = touchMode;
         PlayUI.Next = ui ?? new PlayUI.Options();

@@ -1,5 +1,10 @@
 using System.Globalization;
+using System.Numerics;
+using Redoubt.Engine;
+using Redoubt.Game.Building;
 using Redoubt.Game.Replays;
+using Redoubt.Game.Tests.Play;
+using Redoubt.Game.UI;
 using Xunit.Abstractions;
 
 namespace Redoubt.Game.Tests.Replays;
@@ -65,6 +70,96 @@ public sealed class ReplayPlaybackTests : IClassFixture<ReplayRuns>
             && !p.StartsWith("game_s_per_real_s=", StringComparison.Ordinal)
             && !p.StartsWith("upgrades=", StringComparison.Ordinal));
         return string.Join(' ', keep);
+    }
+
+    [Fact]
+    public void The_game_over_screen_keeps_the_run_under_a_new_safe_name_and_says_where_it_went()
+    {
+        Assert.Equal(Path.GetFullPath(runs.KeptFolder), Path.GetDirectoryName(runs.Input));
+        Assert.Matches(@"^level01-normal-[0-9]{8}-[0-9]{6}\.redoubt-replay$", Path.GetFileName(runs.Input));
+        Assert.Equal(UIGameOverScreen.KeptMessage + runs.Input, runs.KeepMessage);
+
+        // A second press keeps nothing more, and no temporary file is left beside the kept one.
+        Assert.Equal([runs.Input], runs.FilesAfterSecondPress);
+
+        // The kept run is the level as it was started, told from its first step to the one it ended at.
+        var rec = runs.InputRecording;
+        Assert.Equal((4, 0, "normal", false), (rec.Seed, rec.Level, rec.Difficulty, rec.Endless));
+        Assert.Equal(Recording.CurrentContentHash, rec.ContentHash);
+        Assert.Equal(0, rec.Checkpoints[0].Step % StateHash.Interval);
+        Assert.True(rec.Checkpoints[^1].Step <= rec.EndStep);
+        Assert.Contains(rec.Commands, c => c.Kind == ReplayCommandKind.Build);
+    }
+
+    [Fact]
+    public void While_a_recording_plays_in_the_window_the_players_clicks_and_keys_change_nothing_but_the_camera()
+    {
+        var rec = runs.InputRecording;
+        ReplayPlayback? playback = null;
+        using var d = new PlayDriver(seed: rec.Seed, beforeFirstFrame: () => playback = new ReplayPlayback(World.Current, rec, applySpeed: true));
+        var banner = UIControl.instance!.watchBanner!;
+        var hud = UIHUDButton.instance!;
+        Key[] keys = [Key.Space, Key.Enter, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Q];
+        var tries = 0;
+        while (playback!.CheckpointsMatched < 60 && !playback.Stopped && tries < 400)
+        {
+            // Everything a player would try: a free node and the build buttons, a tower and its
+            // panel, the wave, speed and pause buttons, the ability buttons and the ground, the keys.
+            var node = d.FreeNode();
+            d.ClickNode(node);
+            Assert.False(UIBuildButton.IsShowing(), "the build buttons came up during a playback");
+            d.Click(d.BuildButton(0).rootObj!);
+            if (TowerManager.GetActiveTowerList().Count > 0)
+            {
+                d.Click(d.Screen(TowerManager.GetActiveTowerList()[0].GetPos()));
+                Assert.False(UITowerSelect.IsShowing(), "the tower panel came up during a playback");
+            }
+
+            d.Click(hud.buttonSpawn.rootObj!);
+            d.Click(hud.buttonFF.rootObj!);
+            d.Click(hud.buttonPause.rootObj!);
+            Assert.False(UIPauseScreen.IsShowing(), "the pause screen came up during a playback");
+            d.Click(UIAbilityButton.instance!.abilityButtons[0].rootObj!);
+            d.Click(new Vector2(683, 420));
+            d.Key(keys[tries % keys.Length]);
+            Assert.True(banner.ActiveInHierarchy);
+            d.H.RunFrames(20);
+            tries++;
+        }
+
+        // The recording alone played the game: every checkpoint so far matched.
+        Assert.Null(playback.Mismatch);
+        Assert.True(playback.CheckpointsMatched >= 60, $"only {playback.CheckpointsMatched} checkpoints after {tries} rounds of input");
+        Assert.True(tries > 20, "too little input was tried to show anything");
+
+        // The camera is the watcher's own, and Escape ends the playback.
+        var cam = Engine.Camera.Main!.Transform.Position;
+        d.H.KeyDown(Key.W);
+        d.H.RunFrames(20);
+        d.H.KeyUp(Key.W);
+        d.H.RunFrame();
+        Assert.NotEqual(cam, Engine.Camera.Main!.Transform.Position);
+
+        // Played to its end, the banner says so.
+        var label = UIControl.instance.watchLabel!;
+        Assert.Equal(Scenes.PlayUI.WatchingText, label.Value);
+        Assert.True(d.H.RunUntil(() => playback.Stopped, 60_000), "the playback never reached the recording's end");
+        d.H.RunFrame();
+        Assert.Null(playback.Mismatch);
+        Assert.Equal(Scenes.PlayUI.WatchEndedText, label.Value);
+        Assert.False(Application.QuitRequested);
+        d.Key(Key.Escape);
+        Assert.True(Application.QuitRequested);
+        Assert.False(UIPauseScreen.IsShowing());
+    }
+
+    [Fact]
+    public void Frame_times_with_a_headless_playback_is_refused_with_a_clear_line()
+    {
+        var r = GameExe.Run("--headless", "--replay", runs.AutoPlayer, "--frame-times");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--frame-times measures the frames of the window", r.StdErr, StringComparison.Ordinal);
+        Assert.Equal("", r.StdOut);
     }
 
     [Fact]

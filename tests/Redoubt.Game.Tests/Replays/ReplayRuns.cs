@@ -11,7 +11,8 @@ namespace Redoubt.Game.Tests.Replays;
 
 /// <summary>
 /// The two recordings the replay tests play back: the autoplayer's game of level 0, recorded by
-/// the game's own process, and a game played here through pointer and keys alone.
+/// the game's own process, and a game played here through pointer and keys alone, kept with the
+/// game-over screen's button as a player keeps one.
 /// </summary>
 public sealed class ReplayRuns : IDisposable
 {
@@ -24,10 +25,19 @@ public sealed class ReplayRuns : IDisposable
             throw new InvalidOperationException($"recording the autoplayer failed ({rec.ExitCode}): {rec.StdOut}{rec.StdErr}");
         AutoPlayerSummary = rec.StdOut.Trim();
 
-        Input = Path.Combine(Folder, "input.rec");
-        InputRecording = RecordByInput(seed: 4);
-        InputRecording.Save(Input);
+        KeptFolder = Path.Combine(Folder, "kept");
+        (Input, KeepMessage, FilesAfterSecondPress) = RecordByInput(seed: 4, KeptFolder);
+        InputRecording = Recording.Load(Input);
     }
+
+    /// <summary>Where the game-over screen kept the input game.</summary>
+    public string KeptFolder { get; }
+
+    /// <summary>What the game-over screen said after its keep button was pressed.</summary>
+    public string KeepMessage { get; }
+
+    /// <summary>Files in the kept folder after the keep button was pressed a second time.</summary>
+    public string[] FilesAfterSecondPress { get; }
 
     public string Folder { get; }
 
@@ -53,13 +63,16 @@ public sealed class ReplayRuns : IDisposable
     /// <summary>
     /// A person's game: fast-forward, towers built by clicking a node and a build button, waves
     /// called with the spawn button, an upgrade and a sale through the tower panel, and a strike
-    /// aimed by clicking its button and then the ground.
+    /// aimed by clicking its button and then the ground. The level records itself from its start,
+    /// as every windowed game does; at the end the game-over screen's button keeps the run.
     /// </summary>
-    private static Recording RecordByInput(int seed)
+    private static (string Path, string Message, string[] Files) RecordByInput(int seed, string keptFolder)
     {
-        ReplayRecorder? recorder = null;
-        using var d = new PlayDriver(seed: seed, beforeFirstFrame: () =>
-            recorder = ReplayRecorder.Start(World.Current, seed, 0, "normal", false, freshStore: true));
+        using var d = new PlayDriver(seed: seed, beforeStart: () =>
+        {
+            LevelRun.KeepRuns = true;
+            KeptRuns.Folder = keptFolder;
+        });
         d.Key(Key.Space);
         var built = new List<int>();
         var upgraded = false;
@@ -109,10 +122,17 @@ public sealed class ReplayRuns : IDisposable
             d.H.RunFrames(30);
         }
 
-        var rec = recorder!.Stop();
         if (!GameControl.IsGameOver() || !upgraded || !sold || !struck)
             throw new InvalidOperationException($"the scripted game did not go as planned: over {GameControl.IsGameOver()}, upgraded {upgraded}, sold {sold}, struck {struck}");
-        return rec;
+
+        // The result comes up a moment after the end; the player keeps the run, then presses again.
+        if (!d.H.RunUntil(() => UIGameOverScreen.IsShowing() && UIGameOverScreen.instance!.canvasGroup is { Interactable: true }, 600))
+            throw new InvalidOperationException("the game-over screen did not come up");
+        var screen = UIGameOverScreen.instance!;
+        KeptRunTests.Press(d, screen.buttonKeep);
+        var path = screen.keptPath ?? throw new InvalidOperationException("the run was not kept: " + screen.lbKeepMessage?.Value);
+        KeptRunTests.Press(d, screen.buttonKeep);
+        return (path, screen.lbKeepMessage!.Value, Directory.GetFiles(keptFolder));
     }
 
     private static int StrikeIndex()

@@ -127,7 +127,7 @@ public sealed class WaveRetryTests
     {
         var first = new FirstAttempt();
         GameRunner.Start(h.World, new GameOptions { Level = 0, AutoPlay = true, Endless = endless, Demo = demo });
-        first.Recorder = ReplayRecorder.Start(h.World, Seed, 0, "normal", endless, freshStore: true);
+        first.Recorder = ReplayRecorder.Start(h.World, Seed, 0, "normal", endless);
         var kept = false;
         var recordedBefore = 0;
         WaveRetry.WaveStartKept += s =>

@@ -209,7 +209,8 @@ public class UILoadingScreen : UIScreen
 
         if (showTip && tipList.Count > 0 && labelTip is not null)
         {
-            labelTip.Value = tipList[Rand.Range(0, tipList.Count)];
+            // A tip is for looks: it must not draw from the game's own random source.
+            labelTip.Value = tipList[Rand.Cosmetic.Range(0, tipList.Count)];
             yield return null;
             if (tipHighlightT is not null)
             {
