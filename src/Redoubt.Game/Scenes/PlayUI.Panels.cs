@@ -49,6 +49,9 @@ public static partial class PlayUI
         bb.tapToConfirmObj = confirm;
         bb.lbTooltip = tipText;
         bb.tooltipRect = tip.GetComponent<RectTransform>();
+
+        // On the canvas, so it still runs (and drops the map back) when the row's layer is hidden.
+        canvas.AddComponent<CornerMapLift>().row = bb.rowRect;
     }
 
     /// <summary>Size of an ability button at the reference width.</summary>

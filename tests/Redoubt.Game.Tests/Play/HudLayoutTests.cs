@@ -58,6 +58,35 @@ public sealed class HudLayoutTests
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1366, 768)]
+    [InlineData(1280, 720)]
+    public void With_drag_building_the_corner_map_stands_above_the_build_row(int width, int height)
+    {
+        // Level 0 started directly offers every tower, so the row is at its longest.
+        using var p = new PlayDriver(new PlayUI.Options { buildMode = UIControl._BuildMode.DragNDrop }, beforeFirstFrame: Screen(width, height));
+        p.H.RunFrames(5);
+        var row = Rect(p, "ButtonRow").ScreenRect;
+        var map = Rect(p, "MinimapFrame").ScreenRect;
+        var abilities = Rect(p, "AbilityRow").ScreenRect;
+
+        Assert.True(row.Width > 600f, $"the row {row} should hold every tower");
+        Assert.False(Overlap(row, map), $"the map {map} covers the build row {row} ({width}×{height})");
+        Assert.True(map.YMax <= row.Y, $"the map {map} should stand above the row {row}");
+        Assert.True(map.Y >= 0f && map.XMax <= width, $"the map {map} left the screen");
+        Assert.False(Overlap(row, abilities), $"the abilities {abilities} run into the build row {row}");
+    }
+
+    [Fact]
+    public void With_point_building_the_corner_map_keeps_to_the_corner()
+    {
+        using var p = new PlayDriver(beforeFirstFrame: Screen(1366, 768));
+        p.H.RunFrames(5);
+        var map = Rect(p, "MinimapFrame").ScreenRect;
+        Assert.InRange(768f - map.YMax, 8f, 32f);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1366, 768)]
     public void The_spawn_countdown_bar_leaves_the_key_hints_readable_on_one_line(int width, int height)
     {
         using var p = new PlayDriver(beforeFirstFrame: Screen(width, height));
