@@ -91,14 +91,7 @@ internal unsafe partial class SceneRenderer
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        BeginView(proj, view);
 
         // Both faces cast: thin parts (planes, banners) have no back to stand in for them.
         Rlgl.DisableBackfaceCulling();

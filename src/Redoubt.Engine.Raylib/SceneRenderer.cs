@@ -184,14 +184,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var proj = cam.ProjectionMatrix;
         var view = cam.ViewMatrix;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        BeginView(proj, view);
 
         SetLightUniforms(reg);
         SetShadowUniforms(shadowed);
@@ -283,5 +276,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The default material's maps were allocated by the library; its shader is the built-in one.
         RL.MemFree(material.Maps);
         material = default;
+    }
+
+    // Pushes the projection (popped when the view is done) and loads the view, depth test on.
+    private static void BeginView(Matrix4x4 proj, Matrix4x4 view)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.EnableDepthTest();
     }
 }

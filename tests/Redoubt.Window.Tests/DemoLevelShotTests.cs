@@ -29,9 +29,7 @@ public sealed class DemoLevelShotTests : IDisposable
 
         var png = Png.Load(shot);
         Assert.Equal((1366, 768), (png.Width, png.Height));
-        var colours = new HashSet<int>();
-        for (var i = 0; i < png.Rgba.Length; i += 4 * 7)
-            colours.Add((png.Rgba[i] << 16) | (png.Rgba[i + 1] << 8) | png.Rgba[i + 2]);
-        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+        var colours = png.SampledColourCount();
+        Assert.True(colours > 200, $"only {colours} colours");
     }
 }

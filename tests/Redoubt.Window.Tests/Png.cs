@@ -19,6 +19,15 @@ internal sealed class Png
 
     public byte[] Rgba { get; }
 
+    /// <summary>How many different colours every seventh pixel shows (a lit scene has many shades, a blank one few).</summary>
+    public int SampledColourCount()
+    {
+        var colours = new HashSet<int>();
+        for (var i = 0; i < Rgba.Length; i += 4 * 7)
+            colours.Add((Rgba[i] << 16) | (Rgba[i + 1] << 8) | Rgba[i + 2]);
+        return colours.Count;
+    }
+
     public (byte R, byte G, byte B) this[int x, int y]
     {
         get

@@ -58,10 +58,8 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal((1366, 768), (png.Width, png.Height));
 
         // Not one flat colour: a lit scene has many shades.
-        var colours = new HashSet<int>();
-        for (var i = 0; i < png.Rgba.Length; i += 4 * 7)
-            colours.Add((png.Rgba[i] << 16) | (png.Rgba[i + 1] << 8) | png.Rgba[i + 2]);
-        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+        var colours = png.SampledColourCount();
+        Assert.True(colours > 200, $"only {colours} colours");
 
         // Sky at the top, lit ground at the bottom.
         Assert.True(IsNear(png[png.Width - 20, 10], RenderSettings.DefaultSkyColor, 40), $"sky pixel {png[png.Width - 20, 10]}");

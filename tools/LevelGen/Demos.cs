@@ -159,18 +159,6 @@ internal static class Demos
         return list;
     }
 
-    private static JsonObject Att(double start, double rate, double deviation = 0, double min = -1, double max = -1)
-    {
-        var a = new JsonObject { ["startValue"] = Math.Round(start, 3), ["incrementRate"] = Math.Round(rate, 4) };
-        if (deviation > 0)
-            a["deviation"] = deviation;
-        if (min >= 0)
-            a["limitMin"] = min;
-        if (max >= 0)
-            a["limitMax"] = max;
-        return a;
-    }
-
     /// <summary>Generated waves: <paramref name="units"/> creeps at first, <paramref name="unitRate"/> more a wave, their HP growing by <paramref name="growth"/> of the first a wave.</summary>
     private static JsonObject Generator(double strength, double growth, double units, double unitRate)
     {
@@ -182,23 +170,23 @@ internal static class Demos
             {
                 ["prefab"] = Template("Creeps/" + k.Name),
                 ["minWave"] = k == Warden ? 3 : 0,
-                ["attOdds"] = Att(k == Warden ? 0.6 : 1, 0),
-                ["attInterval"] = Att(1.1, 0, 0.2),
-                ["attHP"] = Att(hp, hp * growth, 0.05),
-                ["attSH"] = Att(0, 0.03, 0, -1, 1),
-                ["attSpeed"] = Att(1, 0),
+                ["attOdds"] = Waves.Att(k == Warden ? 0.6 : 1, 0),
+                ["attInterval"] = Waves.Att(1.1, 0, 0.2),
+                ["attHP"] = Waves.Att(hp, hp * growth, 0.05),
+                ["attSH"] = Waves.Att(0, 0.03, 0, -1, 1),
+                ["attSpeed"] = Waves.Att(1, 0),
                 ["enableRscOverride"] = false,
             });
         }
 
         return new JsonObject
         {
-            ["attSubWaveCount"] = Att(1, 0.1, 0, 1, 3),
-            ["attTotalUnitCount"] = Att(units, unitRate, 0.1),
-            ["attLifeGainOnCleared"] = Att(0, 0),
-            ["attRscGainOnCleared"] = new JsonArray(Att(20, 3), Att(0, 0)),
-            ["attPerkRscGainOnCleared"] = Att(0, 0),
-            ["attAbilityRscGainOnCleared"] = Att(10, 0),
+            ["attSubWaveCount"] = Waves.Att(1, 0.1, 0, 1, 3),
+            ["attTotalUnitCount"] = Waves.Att(units, unitRate, 0.1),
+            ["attLifeGainOnCleared"] = Waves.Att(0, 0),
+            ["attRscGainOnCleared"] = new JsonArray(Waves.Att(20, 3), Waves.Att(0, 0)),
+            ["attPerkRscGainOnCleared"] = Waves.Att(0, 0),
+            ["attAbilityRscGainOnCleared"] = Waves.Att(10, 0),
             ["genItemList"] = items,
         };
     }

@@ -152,7 +152,7 @@ internal static class Waves
         ["spacing"] = spacing,
     };
 
-    private static JsonObject Att(double start, double rate, double deviation = 0, double min = -1, double max = -1)
+    internal static JsonObject Att(double start, double rate, double deviation = 0, double min = -1, double max = -1)
     {
         var a = new JsonObject { ["startValue"] = Math.Round(start, 3), ["incrementRate"] = Math.Round(rate, 4) };
         if (deviation > 0)

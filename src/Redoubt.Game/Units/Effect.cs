@@ -141,27 +141,14 @@ public class Effect : TDItem
     public Effect Clone()
     {
         var eff = new Effect();
-        TDItem.Clone(this, eff);
-        eff.ID = ID;
-        eff.srcType = srcType;
-        eff.srcPrefabID = srcPrefabID;
-        eff.sourceUnit = sourceUnit;
-        eff.sourceAbility = sourceAbility;
-        eff.stackable = stackable;
-        eff.duration = duration;
-        eff.effType = effType;
-        eff.stun = stun;
+        CopyFieldsInto(eff);
         eff.stats = stats.Clone();
         return eff;
     }
 
-    /// <summary>
-    /// The same copy as <see cref="Clone"/>, on a spare instance: for an attack's effect, given
-    /// back through <see cref="Release"/> by whoever ends up not keeping it.
-    /// </summary>
-    public Effect RentCopy()
+    // Everything a copy takes over but the stats, which the two kinds of copy fill their own way.
+    private void CopyFieldsInto(Effect eff)
     {
-        var eff = spareCopies.Count > 0 ? spareCopies.Pop() : new Effect();
         TDItem.Clone(this, eff);
         eff.ID = ID;
         eff.srcType = srcType;
@@ -173,6 +160,16 @@ public class Effect : TDItem
         eff.durationRemain = 1;
         eff.effType = effType;
         eff.stun = stun;
+    }
+
+    /// <summary>
+    /// The same copy as <see cref="Clone"/>, on a spare instance: for an attack's effect, given
+    /// back through <see cref="Release"/> by whoever ends up not keeping it.
+    /// </summary>
+    public Effect RentCopy()
+    {
+        var eff = spareCopies.Count > 0 ? spareCopies.Pop() : new Effect();
+        CopyFieldsInto(eff);
         stats.CopyInto(eff.stats);
         eff.rented = true;
         return eff;
