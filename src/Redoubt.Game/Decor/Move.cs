@@ -86,9 +86,8 @@ public class Move : Component
         if (path.IsEnd())
         {
             path = startingPath;
-            var first = path.GetWP(0, false);
-            if (first.Count > 0)
-                thisT.Position = first[0];
+            if (WaypointCount(path, 0) > 0)
+                thisT.Position = Waypoint(path, 0, 0);
         }
         else
         {

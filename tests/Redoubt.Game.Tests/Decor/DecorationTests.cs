@@ -176,6 +176,37 @@ public class DecorationTests
     }
 
     [Fact]
+    public void A_path_walker_going_round_and_round_allocates_nothing()
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var path = LevelBuilder.Path("Road", LevelBuilder.Point("A", 0f, 0f), LevelBuilder.Point("B", 4f, 0f), LevelBuilder.Point("C", 4f, 3f));
+        Path.Init();
+        var template = GameObject.CreateAsset("Cart");
+        var move = template.AddComponent<Move>();
+        move.startingPath = path;
+        move.speed = 10f;
+        var cart = GameObject.Instantiate(template);
+        h.RunFrames(200);
+
+        // A lap is 7 units at 10 a second: 35 frames, so each window holds several back-to-start jumps.
+        var laps = 0;
+        void Window()
+        {
+            for (var i = 0; i < 120; i++)
+            {
+                var was = cart.Transform.Position;
+                h.RunFrame();
+                if (cart.Transform.Position == Vector3.Zero && was != Vector3.Zero)
+                    laps++;
+            }
+        }
+
+        var meter = AllocationMeter.Measure(Window);
+        Assert.True(laps >= 3 * meter.Measured, $"{laps} laps");
+        Assert.True(meter.Least == 0, meter.ToString());
+    }
+
+    [Fact]
     public void A_path_walker_in_a_level_preview_stands_still_without_a_warning()
     {
         // The menu shows level 0 as a preview, which takes its paths out before they start.
