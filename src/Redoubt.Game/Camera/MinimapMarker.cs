@@ -12,7 +12,12 @@ public class MinimapMarker : Component
     /// <summary>How far above the blips the picture floats, in world units.</summary>
     public float lift = 1f;
 
-    protected override void OnLateFrame() => Place();
+    // Only the corner map's camera sees the picture: a world no window shows leaves it be.
+    protected override void OnLateFrame()
+    {
+        if (!World.Unseen)
+            Place();
+    }
 
     protected override void OnEnable() => Place();
 
