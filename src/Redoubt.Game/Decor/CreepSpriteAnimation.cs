@@ -69,7 +69,8 @@ public class CreepSpriteAnimation : Component
 
     protected override void OnFrame()
     {
-        if (unit is null || spriteRenderer is null)
+        // The sprites are only looked at: a world no window shows leaves them be.
+        if (unit is null || spriteRenderer is null || World.Unseen)
             return;
         spriteDir = DirectionOf(unit.GetMoveAngle());
         NextFrame(World.Time.DeltaTime);
