@@ -21,11 +21,11 @@ public sealed partial class World
     private static World? current;
 
     private readonly List<GameObject> objects = new();
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> frameList = new();
-    private readonly List<Component> lateList = new();
-    private readonly List<Component> simFrameList = new();
-    private readonly List<Component> simLateList = new();
+    private readonly CallbackList fixedList = new(CallbackSlot.FixedStep);
+    private readonly CallbackList frameList = new(CallbackSlot.Frame);
+    private readonly CallbackList lateList = new(CallbackSlot.LateFrame);
+    private readonly CallbackList simFrameList = new(CallbackSlot.Frame);
+    private readonly CallbackList simLateList = new(CallbackSlot.LateFrame);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
@@ -270,6 +270,7 @@ public sealed partial class World
             if (!c.IsLive || c.FirstFrameDone)
                 continue;
             c.FirstFrameDone = true;
+            RefreshCallbacks(c);
             try
             {
                 c.OnFirstFrame();
@@ -283,14 +284,14 @@ public sealed partial class World
         firstFrameBatch.Clear();
     }
 
-    private void Dispatch(List<Component> list, Callbacks which)
+    private void Dispatch(CallbackList list, Callbacks which)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = list[i];
-            if (!c.IsLive || !c.FirstFrameDone)
+            if (!list.IsReady(i))
                 continue;
+            var c = list[i];
             try
             {
                 switch (which)
@@ -358,12 +359,24 @@ public sealed partial class World
     {
         var flags = OverridesOf(c.GetType());
         var simulated = c is ISimulated;
+        c.Simulated = simulated;
         if ((flags & Callbacks.FixedStep) != 0)
             fixedList.Add(c);
         if ((flags & Callbacks.Frame) != 0)
             (simulated ? simFrameList : frameList).Add(c);
         if ((flags & Callbacks.LateFrame) != 0)
             (simulated ? simLateList : lateList).Add(c);
+    }
+
+    // A component's flags in the callback lists follow its live and started state.
+    private void RefreshCallbacks(Component c)
+    {
+        if (c.FixedSlot >= 0)
+            fixedList.Refresh(c, c.FixedSlot);
+        if (c.FrameSlot >= 0)
+            (c.Simulated ? simFrameList : frameList).Refresh(c, c.FrameSlot);
+        if (c.LateSlot >= 0)
+            (c.Simulated ? simLateList : lateList).Refresh(c, c.LateSlot);
     }
 
     private static Callbacks OverridesOf(Type t)
@@ -410,6 +423,7 @@ public sealed partial class World
         if (c.IsLive || c.IsDestroyed || !c.Created)
             return;
         c.IsLive = true;
+        RefreshCallbacks(c);
         if (!c.FirstFrameDone && !c.FirstFrameQueued)
         {
             c.FirstFrameQueued = true;
@@ -431,6 +445,7 @@ public sealed partial class World
         if (!c.IsLive)
             return;
         c.IsLive = false;
+        RefreshCallbacks(c);
         try
         {
             c.OnDisable();
