@@ -17,21 +17,23 @@ public sealed class UnseenRunTests
     [InlineData(8, 2)]
     public void An_unseen_game_plays_step_for_step_the_game_a_window_shows(int seed, int difficulty)
     {
-        var (shown, shownKills, shownMoved, shownTexts) = Play(seed, difficulty, unseen: false);
-        var (unseen, unseenKills, unseenMoved, unseenTexts) = Play(seed, difficulty, unseen: true);
+        var (shown, shownKills, shownMoved, shownTexts, shownBars) = Play(seed, difficulty, unseen: false);
+        var (unseen, unseenKills, unseenMoved, unseenTexts, unseenBars) = Play(seed, difficulty, unseen: true);
 
         // The stretch compared has fights in it, and the shown game really moved its creeps' legs
-        // and floated its numbers; the unseen one did neither.
+        // and showed its numbers and HP bars; the unseen one did none of it.
         Assert.True(shownKills > 10, $"{shownKills} creeps destroyed");
         Assert.True(shownMoved);
         Assert.False(unseenMoved);
         Assert.True(shownTexts > 0);
+        Assert.True(shownBars > 0);
         Assert.Equal(0, unseenTexts);
+        Assert.Equal(0, unseenBars);
         Assert.Equal(shownKills, unseenKills);
         Assert.Equal(shown, unseen);
     }
 
-    private static (List<ReplayCheckpoint> Checkpoints, int Kills, bool PartsMoved, int TextsSeen) Play(int seed, int difficulty, bool unseen)
+    private static (List<ReplayCheckpoint> Checkpoints, int Kills, bool PartsMoved, int Texts, int Bars) Play(int seed, int difficulty, bool unseen)
     {
         using var h = new Harness(seed, contentRoot: LevelContent.Root);
         h.World.Unseen = unseen;
@@ -46,6 +48,7 @@ public sealed class UnseenRunTests
         // Any creep whose parts' pose changed between two frames counts as animated.
         var moved = false;
         var texts = 0;
+        var bars = 0;
         var poses = new Dictionary<UnitModel, System.Numerics.Quaternion>();
         var models = new List<UnitModel>();
         for (var i = 0; i < 60 * 90; i++)
@@ -55,6 +58,8 @@ public sealed class UnseenRunTests
                 continue;
             if (h.World.FindObjectOfType<UIOverlayText>() is { } overlay)
                 texts += overlay.overlayItemList.Count(t => !t.IsFree);
+            if (h.World.FindObjectOfType<UIOverlayHP>() is { } hp)
+                bars += hp.BusyCount();
             models.Clear();
             h.World.FindObjectsOfType(models);
             foreach (var model in models)
@@ -68,7 +73,7 @@ public sealed class UnseenRunTests
             }
         }
 
-        return (checkpoints, tally.creepsDestroyed, moved, texts);
+        return (checkpoints, tally.creepsDestroyed, moved, texts, bars);
     }
 
     // The parts' rotations folded into one, enough to tell a still model from a moving one.
