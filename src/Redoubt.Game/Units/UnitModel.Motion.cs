@@ -41,9 +41,10 @@ public partial class UnitModel
         if (modelRoot is null)
             return;
 
-        // A creep's model only moves its own parts, which nothing in the game reads; a tower's
-        // also places its head, which carries the muzzles, so towers move even unseen.
-        if (tower is null && World.Unseen)
+        // A model only moves and shows its own parts, which nothing in the game reads: a tower's
+        // pivot and shoot points stay where its template puts them, and only the drawn head is
+        // lifted and scaled. A world no window shows leaves its models be.
+        if (World.Unseen)
             return;
         var dt = Time.DeltaTime;
         clock += dt;

@@ -7,7 +7,7 @@ using Redoubt.Game.Units;
 namespace Redoubt.Game.Tests.Level;
 
 /// <summary>
-/// A game nobody watches skips the work that only changes the look (creep models, HP bars); it
+/// A game nobody watches skips the work that only changes the look (unit models, HP bars); it
 /// must play exactly the game a window shows, step for step.
 /// </summary>
 public sealed class UnseenRunTests
@@ -45,7 +45,7 @@ public sealed class UnseenRunTests
                 checkpoints.Add(StateHash.Take(h.World, step));
         };
 
-        // Any creep whose parts' pose changed between two frames counts as animated.
+        // Any unit (creep or tower) whose parts' pose changed between two frames counts as animated.
         var moved = false;
         var texts = 0;
         var bars = 0;
@@ -64,7 +64,7 @@ public sealed class UnseenRunTests
             h.World.FindObjectsOfType(models);
             foreach (var model in models)
             {
-                if (model.GetComponent<UnitCreep>() is null || model.Parts.Length == 0)
+                if (model.Parts.Length == 0)
                     continue;
                 var pose = Pose(model);
                 if (poses.TryGetValue(model, out var before) && before != pose)
