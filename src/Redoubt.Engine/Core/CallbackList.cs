@@ -27,7 +27,7 @@ internal sealed class CallbackList : IReadOnlyList<Component>
     /// <summary>Whether the component at <paramref name="index"/> takes the callback now.</summary>
     public bool IsReady(int index) => ready[index];
 
-    public void Add(Component c)
+    public void Add(Component c, bool unseen)
     {
         if (count == items.Length)
         {
@@ -36,13 +36,23 @@ internal sealed class CallbackList : IReadOnlyList<Component>
         }
 
         items[count] = c;
-        ready[count] = c.TakesCallbacks;
+        ready[count] = Takes(c, unseen);
         SetSlot(c, count);
         count++;
     }
 
     /// <summary>Copies the component's state into its flag after it was enabled, disabled or started.</summary>
-    public void Refresh(Component c, int index) => ready[index] = c.TakesCallbacks;
+    public void Refresh(Component c, int index, bool unseen) => ready[index] = Takes(c, unseen);
+
+    /// <summary>Every flag again, after the world was shown or hidden.</summary>
+    public void RefreshAll(bool unseen)
+    {
+        for (var i = 0; i < count; i++)
+            ready[i] = Takes(items[i], unseen);
+    }
+
+    // The fixed step is the game's own: a component that only changes the look still takes it.
+    private bool Takes(Component c, bool unseen) => c.TakesCallbacks && !(unseen && c.LooksOnly && slot != CallbackSlot.FixedStep);
 
     /// <summary>Drops the destroyed components, the others keeping their order; each learns where it now stands.</summary>
     public void RemoveDestroyed()

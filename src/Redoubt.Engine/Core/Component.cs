@@ -44,6 +44,9 @@ public abstract class Component
     /// <summary>Set when registered: the component's frame callbacks run with the game steps.</summary>
     internal bool Simulated { get; set; }
 
+    /// <summary>Set when registered: the type's frame callbacks only change the look (see <see cref="LooksOnlyAttribute"/>).</summary>
+    internal bool LooksOnly { get; set; }
+
     /// <summary>Enabled flag; turning it off calls <see cref="OnDisable"/> when the object is active.</summary>
     public bool Enabled
     {

@@ -15,6 +15,7 @@ public sealed partial class World
         FixedStep = 1,
         Frame = 2,
         LateFrame = 4,
+        LooksOnly = 8,
     }
 
     private static readonly Dictionary<Type, Callbacks> overrideCache = new();
@@ -40,6 +41,7 @@ public sealed partial class World
     private bool componentsRemoved;
     private bool objectsRemoved;
     private bool stepsCut;
+    private bool unseen;
 
     public World(int seed = 0)
     {
@@ -69,9 +71,23 @@ public sealed partial class World
 
     /// <summary>
     /// True when no window shows this world (a headless run): work that only changes how things
-    /// look, and that nothing in the game reads back, may be skipped.
+    /// look, and that nothing in the game reads back, may be skipped; the frame callbacks of
+    /// types marked <see cref="LooksOnlyAttribute"/> are not called.
     /// </summary>
-    public bool Unseen { get; set; }
+    public bool Unseen
+    {
+        get => unseen;
+        set
+        {
+            if (unseen == value)
+                return;
+            unseen = value;
+            frameList.RefreshAll(value);
+            lateList.RefreshAll(value);
+            simFrameList.RefreshAll(value);
+            simLateList.RefreshAll(value);
+        }
+    }
 
     public InputState Input { get; }
 
@@ -360,23 +376,24 @@ public sealed partial class World
         var flags = OverridesOf(c.GetType());
         var simulated = c is ISimulated;
         c.Simulated = simulated;
+        c.LooksOnly = (flags & Callbacks.LooksOnly) != 0;
         if ((flags & Callbacks.FixedStep) != 0)
-            fixedList.Add(c);
+            fixedList.Add(c, unseen);
         if ((flags & Callbacks.Frame) != 0)
-            (simulated ? simFrameList : frameList).Add(c);
+            (simulated ? simFrameList : frameList).Add(c, unseen);
         if ((flags & Callbacks.LateFrame) != 0)
-            (simulated ? simLateList : lateList).Add(c);
+            (simulated ? simLateList : lateList).Add(c, unseen);
     }
 
     // A component's flags in the callback lists follow its live and started state.
     private void RefreshCallbacks(Component c)
     {
         if (c.FixedSlot >= 0)
-            fixedList.Refresh(c, c.FixedSlot);
+            fixedList.Refresh(c, c.FixedSlot, unseen);
         if (c.FrameSlot >= 0)
-            (c.Simulated ? simFrameList : frameList).Refresh(c, c.FrameSlot);
+            (c.Simulated ? simFrameList : frameList).Refresh(c, c.FrameSlot, unseen);
         if (c.LateSlot >= 0)
-            (c.Simulated ? simLateList : lateList).Refresh(c, c.LateSlot);
+            (c.Simulated ? simLateList : lateList).Refresh(c, c.LateSlot, unseen);
     }
 
     private static Callbacks OverridesOf(Type t)
@@ -392,6 +409,8 @@ public sealed partial class World
                 f |= Callbacks.Frame;
             if (Overrides(t, nameof(Component.OnLateFrame)))
                 f |= Callbacks.LateFrame;
+            if (t.IsDefined(typeof(LooksOnlyAttribute), inherit: false))
+                f |= Callbacks.LooksOnly;
             overrideCache[t] = f;
             return f;
         }

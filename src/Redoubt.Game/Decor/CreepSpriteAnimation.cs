@@ -4,6 +4,7 @@ using Redoubt.Game.Units;
 namespace Redoubt.Game.Decor;
 
 /// <summary>Eight-direction sprite animation for creeps drawn as sprites: the creep's heading picks the list, the frame rate steps through it.</summary>
+[LooksOnly]
 public class CreepSpriteAnimation : Component
 {
     /// <summary>Compass directions of the sprite lists.</summary>
@@ -69,8 +70,7 @@ public class CreepSpriteAnimation : Component
 
     protected override void OnFrame()
     {
-        // The sprites are only looked at: a world no window shows leaves them be.
-        if (unit is null || spriteRenderer is null || World.Unseen)
+        if (unit is null || spriteRenderer is null)
             return;
         spriteDir = DirectionOf(unit.GetMoveAngle());
         NextFrame(World.Time.DeltaTime);

@@ -40,12 +40,6 @@ public partial class UnitModel
     {
         if (modelRoot is null)
             return;
-
-        // A model only moves and shows its own parts, which nothing in the game reads: a tower's
-        // pivot and shoot points stay where its template puts them, and only the drawn head is
-        // lifted and scaled. A world no window shows leaves its models be.
-        if (World.Unseen)
-            return;
         var dt = Time.DeltaTime;
         clock += dt;
         if (unit is not null)

@@ -175,6 +175,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_looks_only_component_in_a_world_no_window_shows_keeps_its_fixed_step_and_loses_its_frames()
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var journal = new List<string>();
+        var looks = new LooksProbe { Journal = journal, Tag = "looks" };
+        var plain = new Probe { Journal = journal, Tag = "plain" };
+        new GameObject("looks").Attach(looks, runCallbacks: true);
+        new GameObject("plain").Attach(plain, runCallbacks: true);
+
+        h.World.Unseen = true;
+        h.RunFrame();
+        Assert.Equal(
+            new[] { "looks.OnFirstFrame", "plain.OnFirstFrame", "looks.OnFixedStep", "plain.OnFixedStep", "plain.OnFrame", "plain.OnLateFrame" },
+            journal.Where(e => !e.EndsWith("OnCreate") && !e.EndsWith("OnEnable")).ToArray());
+
+        // Shown again, it takes its frames from the next pass on; a pooled copy switched off and
+        // on while hidden stays hidden.
+        looks.Enabled = false;
+        looks.Enabled = true;
+        journal.Clear();
+        h.RunFrame();
+        Assert.DoesNotContain("looks.OnFrame", journal);
+        h.World.Unseen = false;
+        journal.Clear();
+        h.RunFrame();
+        Assert.Equal(new[] { "looks.OnFixedStep", "plain.OnFixedStep", "looks.OnFrame", "plain.OnFrame", "looks.OnLateFrame", "plain.OnLateFrame" }, journal);
+    }
+
+    [Fact]
     public void Destroy_with_delay_waits_for_game_time()
     {
         using var h = new Harness(frameLength: 0.1f);
@@ -235,4 +264,10 @@ public class LifecycleTests
         Assert.Null(root.GetComponentInChildren<StepCounter>());
         Assert.Same(counter, root.GetComponentInChildren<StepCounter>(includeInactive: true));
     }
+}
+
+/// <summary>A probe whose frame callbacks only change the look.</summary>
+[LooksOnly]
+internal sealed class LooksProbe : Probe
+{
 }
