@@ -19,7 +19,7 @@ internal static class AllocationRun
             level.Frames(1);
         }
 
-        level.HoldMix();
+        level.Settle(120 * 60);
         using var listener = new Sampler();
         const int frames = 3600;
         var windows = new (DateTime From, DateTime To)[frames];
@@ -29,7 +29,9 @@ internal static class AllocationRun
             level.KeepMix();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var from = DateTime.UtcNow;
+            Redoubt.Engine.World.AllocProbe.On = true;
             level.World.RunFrame(Level.FrameLength);
+            Redoubt.Engine.World.AllocProbe.On = false;
             windows[f] = (from, DateTime.UtcNow);
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
@@ -51,6 +53,8 @@ internal static class AllocationRun
         }
 
         Console.WriteLine($"{(double)bytes / frames:F1} bytes per frame over {frames} frames; samples taken inside them:");
+        foreach (var kv in Redoubt.Engine.World.AllocProbe.Bytes.OrderByDescending(kv => kv.Value))
+            Console.WriteLine($"{kv.Value / (double)frames,10:F2} B/frame  {kv.Key}");
         foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value).Take(25).Select(kv => (kv.Key, kv.Value)))
             Console.WriteLine($"{n,6}  {type}");
     }

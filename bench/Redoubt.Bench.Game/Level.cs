@@ -144,6 +144,39 @@ internal sealed class Level
         }
     }
 
+    /// <summary>
+    /// Holds the crowd's mix (<see cref="HoldMix"/>, <see cref="KeepMix"/>) until the pools have not
+    /// grown for ten game seconds, or for <paramref name="maxFrames"/> frames at most: shots, sparks
+    /// and creeps in play peak now and then, and each new peak makes copies once. Answers the frames run.
+    /// </summary>
+    public int Settle(int maxFrames)
+    {
+        HoldMix();
+        var quiet = 0;
+        var size = PoolCopies();
+        var frames = 0;
+        while (quiet < 600 && frames < maxFrames)
+        {
+            KeepMix();
+            Frames(1);
+            frames++;
+            var now = PoolCopies();
+            quiet = now == size ? quiet + 1 : 0;
+            size = now;
+        }
+
+        return frames;
+    }
+
+    private static int PoolCopies()
+    {
+        var pools = ObjectPoolManager.instance!.poolList;
+        var n = 0;
+        for (var i = 0; i < pools.Count; i++)
+            n += pools[i].GetTotalObjectCount();
+        return n;
+    }
+
     private void CountLive(int[] counts)
     {
         Array.Clear(counts);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Redoubt.Engine;
 using Redoubt.Game.Building;
-using Redoubt.Game.Units;
 using Redoubt.Game.Waves;
 
 namespace Redoubt.Bench.Game;
@@ -51,21 +50,8 @@ internal static class StressRun
             warm++;
         }
 
-        // Then hold the crowd until the pools have stopped growing for ten game seconds: shots,
-        // sparks and creeps in play peak now and then, and each new peak makes copies once.
-        level.HoldMix();
-        var quiet = 0;
-        var size = PoolCopies();
-        var settle = 0;
-        while (quiet < 600 && settle < MaxSettleFrames)
-        {
-            level.KeepMix();
-            level.Frames(1);
-            settle++;
-            var now = PoolCopies();
-            quiet = now == size ? quiet + 1 : 0;
-            size = now;
-        }
+        // Then hold the crowd until the pools have stopped growing.
+        var settle = level.Settle(MaxSettleFrames);
 
         level.KeepMix();
         var live = SpawnManager.GetActiveUnitList().Count;
@@ -118,14 +104,5 @@ internal static class StressRun
             GC.CollectionCount(1) - gc1,
             GC.CollectionCount(2) - gc2,
             (warm + settle) * Level.FrameLength);
-    }
-
-    private static int PoolCopies()
-    {
-        var pools = ObjectPoolManager.instance!.poolList;
-        var n = 0;
-        for (var i = 0; i < pools.Count; i++)
-            n += pools[i].GetTotalObjectCount();
-        return n;
     }
 }
