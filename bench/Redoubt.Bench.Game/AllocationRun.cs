@@ -29,9 +29,7 @@ internal static class AllocationRun
             level.KeepMix();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var from = DateTime.UtcNow;
-            Redoubt.Engine.World.AllocProbe.On = true;
             level.World.RunFrame(Level.FrameLength);
-            Redoubt.Engine.World.AllocProbe.On = false;
             windows[f] = (from, DateTime.UtcNow);
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
@@ -53,8 +51,6 @@ internal static class AllocationRun
         }
 
         Console.WriteLine($"{(double)bytes / frames:F1} bytes per frame over {frames} frames; samples taken inside them:");
-        foreach (var kv in Redoubt.Engine.World.AllocProbe.Bytes.OrderByDescending(kv => kv.Value))
-            Console.WriteLine($"{kv.Value / (double)frames,10:F2} B/frame  {kv.Key}");
         foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value).Take(25).Select(kv => (kv.Key, kv.Value)))
             Console.WriteLine($"{n,6}  {type}");
     }
