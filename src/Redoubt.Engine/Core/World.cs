@@ -286,35 +286,45 @@ public sealed partial class World
     private void Dispatch(List<Component> list, Callbacks which)
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        dispatching = list;
+        try
         {
-            var c = list[i];
-            if (!c.IsLive || !c.FirstFrameDone)
-                continue;
-            try
+            for (dispatchAt = 0; dispatchAt < count; dispatchAt++)
+                DispatchOne(list[dispatchAt], which);
+        }
+        finally
+        {
+            dispatching = null;
+        }
+    }
+
+    private void DispatchOne(Component c, Callbacks which)
+    {
+        if (!c.IsLive || !c.FirstFrameDone)
+            return;
+        try
+        {
+            switch (which)
             {
-                switch (which)
-                {
-                    case Callbacks.FixedStep:
-                        c.OnFixedStep();
-                        break;
-                    case Callbacks.Frame:
-                        c.OnFrame();
-                        break;
-                    default:
-                        c.OnLateFrame();
-                        break;
-                }
+                case Callbacks.FixedStep:
+                    c.OnFixedStep();
+                    break;
+                case Callbacks.Frame:
+                    c.OnFrame();
+                    break;
+                default:
+                    c.OnLateFrame();
+                    break;
             }
-            catch (Exception ex)
+        }
+        catch (Exception ex)
+        {
+            ReportException(c, which switch
             {
-                ReportException(c, which switch
-                {
-                    Callbacks.FixedStep => nameof(Component.OnFixedStep),
-                    Callbacks.Frame => nameof(Component.OnFrame),
-                    _ => nameof(Component.OnLateFrame),
-                }, ex);
-            }
+                Callbacks.FixedStep => nameof(Component.OnFixedStep),
+                Callbacks.Frame => nameof(Component.OnFrame),
+                _ => nameof(Component.OnLateFrame),
+            }, ex);
         }
     }
 
