@@ -78,6 +78,45 @@ internal sealed class CallbackList : IReadOnlyList<Component>
         count = kept;
     }
 
+    /// <summary>
+    /// Moves the components in <paramref name="moving"/> after all the others, both keeping their
+    /// order; answers how many of the moved ones stood before <paramref name="mark"/>.
+    /// </summary>
+    public int MoveToEnd(HashSet<Component> moving, List<Component> scratch, int mark, bool unseen)
+    {
+        scratch.Clear();
+        var kept = 0;
+        var before = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = items[i];
+            if (moving.Contains(c))
+            {
+                scratch.Add(c);
+                if (i < mark)
+                    before++;
+                continue;
+            }
+
+            items[kept] = c;
+            ready[kept] = ready[i];
+            SetSlot(c, kept);
+            kept++;
+        }
+
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            items[kept] = c;
+            ready[kept] = Takes(c, unseen);
+            SetSlot(c, kept);
+            kept++;
+        }
+
+        scratch.Clear();
+        return before;
+    }
+
     private void SetSlot(Component c, int index)
     {
         switch (slot)

@@ -303,35 +303,46 @@ public sealed partial class World
     private void Dispatch(CallbackList list, Callbacks which)
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        dispatching = list;
+        try
         {
-            if (!list.IsReady(i))
-                continue;
-            var c = list[i];
-            try
+            for (dispatchAt = 0; dispatchAt < count; dispatchAt++)
             {
-                switch (which)
-                {
-                    case Callbacks.FixedStep:
-                        c.OnFixedStep();
-                        break;
-                    case Callbacks.Frame:
-                        c.OnFrame();
-                        break;
-                    default:
-                        c.OnLateFrame();
-                        break;
-                }
+                if (list.IsReady(dispatchAt))
+                    DispatchOne(list[dispatchAt], which);
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            dispatching = null;
+        }
+    }
+
+    private void DispatchOne(Component c, Callbacks which)
+    {
+        try
+        {
+            switch (which)
             {
-                ReportException(c, which switch
-                {
-                    Callbacks.FixedStep => nameof(Component.OnFixedStep),
-                    Callbacks.Frame => nameof(Component.OnFrame),
-                    _ => nameof(Component.OnLateFrame),
-                }, ex);
+                case Callbacks.FixedStep:
+                    c.OnFixedStep();
+                    break;
+                case Callbacks.Frame:
+                    c.OnFrame();
+                    break;
+                default:
+                    c.OnLateFrame();
+                    break;
             }
+        }
+        catch (Exception ex)
+        {
+            ReportException(c, which switch
+            {
+                Callbacks.FixedStep => nameof(Component.OnFixedStep),
+                Callbacks.Frame => nameof(Component.OnFrame),
+                _ => nameof(Component.OnLateFrame),
+            }, ex);
         }
     }
 
