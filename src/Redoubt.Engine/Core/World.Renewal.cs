@@ -11,7 +11,7 @@ public partial class World
 
     // The list a callback pass walks now and where it stands: a copy renewed during the pass
     // moves items from before that point, and the pass must not skip the one that slides in.
-    private List<Component>? dispatching;
+    private CallbackList? dispatching;
     private int dispatchAt;
 
     /// <summary>
@@ -27,11 +27,11 @@ public partial class World
         renewingObjects.Clear();
         Collect(obj.Transform);
         MoveToEnd(objects, renewingObjects, renewObjectScratch);
-        MoveToEnd(fixedList, renewing, renewScratch);
-        MoveToEnd(frameList, renewing, renewScratch);
-        MoveToEnd(lateList, renewing, renewScratch);
-        MoveToEnd(simFrameList, renewing, renewScratch);
-        MoveToEnd(simLateList, renewing, renewScratch);
+        MoveToEnd(fixedList);
+        MoveToEnd(frameList);
+        MoveToEnd(lateList);
+        MoveToEnd(simFrameList);
+        MoveToEnd(simLateList);
         renewing.Clear();
         renewingObjects.Clear();
     }
@@ -47,29 +47,26 @@ public partial class World
             Collect(t.GetChild(i));
     }
 
+    private void MoveToEnd(CallbackList list)
+    {
+        var before = list.MoveToEnd(renewing, renewScratch, dispatchAt, unseen);
+        if (ReferenceEquals(list, dispatching))
+            dispatchAt -= before;
+    }
+
     // The others keep their places, closing up; the moved ones follow them in their old order.
     private void MoveToEnd<T>(List<T> list, HashSet<T> moving, List<T> scratch)
     {
         scratch.Clear();
         var kept = 0;
-        var before = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
             if (moving.Contains(item))
-            {
                 scratch.Add(item);
-                if (i < dispatchAt)
-                    before++;
-            }
             else
-            {
                 list[kept++] = item;
-            }
         }
-
-        if (ReferenceEquals(list, dispatching))
-            dispatchAt -= before;
 
         if (scratch.Count == 0)
             return;
