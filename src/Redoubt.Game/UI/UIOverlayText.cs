@@ -12,10 +12,6 @@ public class UIOverlayText : Component
     [RuntimeState]
     public List<UITextOverlayItem> overlayItemList = new();
 
-    // Texts up at once, at most. A crowd under a hundred towers shows more hits in half a second
-    // than anyone can read; past this the oldest text gives way, so the list stops growing.
-    private const int MostItems = 120;
-
     protected override void OnEnable() => Vornel.onTextOverlayE += Show;
 
     protected override void OnDisable() => Vornel.onTextOverlayE -= Show;
@@ -54,29 +50,14 @@ public class UIOverlayText : Component
             }
         }
 
-        if (free is null && overlayItemList.Count < MostItems)
+        if (free is null)
         {
             free = new UITextOverlayItem();
             free.Init(UI.Clone(rootOverlayItem!));
             overlayItemList.Add(free);
         }
 
-        // A field so busy that every text is up: the oldest one makes room.
-        free ??= Oldest();
-
         free.Show(text, pos);
-    }
-
-    private UITextOverlayItem Oldest()
-    {
-        var oldest = overlayItemList[0];
-        for (var i = 1; i < overlayItemList.Count; i++)
-        {
-            if (overlayItemList[i].duration < oldest.duration)
-                oldest = overlayItemList[i];
-        }
-
-        return oldest;
     }
 
     protected override void OnLateFrame()

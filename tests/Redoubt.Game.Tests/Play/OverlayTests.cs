@@ -1,6 +1,5 @@
 using System.Numerics;
 using Redoubt.Engine;
-using Redoubt.Engine.Testing;
 using Redoubt.Engine.UI;
 using Redoubt.Game.Core;
 using Redoubt.Game.UI;
@@ -116,36 +115,6 @@ public sealed class OverlayTests
         Assert.True(item.slider.Value > first);
         d.H.RunUntil(() => item.tower is null, 3000);
         Assert.False(item.thisObj!.ActiveSelf);
-    }
-
-    [Fact]
-    public void A_flood_of_hits_gives_the_oldest_texts_new_numbers_instead_of_making_ever_more()
-    {
-        using var d = new PlayDriver();
-        var overlay = d.H.World.FindObjectOfType<UIOverlayText>()!;
-        overlay.Show("old", new Vector3(0, 0, 0));
-        d.H.RunFrame();
-        string[] numbers = ["3", "14", "159"];
-        var shown = 0;
-        void Flood()
-        {
-            for (var i = 0; i < 400; i++)
-                overlay.Show(numbers[shown++ % numbers.Length], new Vector3(1, 0, 1));
-        }
-
-        Flood();
-        var made = overlay.overlayItemList.Count;
-        var meter = AllocationMeter.Measure(Flood);
-
-        Assert.Equal(made, overlay.overlayItemList.Count);
-        Assert.All(overlay.overlayItemList, i => Assert.False(i.IsFree));
-        Assert.DoesNotContain(overlay.overlayItemList, i => i.label!.Value == "old");
-        Assert.Contains(overlay.overlayItemList, i => i.label!.Value == numbers[(shown - 1) % numbers.Length]);
-        Assert.True(meter.Least == 0, meter.ToString());
-
-        // The flood over, the texts fade and are free again.
-        d.H.RunGameSeconds(0.6);
-        Assert.All(overlay.overlayItemList, i => Assert.True(i.IsFree));
     }
 
     [Fact]
