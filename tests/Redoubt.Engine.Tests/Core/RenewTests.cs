@@ -74,4 +74,26 @@ public sealed class RenewTests
         Step(h);
         Assert.Equal(["a", "waker", "c", "d", "early"], Step(h));
     }
+
+    [Fact]
+    public void A_renewed_copy_and_those_it_passed_are_switched_off_and_on_each_by_itself()
+    {
+        using var h = new Harness(frameLength: GameTime.FixedStep);
+        var early = Make("early", active: false);
+        var a = Make("a");
+        Make("b");
+        Step(h);
+        h.World.Renew(early);
+        early.SetActive(true);
+        Step(h);
+        Step(h);
+
+        a.SetActive(false);
+        Assert.Equal(["b", "early"], Step(h));
+        early.SetActive(false);
+        a.SetActive(true);
+        Assert.Equal(["a", "b"], Step(h));
+        early.SetActive(true);
+        Assert.Equal(["a", "b", "early"], Step(h));
+    }
 }
