@@ -194,15 +194,12 @@ public class AStar : Component
             }
             else
             {
-                // Counted first, then written from the back: the chain runs from the end.
-                var count = 0;
-                for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
-                    count++;
-                CollectionsMarshal.SetCount(route, start + count);
-                var span = CollectionsMarshal.AsSpan(route);
-                var i = span.Length;
-                for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
-                    span[--i] = n.pos;
+                // The chain runs from the end: walked once into the workspace, then turned round.
+                var points = ws.RoutePoints(endN, startN);
+                CollectionsMarshal.SetCount(route, start + points.Length);
+                var span = CollectionsMarshal.AsSpan(route)[start..];
+                points.CopyTo(span);
+                span.Reverse();
             }
         }
 

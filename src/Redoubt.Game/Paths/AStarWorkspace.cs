@@ -56,6 +56,9 @@ internal sealed class AStarWorkspace
     private Vector3 hEndPos;
     private int hEpoch;
 
+    // A route's points as its parent chain gives them, end first.
+    private Vector3[] points = new Vector3[16];
+
     public readonly List<NodeTD> routeNodes = new();
     public readonly List<NodeTD> shared = new();
 
@@ -267,6 +270,25 @@ internal sealed class AStarWorkspace
             graph[i].mark = 0;
             graph[i].hEpoch = 0;
         }
+    }
+
+    /// <summary>The positions along the parent chain from <paramref name="end"/> back to <paramref name="start"/>, end first.</summary>
+    public ReadOnlySpan<Vector3> RoutePoints(NodeTD end, NodeTD start)
+    {
+        var buffer = points;
+        var count = 0;
+        for (NodeTD? n = end; n is not null; n = n == start ? null : n.parent)
+        {
+            if (count == buffer.Length)
+            {
+                Array.Resize(ref points, buffer.Length * 2);
+                buffer = points;
+            }
+
+            buffer[count++] = n.pos;
+        }
+
+        return buffer.AsSpan(0, count);
     }
 
     /// <summary>Gives a newly opened node the oldest freed slot, else the next fresh one.</summary>
