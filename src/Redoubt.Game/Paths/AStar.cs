@@ -93,7 +93,7 @@ public class AStar : Component
     /// answers whether a route exists. Builds checks pass no list and allocate nothing.
     /// </summary>
     /// <remarks>
-    /// Open nodes wait in a binary heap ordered by F, ties going to the node that holds the
+    /// Open nodes wait in a heap ordered by F, ties going to the node that holds the
     /// lower open-list slot: a new node takes the slot freed longest ago, else a fresh one. That
     /// slot order is what decides between routes of equal cost, so it is kept exactly. Which
     /// nodes this search has opened or closed is told by the grid's search number stamped on
@@ -171,71 +171,13 @@ public class AStar : Component
 
     private static bool Find(NodeTD startN, NodeTD endN, NodeTD[] graph, NodeTD? blockN, List<Vector3>? route, AStarWorkspace ws)
     {
-
         // Put the test node's own flag back afterwards, not a blanket true: testing a node
         // that was never walkable must not open it up for good.
         var blockWasWalkable = blockN is not null && blockN.walkable;
         if (blockN is not null)
             blockN.walkable = false;
 
-        var gen = ws.Begin(graph);
-        var found = false;
-        var current = startN;
-        var endPos = endN.pos;
-        while (true)
-        {
-            if (current == endN)
-            {
-                found = true;
-                break;
-            }
-
-            current.closeGen = gen;
-            var g = current.scoreG;
-            var nbs = current.neighbourNode;
-            var costs = current.neighbourCost;
-            for (var k = 0; k < nbs.Length; k++)
-            {
-                var n = nbs[k];
-                if (n.closeGen == gen)
-                    continue;
-                if (n.openGen == gen)
-                {
-                    var tempScoreG = g + costs[k];
-                    if (tempScoreG < n.scoreG)
-                    {
-                        n.parent = current;
-                        n.scoreG = tempScoreG;
-                        n.scoreF = tempScoreG + n.scoreH;
-                        ws.Raise(n);
-                    }
-
-                    continue;
-                }
-
-                // Not yet reached: scored even when blocked (the search simply never opens
-                // it), as a later search starting here reads the score it was left with.
-                n.scoreG = g + costs[k];
-                if (n.hGen != gen)
-                {
-                    n.scoreH = Vector3.Distance(n.pos, endPos);
-                    n.hGen = gen;
-                }
-
-                n.scoreF = n.scoreG + n.scoreH;
-                n.parent = current;
-                if (!n.IsBlocked())
-                {
-                    n.openGen = gen;
-                    ws.Open(n);
-                }
-            }
-
-            var next = ws.TakeBest();
-            if (next is null)
-                break;
-            current = next;
-        }
+        var found = ws.Run(startN, endN, graph);
 
         if (found && route is not null)
         {
@@ -246,17 +188,19 @@ public class AStar : Component
                 for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
                     nodes.Add(n);
                 PathSmoothing(nodes, ws.shared);
-                for (var i = 0; i < nodes.Count; i++)
+                for (var i = nodes.Count - 1; i >= 0; i--)
                     route.Add(nodes[i].pos);
                 nodes.Clear();
             }
             else
             {
-                for (NodeTD? n = endN; n is not null; n = n == startN ? null : n.parent)
-                    route.Add(n.pos);
+                // The chain runs from the end: walked once into the workspace, then turned round.
+                var points = ws.RoutePoints(endN, startN);
+                CollectionsMarshal.SetCount(route, start + points.Length);
+                var span = CollectionsMarshal.AsSpan(route)[start..];
+                points.CopyTo(span);
+                span.Reverse();
             }
-
-            route.Reverse(start, route.Count - start);
         }
 
         if (blockN is not null)
@@ -268,7 +212,7 @@ public class AStar : Component
     {
         if (workspaces.TryGetValue(graph, out var ws))
             return ws;
-        ws = new AStarWorkspace(graph.Length);
+        ws = new AStarWorkspace(graph);
         workspaces.Add(graph, ws);
         return ws;
     }

@@ -8,7 +8,7 @@ namespace Redoubt.Game.Paths;
 /// One cell of a build platform: where creeps may walk, where towers may stand, which tower
 /// stands there, and which cells it connects to. Also carries the A* search's scratch fields.
 /// </summary>
-public class NodeTD
+public sealed class NodeTD
 {
     public int ID;
     public Vector3 pos;
@@ -22,13 +22,13 @@ public class NodeTD
     public bool blockedForTower;
     public UnitTower? occupiedTower;
 
-    // The search's stamps: the number of the search that opened, closed and measured this
-    // node, its slot in that search's open list and its place in the heap.
-    internal int openGen;
-    internal int closeGen;
-    internal int hGen;
+    // What the last search over this node's grid made of it (reached, open or closed, told
+    // by that search's stamp), which end its H was measured to, its open-list slot and its
+    // place in the heap.
+    internal int mark;
+    internal int hEpoch;
+    internal Vector3 hPos;
     internal int openSlot;
-    internal int heapIndex;
 
     public NodeTD(int id, Vector3 position)
     {

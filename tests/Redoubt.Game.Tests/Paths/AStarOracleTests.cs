@@ -125,6 +125,99 @@ public sealed class AStarOracleTests
     }
 
     [Fact]
+    public void Searches_towards_the_same_exits_match_the_linear_scan_while_towers_come_and_go()
+    {
+        // A crowd on a field heads for one exit (now and then the other one) from many cells, with
+        // towers built and sold and build checks made in between: the way the game searches. A
+        // search may keep what it measured for an end from one search to the next, so this runs
+        // long chains of searches over one grid instead of a few.
+        using var h = new Harness();
+        var astar = new Redoubt.Engine.GameObject("AStar").AddComponent<AStar>();
+        var towers = Array.ConvertAll(TowerTypes, t => LevelBuilder.Tower("T" + t, t));
+        var rng = new Random(424242);
+        var routes = 0;
+        var none = 0;
+        var moved = 0;
+        for (var trial = 0; trial < 600; trial++)
+        {
+            var nx = rng.Next(2, 17);
+            var ny = rng.Next(2, 17);
+            var diagonal = rng.Next(2) == 0;
+            astar.pathSmoothing = rng.Next(3) == 0;
+            var oracle = Grid(nx, ny, diagonal);
+            var heap = Grid(nx, ny, diagonal);
+            for (var i = 0; i < oracle.Length; i++)
+            {
+                if (rng.NextDouble() < 0.15)
+                    oracle[i].walkable = heap[i].walkable = false;
+            }
+
+            var exits = new[] { rng.Next(oracle.Length), rng.Next(oracle.Length) };
+            for (var s = 0; s < 25; s++)
+            {
+                var cell = rng.Next(oracle.Length);
+                switch (rng.Next(8))
+                {
+                    case 0:
+                        // A tower built on a free cell, or one sold.
+                        if (oracle[cell].IsOccupied())
+                        {
+                            oracle[cell].ClearTower();
+                            heap[cell].ClearTower();
+                        }
+                        else
+                        {
+                            var t = towers[rng.Next(towers.Length)];
+                            oracle[cell].SetTower(t);
+                            heap[cell].SetTower(t);
+                        }
+
+                        break;
+                    case 1:
+                        // The exit itself moved: what was measured to it no longer holds.
+                        var e = exits[rng.Next(2)];
+                        var shift = new Vector3((float)rng.NextDouble() - 0.5f, 0, (float)rng.NextDouble() - 0.5f);
+                        oracle[e].pos += shift;
+                        heap[e].pos += shift;
+                        moved++;
+                        break;
+                }
+
+                var a = rng.Next(oracle.Length);
+                var b = exits[rng.Next(5) == 0 ? 1 : 0];
+                var block = rng.Next(4) == 0 ? rng.Next(oracle.Length) : -1;
+                var check = rng.Next(4) == 0;
+                var ctx = $"trial {trial}.{s}: {nx}x{ny} {(diagonal ? "8" : "4")}-connected, {a} -> {b}, block {block}, check {check}";
+
+                var expected = LinearScanAStar.Search(oracle[a], oracle[b], oracle, block >= 0 ? oracle[block] : null, astar.pathSmoothing);
+                if (check)
+                {
+                    Assert.True(expected.Count > 0 == AStar.Search(heap[a], heap[b], heap, block >= 0 ? heap[block] : null, null), ctx);
+                }
+                else
+                {
+                    var actual = AStar.Search(heap[a], heap[b], heap, block >= 0 ? heap[block] : null);
+                    Assert.True(expected.SequenceEqual(actual), $"{ctx}\nexpected {string.Join(" ", expected)}\nactual   {string.Join(" ", actual)}");
+                }
+
+                for (var i = 0; i < oracle.Length; i++)
+                {
+                    var o = oracle[i];
+                    var n = heap[i];
+                    Assert.True(o.scoreG == n.scoreG && o.scoreH == n.scoreH && o.scoreF == n.scoreF && o.walkable == n.walkable, $"{ctx}: node {i} scores differ");
+                }
+
+                if (expected.Count == 0)
+                    none++;
+                else
+                    routes++;
+            }
+        }
+
+        Assert.True(routes > 5000 && none > 1500 && moved > 500, $"routes {routes}, none {none}, exits moved {moved}");
+    }
+
+    [Fact]
     public void Inside_a_reroute_a_search_asked_again_at_once_answers_and_leaves_what_searching_again_would()
     {
         using var h = new Harness();
