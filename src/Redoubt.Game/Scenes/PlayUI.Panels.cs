@@ -119,7 +119,9 @@ public static partial class PlayUI
     private static void BuildTowerPanel(GameObject canvas)
     {
         var panel = Panel(canvas, "UITowerSelect", MiddleRight, MiddleRight, new Vector2(-16, 0), new Vector2(300, 200), UIPalette.Panel, radius: 10f);
-        var name = Label(panel, "Name", TopLeft, TopLeft, new Vector2(16, 10), new Vector2(200, 32), "", 24f, UIPalette.Text, TextAnchor.MiddleLeft);
+        // The tower's picture beside its name, the one its build button shows.
+        var icon = Rect(panel, "Icon", TopLeft, TopLeft, new Vector2(12, 6), new Vector2(40, 40));
+        var name = Label(panel, "Name", TopLeft, TopLeft, new Vector2(58, 10), new Vector2(160, 32), "", 24f, UIPalette.Text, TextAnchor.MiddleLeft);
         var level = Label(panel, "Level", TopRight, TopRight, new Vector2(-16, 10), new Vector2(80, 32), "", 22f, UIPalette.Text, TextAnchor.MiddleRight);
         level.RichText = true;
         var desp = Label(panel, "Desp", TopLeft, TopLeft, new Vector2(16, 50), new Vector2(268, 76), "", 16f, UIPalette.TextSecondary, TextAnchor.UpperLeft, shadow: false);
@@ -140,6 +142,7 @@ public static partial class PlayUI
         ts.panelRect = panel.GetComponent<RectTransform>();
         ts.lbTowerName = name;
         ts.lbTowerLevel = level;
+        ts.iconObj = icon;
         ts.lbTowerDesp = desp;
         ts.buttonUpgrade = new UIButton(upgrade);
         ts.buttonSell = new UIButton(sell);

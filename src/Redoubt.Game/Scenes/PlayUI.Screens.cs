@@ -77,7 +77,12 @@ public static partial class PlayUI
         var chart = Panel(report, "Chart", TopLeft, TopLeft, new Vector2(352, 28), new Vector2(320, 180), new Color(0.05f, 0.06f, 0.09f, 0.9f), radius: 6f, blocks: false);
         var chartMax = Label(report, "ChartMax", TopLeft, TopLeft, new Vector2(352, 212), new Vector2(160, 20), "", 13f, UIPalette.TextSecondary, TextAnchor.MiddleLeft);
         var chartTime = Label(report, "ChartTime", TopLeft, TopLeft, new Vector2(512, 212), new Vector2(160, 20), "", 13f, UIPalette.TextSecondary, TextAnchor.MiddleRight);
+        // A column under each point fills the area below the line, so the chart reads as one shape.
         var points = new List<RectTransform>();
+        var bars = new List<RectTransform>();
+        var fill = new Color(UIPalette.Gold.R, UIPalette.Gold.G, UIPalette.Gold.B, 0.3f);
+        for (var i = 0; i < UIGameOverScreen.ChartPoints; i++)
+            bars.Add(Image(chart, "B" + i, TopLeft, BottomCentre, Vector2.Zero, Vector2.Zero, fill).RectTransform!);
         for (var i = 0; i < UIGameOverScreen.ChartPoints; i++)
             points.Add(Image(chart, "P" + i, TopLeft, Centre, Vector2.Zero, new Vector2(5, 5), UIPalette.Gold, 2.5f).RectTransform!);
 
@@ -89,7 +94,7 @@ public static partial class PlayUI
         layout.Spacing = 16;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         var size = new Vector2(150, 56);
-        var next = Button(row, "ButtonContinue", TopLeft, TopLeft, Vector2.Zero, size, "下一关", 20f, ResumeFace);
+        var next = Button(row, "ButtonContinue", TopLeft, TopLeft, Vector2.Zero, size, UIGameOverScreen.NextLevelText, 20f, ResumeFace);
         var restart = Button(row, "ButtonRestart", TopLeft, TopLeft, Vector2.Zero, size, "重新开始", 20f, ActionFace);
         var menu = Button(row, "ButtonMainMenu", TopLeft, TopLeft, Vector2.Zero, size, "主菜单", 20f);
         var keep = Button(row, "ButtonKeep", TopLeft, TopLeft, Vector2.Zero, size, UIGameOverScreen.KeepText, 20f);
@@ -113,6 +118,7 @@ public static partial class PlayUI
         g.lbChartTime = chartTime;
         g.chartRectT = chart.GetComponent<RectTransform>();
         g.chartPoints = points;
+        g.chartBars = bars;
     }
 
     /// <summary>

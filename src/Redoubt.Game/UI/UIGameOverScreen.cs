@@ -23,6 +23,8 @@ public class UIGameOverScreen : UIScreen
     public const string LevelClearedText = "通关";
     public const string StarGainedLog = "starGained  ";
     public const string KeepText = "保存录像";
+    public const string NextLevelText = "下一关";
+    public const string LevelSelectText = "选择关卡";
     public const string KeptText = "已保存";
     public const string KeptMessage = "录像已保存到 ";
     public const string KeepFailedMessage = "录像保存失败: ";
@@ -75,6 +77,8 @@ public class UIGameOverScreen : UIScreen
     public RectTransform? chartRectT;
     /// <summary>The points of the resource chart.</summary>
     public List<RectTransform> chartPoints = new();
+    /// <summary>The columns under the chart's points, filling the area below its line.</summary>
+    public List<RectTransform> chartBars = new();
 
     /// <summary>Run-time: the star count-up is running; the buttons wait for it.</summary>
     public bool displayingStar;
@@ -149,6 +153,11 @@ public class UIGameOverScreen : UIScreen
         UIControl.BlurFadeIn();
         _Show(0.25f);
 
+        // The button always goes to the level select; after a cleared level that is the way on
+        // to the next one, after a loss or an endless run it is only the way back to the list.
+        if (buttonContinue.lbMain is { } next)
+            next.Value = playerWon && !GameControl.InEndlessMode() ? NextLevelText : LevelSelectText;
+
         if (playerWon && GameControl.InEndlessMode())
         {
             ratingObj?.SetActive(false);
@@ -212,9 +221,11 @@ public class UIGameOverScreen : UIScreen
         for (var i = 0; i < chartPoints.Count; i++)
         {
             var p = chartPoints[i];
+            var bar = i < chartBars.Count ? chartBars[i] : null;
             if (n == 0)
             {
                 p.GameObject.SetActive(false);
+                bar?.GameObject.SetActive(false);
                 continue;
             }
 
@@ -225,6 +236,13 @@ public class UIGameOverScreen : UIScreen
             var y = size.Y - pad - (r.sampleRsc[s] / (float)max * (size.Y - (2 * pad)));
             p.AnchoredPosition = new System.Numerics.Vector2(x, y);
             p.GameObject.SetActive(true);
+            if (bar is not null)
+            {
+                var width = chartPoints.Count == 1 ? 4f : MathF.Max(1f, ((size.X - (2 * pad)) / (chartPoints.Count - 1)) - 1f);
+                bar.AnchoredPosition = new System.Numerics.Vector2(x, size.Y - pad);
+                bar.SizeDelta = new System.Numerics.Vector2(width, size.Y - pad - y);
+                bar.GameObject.SetActive(true);
+            }
         }
 
         SetLabel(lbChartMax, "最高 " + max.ToString(CultureInfo.InvariantCulture));

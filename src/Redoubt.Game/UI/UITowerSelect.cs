@@ -29,6 +29,8 @@ public class UITowerSelect : UIScreen
     public Text? lbTowerName;
     /// <summary>Text of the tower’s level.</summary>
     public Text? lbTowerLevel;
+    /// <summary>Element that shows the tower’s icon at its level.</summary>
+    public GameObject? iconObj;
     /// <summary>Text of the tower’s description.</summary>
     public Text? lbTowerDesp;
     /// <summary>Control that cycles the target mode.</summary>
@@ -117,12 +119,26 @@ public class UITowerSelect : UIScreen
     public static bool IsShowing() =>
         instance is { thisObj: { } o, canvasGroup: { } cg } && o.ActiveSelf && !UI.IsFadingOut(cg);
 
+    // The icon is made again only for another tower or level: drawing it makes elements.
+    private UnitTower? iconTower;
+    private int iconLevel = -1;
+
+    private void ShowIcon(UnitTower tower)
+    {
+        if (iconObj is null || (ReferenceEquals(tower, iconTower) && tower.level == iconLevel))
+            return;
+        iconTower = tower;
+        iconLevel = tower.level;
+        UITowerIcon.Draw(iconObj, tower, tower.level);
+    }
+
     public void UpdateDisplay()
     {
         if (sTower is null)
             return;
         if (lbTowerName is not null)
             lbTowerName.Value = sTower.unitName;
+        ShowIcon(sTower);
         if (lbTowerLevel is not null)
         {
             if (sTower.IsBlock())

@@ -37,6 +37,44 @@ public sealed class TowerPanelTests
         Assert.False(UIBuildButton.IsShowing());
     }
 
+    [Fact]
+    public void The_panel_shows_the_towers_icon_and_draws_it_again_only_for_a_new_level()
+    {
+        using var d = new PlayDriver();
+        var (node, tower) = BuildFinished(d);
+        d.ClickNode(node);
+        var panel = UITowerSelect.instance!;
+        var first = Icons(panel.iconObj!);
+        Assert.NotEmpty(first);
+
+        // Shown again for the same tower at the same level: the same elements.
+        d.ClickNode(node);
+        d.ClickNode(node);
+        Assert.True(UITowerSelect.IsShowing());
+        Assert.Equal(first, Icons(panel.iconObj!));
+
+        d.Key(Key.Alpha1);
+        d.H.RunUntil(() => !tower.InConstruction(), 2000);
+        d.ClickNode(node);
+        Assert.Equal(1, tower.level);
+        var upgraded = Icons(panel.iconObj!);
+        Assert.NotEmpty(upgraded);
+        Assert.DoesNotContain(upgraded, first.Contains);
+    }
+
+    private static List<GameObject> Icons(GameObject host)
+    {
+        var list = new List<GameObject>();
+        for (var i = 0; i < host.Transform.ChildCount; i++)
+        {
+            var child = host.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.Name.StartsWith("Icon", StringComparison.Ordinal))
+                list.Add(child);
+        }
+
+        return list;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

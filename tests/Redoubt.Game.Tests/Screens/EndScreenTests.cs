@@ -79,6 +79,7 @@ public sealed class EndScreenTests
         Assert.True(d.H.RunUntil(UIGameOverScreen.IsShowing, 1000));
         var shownAt = Time.GameSeconds;
         Assert.Equal("通关", g.lbGameOverMsg!.Value);
+        Assert.Equal("下一关", g.buttonContinue.lbMain!.Value);
         Assert.True(g.displayingStar);
 
         // The buttons wait for the count-up.
@@ -112,6 +113,13 @@ public sealed class EndScreenTests
         d.H.RunFrames(120);
         var g = UIGameOverScreen.instance!;
         Assert.Equal("游戏结束", g.lbGameOverMsg!.Value);
+
+        // No next level after a loss: the button says it goes back to the list, and does.
+        Assert.Equal("选择关卡", g.buttonContinue.lbMain!.Value);
+        var changer = new RecordingSceneChanger();
+        SceneChanger.Current = changer;
+        d.Click(g.buttonContinue.rootObj!);
+        Assert.Equal(new[] { "Load(_MainMenu,False)" }, changer.Calls);
         Assert.Equal(0, rings);
         Assert.Equal(0f, g.ratingRectT!.SizeDelta.X);
         Assert.False(g.rating4!.ActiveSelf);
@@ -130,6 +138,7 @@ public sealed class EndScreenTests
         Assert.True(d.H.RunUntil(UIGameOverScreen.IsShowing, 1000));
         var g = UIGameOverScreen.instance!;
         Assert.Equal("游戏结束", g.lbGameOverMsg!.Value);
+        Assert.Equal("选择关卡", g.buttonContinue.lbMain!.Value);
         Assert.False(g.ratingObj!.ActiveSelf);
 
         var seen = new List<string>();
