@@ -25,7 +25,7 @@ internal static class CensusRun
         Console.WriteLine($"unit grids filled again from their lists in 600 frames: {Redoubt.Game.Units.UnitGrid.Rebuilds - rebuilds}");
         foreach (var name in new[] { "fixedList", "frameList", "lateList" })
         {
-            var list = (List<Component>)typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(level.World)!;
+            var list = (IReadOnlyList<Component>)typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(level.World)!;
             var live = list.Count(c => c.IsActiveAndEnabled);
             Console.WriteLine($"{name}: {list.Count} components, {live} live");
             foreach (var g in list.GroupBy(c => c.GetType().Name).OrderByDescending(g => g.Count()).Take(8))

@@ -17,6 +17,9 @@ internal sealed class Level
 
     private readonly List<UnitCreep> templates = new();
     private readonly SubWave tough = new() { HP = 1e9f };
+    private readonly Dictionary<UnitCreep, int> templateOf = new(ReferenceEqualityComparer.Instance);
+    private int[] mix = [];
+    private int[] liveOf = [];
     private int nextTemplate;
     private int nextPath;
 
@@ -99,9 +102,89 @@ internal sealed class Level
         for (var i = 0; i < atMost && live.Count < count; i++)
         {
             var path = onPath ?? starts[nextPath++ % starts.Count];
-            var creep = sm.SpawnUnit(templates[nextTemplate++ % templates.Count], 0, path, tough, 1f);
+            var t = nextTemplate++ % templates.Count;
+            var creep = sm.SpawnUnit(templates[t], 0, path, tough, 1f);
             if (creep is not null)
+            {
+                templateOf[creep] = t;
                 SpawnManager.AddActiveUnit(creep);
+            }
+        }
+    }
+
+    /// <summary>Remembers how many creeps of each template are alive now, for <see cref="KeepMix"/>.</summary>
+    public void HoldMix()
+    {
+        mix = new int[templates.Count];
+        liveOf = new int[templates.Count];
+        CountLive(mix);
+    }
+
+    /// <summary>
+    /// Replaces the creeps that left since <see cref="HoldMix"/> with creeps of their own
+    /// templates, so the crowd keeps its size and its mix. Refilling by turns instead lets the
+    /// slow templates pile up (a fast creep leaves more often, and its place goes to whoever is
+    /// next), and every pool then keeps growing towards the new mix.
+    /// </summary>
+    public void KeepMix()
+    {
+        var starts = GamePath.GetAllStartingPath();
+        var sm = SpawnManager.instance!;
+        CountLive(liveOf);
+        for (var t = 0; t < mix.Length; t++)
+        {
+            for (var n = liveOf[t]; n < mix[t]; n++)
+            {
+                var creep = sm.SpawnUnit(templates[t], 0, starts[nextPath++ % starts.Count], tough, 1f);
+                if (creep is null)
+                    continue;
+                templateOf[creep] = t;
+                SpawnManager.AddActiveUnit(creep);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Holds the crowd's mix (<see cref="HoldMix"/>, <see cref="KeepMix"/>) until the pools have not
+    /// grown for ten game seconds, or for <paramref name="maxFrames"/> frames at most: shots, sparks
+    /// and creeps in play peak now and then, and each new peak makes copies once. Answers the frames run.
+    /// </summary>
+    public int Settle(int maxFrames)
+    {
+        HoldMix();
+        var quiet = 0;
+        var size = PoolCopies();
+        var frames = 0;
+        while (quiet < 600 && frames < maxFrames)
+        {
+            KeepMix();
+            Frames(1);
+            frames++;
+            var now = PoolCopies();
+            quiet = now == size ? quiet + 1 : 0;
+            size = now;
+        }
+
+        return frames;
+    }
+
+    private static int PoolCopies()
+    {
+        var pools = ObjectPoolManager.instance!.poolList;
+        var n = 0;
+        for (var i = 0; i < pools.Count; i++)
+            n += pools[i].GetTotalObjectCount();
+        return n;
+    }
+
+    private void CountLive(int[] counts)
+    {
+        Array.Clear(counts);
+        var live = SpawnManager.GetActiveUnitList();
+        for (var i = 0; i < live.Count; i++)
+        {
+            if (live[i] is UnitCreep c && templateOf.TryGetValue(c, out var t))
+                counts[t]++;
         }
     }
 

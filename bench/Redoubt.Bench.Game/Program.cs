@@ -22,14 +22,20 @@ public static class Program
             case "fingerprint":
                 FingerprintRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 ? int.Parse(args[2]) : 1800);
                 return 0;
+            case "spin":
+                SpinRun.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 ? int.Parse(args[2]) : 6000);
+                return 0;
             case "census":
                 CensusRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
+                return 0;
+            case "pools":
+                PoolRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 ? int.Parse(args[2]) : 120);
                 return 0;
             case "alloc":
                 AllocationRun.Print(args.Length > 1 ? int.Parse(args[1]) : 500);
                 return 0;
             default:
-                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps] | census [creeps] | fingerprint [creeps] [frames]");
+                Console.Error.WriteLine("usage: Redoubt.Bench.Game stress [creep counts...] | build [creeps] | alloc [creeps] | pools [creeps] [game seconds] | census [creeps] | spin [creeps] [frames] | fingerprint [creeps] [frames]");
                 return 2;
         }
     }

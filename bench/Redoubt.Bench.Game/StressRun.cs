@@ -14,6 +14,7 @@ internal static class StressRun
 {
     private const int Turrets = 100;
     private const double MeasuredGameSeconds = 60;
+    private const int MaxSettleFrames = 120 * 60;
 
     public static void Print(int[] counts)
     {
@@ -24,16 +25,16 @@ internal static class StressRun
             ? "x real time counts wall-clock time in the frames; x CPU time counts the game thread's own processor time in them, which a busy machine disturbs less."
             : "x CPU time falls back to wall-clock time on this system.");
         Console.WriteLine();
-        Console.WriteLine("| creeps | x real time | x CPU time | fixed steps / real s | frame p50 (us) | frame p99 (us) | bytes / frame | GC gen0/1/2 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| creeps | x real time | x CPU time | fixed steps / real s | frame p50 (us) | frame p99 (us) | bytes / frame | GC gen0/1/2 | settled after (game s) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var n in counts)
         {
             var r = Run(n);
-            Console.WriteLine(string.Create(c, $"| {n} | {r.Speed:F0} | {r.CpuSpeed:F0} | {r.StepsPerSecond:F0} | {r.P50:F0} | {r.P99:F0} | {r.BytesPerFrame:F1} | {r.Gc0}/{r.Gc1}/{r.Gc2} |"));
+            Console.WriteLine(string.Create(c, $"| {n} | {r.Speed:F0} | {r.CpuSpeed:F0} | {r.StepsPerSecond:F0} | {r.P50:F0} | {r.P99:F0} | {r.BytesPerFrame:F1} | {r.Gc0}/{r.Gc1}/{r.Gc2} | {r.Settle:F0} |"));
         }
     }
 
-    private readonly record struct Result(double Speed, double CpuSpeed, double StepsPerSecond, double P50, double P99, double BytesPerFrame, int Gc0, int Gc1, int Gc2);
+    private readonly record struct Result(double Speed, double CpuSpeed, double StepsPerSecond, double P50, double P99, double BytesPerFrame, int Gc0, int Gc1, int Gc2, double Settle);
 
     private static Result Run(int creeps)
     {
@@ -49,6 +50,10 @@ internal static class StressRun
             warm++;
         }
 
+        // Then hold the crowd until the pools have stopped growing.
+        var settle = level.Settle(MaxSettleFrames);
+
+        level.KeepMix();
         var live = SpawnManager.GetActiveUnitList().Count;
         var towers = TowerManager.instance!.activeTowerList.Count;
         if (live != creeps || towers != Turrets)
@@ -70,8 +75,8 @@ internal static class StressRun
         double measured = 0;
         for (var f = 0; f < frames; f++)
         {
-            // Keep the crowd at its size; the refill is not part of the frame measured.
-            level.FillCreeps(creeps);
+            // Keep the crowd at its size and mix; the refill is not part of the frame measured.
+            level.KeepMix();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var c0 = ThreadClock.Seconds();
             var t0 = Stopwatch.GetTimestamp();
@@ -97,6 +102,7 @@ internal static class StressRun
             (double)bytes / frames,
             GC.CollectionCount(0) - gc0,
             GC.CollectionCount(1) - gc1,
-            GC.CollectionCount(2) - gc2);
+            GC.CollectionCount(2) - gc2,
+            (warm + settle) * Level.FrameLength);
     }
 }

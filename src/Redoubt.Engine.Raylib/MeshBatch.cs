@@ -11,7 +11,7 @@ internal sealed class MeshBatch
         Texture = texture;
     }
 
-    public BatchKey Key { get; }
+    public BatchKey Key { get; private set; }
 
     public Mesh Mesh => Key.Mesh;
 
@@ -19,7 +19,7 @@ internal sealed class MeshBatch
 
     public bool Lit => Key.Lit;
 
-    public Sprite? Texture { get; }
+    public Sprite? Texture { get; private set; }
 
     /// <summary>Model matrices in the native (column-vector) layout.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[16];
@@ -28,6 +28,15 @@ internal sealed class MeshBatch
 
     /// <summary>Frames in a row with nothing to draw; long-empty batches are dropped.</summary>
     public int IdleFrames;
+
+    /// <summary>Takes a dropped batch up again for another mesh and look, keeping its matrices' array.</summary>
+    public void Reuse(BatchKey key, Sprite? texture)
+    {
+        Key = key;
+        Texture = texture;
+        Count = 0;
+        IdleFrames = 0;
+    }
 
     public void Add(in Matrix4x4 nativeTransform)
     {

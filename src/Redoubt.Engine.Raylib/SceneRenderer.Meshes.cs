@@ -93,7 +93,7 @@ internal unsafe partial class SceneRenderer
         ReleaseIdleMeshes();
     }
 
-    private static void ReleaseIdle(Dictionary<BatchKey, MeshBatch> batchByKey, List<MeshBatch> batches)
+    private void ReleaseIdle(Dictionary<BatchKey, MeshBatch> batchByKey, List<MeshBatch> batches)
     {
         for (var i = batches.Count - 1; i >= 0; i--)
         {
@@ -109,6 +109,11 @@ internal unsafe partial class SceneRenderer
             {
                 batchByKey.Remove(b.Key);
                 batches.RemoveAt(i);
+
+                // Kept for the next look that turns up: waves bring their creeps' looks back
+                // now and then, and a batch made anew each time is a new array of matrices.
+                if (spareBatches.Count < MostSpareBatches)
+                    spareBatches.Push(b);
             }
         }
     }

@@ -36,12 +36,21 @@ internal unsafe partial class SceneRenderer
         }
     }
 
-    private static MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> byKey, List<MeshBatch> list, Mesh mesh, Material mat)
+    private MeshBatch BatchOf(Dictionary<BatchKey, MeshBatch> byKey, List<MeshBatch> list, Mesh mesh, Material mat)
     {
         var key = BatchKey.Of(mesh, mat);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(key, mat.Texture);
+            if (spareBatches.TryPop(out var spare))
+            {
+                spare.Reuse(key, mat.Texture);
+                batch = spare;
+            }
+            else
+            {
+                batch = new MeshBatch(key, mat.Texture);
+            }
+
             byKey.Add(key, batch);
             list.Add(batch);
         }

@@ -28,6 +28,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<MeshBatch> batches = new();
     private readonly Dictionary<BatchKey, MeshBatch> markByKey = new();
     private readonly List<MeshBatch> marks = new();
+    private readonly Stack<MeshBatch> spareBatches = new();
+    private const int MostSpareBatches = 64;
     private readonly HashSet<Mesh> reportedBad = new();
     private readonly TextureCache textures;
     private readonly Shader litShader;

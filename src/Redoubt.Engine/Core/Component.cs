@@ -31,6 +31,22 @@ public abstract class Component
 
     internal bool FirstFrameQueued { get; set; }
 
+    /// <summary>Live and past its first frame: the frame loop sends it its callbacks.</summary>
+    internal bool TakesCallbacks => IsLive && FirstFrameDone;
+
+    // Where the component stands in the world's callback lists (−1: not in that list).
+    internal int FixedSlot { get; set; } = -1;
+
+    internal int FrameSlot { get; set; } = -1;
+
+    internal int LateSlot { get; set; } = -1;
+
+    /// <summary>Set when registered: the component's frame callbacks run with the game steps.</summary>
+    internal bool Simulated { get; set; }
+
+    /// <summary>Set when registered: the type's frame callbacks only change the look (see <see cref="LooksOnlyAttribute"/>).</summary>
+    internal bool LooksOnly { get; set; }
+
     /// <summary>Enabled flag; turning it off calls <see cref="OnDisable"/> when the object is active.</summary>
     public bool Enabled
     {

@@ -130,11 +130,11 @@ public partial class World
     {
         if (componentsRemoved)
         {
-            fixedList.RemoveAll(static c => c.IsDestroyed);
-            frameList.RemoveAll(static c => c.IsDestroyed);
-            lateList.RemoveAll(static c => c.IsDestroyed);
-            simFrameList.RemoveAll(static c => c.IsDestroyed);
-            simLateList.RemoveAll(static c => c.IsDestroyed);
+            fixedList.RemoveDestroyed();
+            frameList.RemoveDestroyed();
+            lateList.RemoveDestroyed();
+            simFrameList.RemoveDestroyed();
+            simLateList.RemoveDestroyed();
             firstFrameQueue.RemoveAll(static c => c.IsDestroyed);
             componentsRemoved = false;
         }

@@ -15,17 +15,18 @@ public sealed partial class World
         FixedStep = 1,
         Frame = 2,
         LateFrame = 4,
+        LooksOnly = 8,
     }
 
     private static readonly Dictionary<Type, Callbacks> overrideCache = new();
     private static World? current;
 
     private readonly List<GameObject> objects = new();
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> frameList = new();
-    private readonly List<Component> lateList = new();
-    private readonly List<Component> simFrameList = new();
-    private readonly List<Component> simLateList = new();
+    private readonly CallbackList fixedList = new(CallbackSlot.FixedStep);
+    private readonly CallbackList frameList = new(CallbackSlot.Frame);
+    private readonly CallbackList lateList = new(CallbackSlot.LateFrame);
+    private readonly CallbackList simFrameList = new(CallbackSlot.Frame);
+    private readonly CallbackList simLateList = new(CallbackSlot.LateFrame);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
     private readonly List<Routine> routines = new();
@@ -40,6 +41,7 @@ public sealed partial class World
     private bool componentsRemoved;
     private bool objectsRemoved;
     private bool stepsCut;
+    private bool unseen;
 
     public World(int seed = 0)
     {
@@ -69,9 +71,23 @@ public sealed partial class World
 
     /// <summary>
     /// True when no window shows this world (a headless run): work that only changes how things
-    /// look, and that nothing in the game reads back, may be skipped.
+    /// look, and that nothing in the game reads back, may be skipped; the frame callbacks of
+    /// types marked <see cref="LooksOnlyAttribute"/> are not called.
     /// </summary>
-    public bool Unseen { get; set; }
+    public bool Unseen
+    {
+        get => unseen;
+        set
+        {
+            if (unseen == value)
+                return;
+            unseen = value;
+            frameList.RefreshAll(value);
+            lateList.RefreshAll(value);
+            simFrameList.RefreshAll(value);
+            simLateList.RefreshAll(value);
+        }
+    }
 
     public InputState Input { get; }
 
@@ -270,6 +286,7 @@ public sealed partial class World
             if (!c.IsLive || c.FirstFrameDone)
                 continue;
             c.FirstFrameDone = true;
+            RefreshCallbacks(c);
             try
             {
                 c.OnFirstFrame();
@@ -283,38 +300,49 @@ public sealed partial class World
         firstFrameBatch.Clear();
     }
 
-    private void Dispatch(List<Component> list, Callbacks which)
+    private void Dispatch(CallbackList list, Callbacks which)
     {
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        dispatching = list;
+        try
         {
-            var c = list[i];
-            if (!c.IsLive || !c.FirstFrameDone)
-                continue;
-            try
+            for (dispatchAt = 0; dispatchAt < count; dispatchAt++)
             {
-                switch (which)
-                {
-                    case Callbacks.FixedStep:
-                        c.OnFixedStep();
-                        break;
-                    case Callbacks.Frame:
-                        c.OnFrame();
-                        break;
-                    default:
-                        c.OnLateFrame();
-                        break;
-                }
+                if (list.IsReady(dispatchAt))
+                    DispatchOne(list[dispatchAt], which);
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            dispatching = null;
+        }
+    }
+
+    private void DispatchOne(Component c, Callbacks which)
+    {
+        try
+        {
+            switch (which)
             {
-                ReportException(c, which switch
-                {
-                    Callbacks.FixedStep => nameof(Component.OnFixedStep),
-                    Callbacks.Frame => nameof(Component.OnFrame),
-                    _ => nameof(Component.OnLateFrame),
-                }, ex);
+                case Callbacks.FixedStep:
+                    c.OnFixedStep();
+                    break;
+                case Callbacks.Frame:
+                    c.OnFrame();
+                    break;
+                default:
+                    c.OnLateFrame();
+                    break;
             }
+        }
+        catch (Exception ex)
+        {
+            ReportException(c, which switch
+            {
+                Callbacks.FixedStep => nameof(Component.OnFixedStep),
+                Callbacks.Frame => nameof(Component.OnFrame),
+                _ => nameof(Component.OnLateFrame),
+            }, ex);
         }
     }
 
@@ -358,12 +386,25 @@ public sealed partial class World
     {
         var flags = OverridesOf(c.GetType());
         var simulated = c is ISimulated;
+        c.Simulated = simulated;
+        c.LooksOnly = (flags & Callbacks.LooksOnly) != 0;
         if ((flags & Callbacks.FixedStep) != 0)
-            fixedList.Add(c);
+            fixedList.Add(c, unseen);
         if ((flags & Callbacks.Frame) != 0)
-            (simulated ? simFrameList : frameList).Add(c);
+            (simulated ? simFrameList : frameList).Add(c, unseen);
         if ((flags & Callbacks.LateFrame) != 0)
-            (simulated ? simLateList : lateList).Add(c);
+            (simulated ? simLateList : lateList).Add(c, unseen);
+    }
+
+    // A component's flags in the callback lists follow its live and started state.
+    private void RefreshCallbacks(Component c)
+    {
+        if (c.FixedSlot >= 0)
+            fixedList.Refresh(c, c.FixedSlot, unseen);
+        if (c.FrameSlot >= 0)
+            (c.Simulated ? simFrameList : frameList).Refresh(c, c.FrameSlot, unseen);
+        if (c.LateSlot >= 0)
+            (c.Simulated ? simLateList : lateList).Refresh(c, c.LateSlot, unseen);
     }
 
     private static Callbacks OverridesOf(Type t)
@@ -379,6 +420,8 @@ public sealed partial class World
                 f |= Callbacks.Frame;
             if (Overrides(t, nameof(Component.OnLateFrame)))
                 f |= Callbacks.LateFrame;
+            if (t.IsDefined(typeof(LooksOnlyAttribute), inherit: false))
+                f |= Callbacks.LooksOnly;
             overrideCache[t] = f;
             return f;
         }
@@ -410,6 +453,7 @@ public sealed partial class World
         if (c.IsLive || c.IsDestroyed || !c.Created)
             return;
         c.IsLive = true;
+        RefreshCallbacks(c);
         if (!c.FirstFrameDone && !c.FirstFrameQueued)
         {
             c.FirstFrameQueued = true;
@@ -431,6 +475,7 @@ public sealed partial class World
         if (!c.IsLive)
             return;
         c.IsLive = false;
+        RefreshCallbacks(c);
         try
         {
             c.OnDisable();

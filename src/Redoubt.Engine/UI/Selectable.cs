@@ -68,8 +68,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         ApplyTint();
     }
 
-    // Groups above can change without telling the control, so the tint is refreshed each frame.
-    protected internal override void OnLateFrame() => ApplyTint();
+    // Groups above can change without telling the control, so the tint is refreshed each frame
+    // (in a world a window shows: the tint is only looked at).
+    protected internal override void OnLateFrame()
+    {
+        if (!World.Unseen)
+            ApplyTint();
+    }
 
     /// <summary>Sets the target graphic's tint for the current state.</summary>
     public void ApplyTint()

@@ -138,6 +138,10 @@ public class Minimap : Component
         if (pressed && !inside)
             return;
 
+        // Blips are seen by the corner map's camera alone.
+        if (World.Unseen)
+            return;
+
         for (var i = 0; i < itemList.Count; i++)
         {
             var item = itemList[i];

@@ -5,8 +5,10 @@ namespace Redoubt.Game.Camera;
 
 /// <summary>
 /// Keeps a picture of a map item just above the item's blip, where only the corner map's
-/// camera sees it, level and upright however the item itself turns or tilts.
+/// camera sees it, level and upright however the item itself turns or tilts. Being only looked
+/// at, it is left be in a world no window shows.
 /// </summary>
+[LooksOnly]
 public class MinimapMarker : Component
 {
     /// <summary>How far above the blips the picture floats, in world units.</summary>

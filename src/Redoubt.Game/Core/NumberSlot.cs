@@ -4,12 +4,12 @@ using System.Runtime.InteropServices;
 namespace Redoubt.Game.Core;
 
 /// <summary>
-/// The text of one label that shows a number changing often (a resource counter). Within the range
-/// <see cref="NumberText"/> keeps, its shared strings are used; past it, the digits are written into
-/// strings this slot owns, so a counter that grows every frame feeds the collector nothing. Each
-/// length has two such strings used in turn, so the label always gets a new reference when the value
-/// changes and lays itself out again. A string handed out here stays right until the value after
-/// next of the same length: give it to one label and keep it nowhere else.
+/// The text of one label that shows a number changing often (a resource counter, a floating damage
+/// number). The digits are written into strings this slot owns, so a counter that changes every
+/// frame feeds the collector nothing, whatever values it passes through. Each length has two such
+/// strings used in turn, so the label always gets a new reference when the value changes and lays
+/// itself out again. A string handed out here stays right until the value after next of the same
+/// length: give it to one label and keep it nowhere else.
 /// </summary>
 public sealed class NumberSlot
 {
@@ -26,9 +26,6 @@ public sealed class NumberSlot
         if (n == last)
             return current;
         last = n;
-        if (NumberText.IsKept(n))
-            return current = NumberText.Of(n);
-
         Span<char> digits = stackalloc char[MaxLength];
         n.TryFormat(digits, out var len, default, CultureInfo.InvariantCulture);
         var turn = second[len - 1] = !second[len - 1];

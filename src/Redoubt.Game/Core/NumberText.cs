@@ -35,9 +35,6 @@ public static class NumberText
         return s;
     }
 
-    /// <summary>True when <see cref="Of"/> keeps the text of <paramref name="n"/> once made.</summary>
-    public static bool IsKept(int n) => n is >= Min and <= Max;
-
     public static string Of(int n)
     {
         if (n is < Min or > Max)

@@ -4,6 +4,7 @@ using Redoubt.Game.Units;
 namespace Redoubt.Game.Decor;
 
 /// <summary>Eight-direction sprite animation for creeps drawn as sprites: the creep's heading picks the list, the frame rate steps through it.</summary>
+[LooksOnly]
 public class CreepSpriteAnimation : Component
 {
     /// <summary>Compass directions of the sprite lists.</summary>

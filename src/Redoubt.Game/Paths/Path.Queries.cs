@@ -13,11 +13,18 @@ public partial class Path
     public static List<Path> GetAllStartingPath()
     {
         var result = new List<Path>();
+        GetAllStartingPath(result);
+        return result;
+    }
+
+    /// <summary>The same paths as <see cref="GetAllStartingPath()"/>, appended to <paramref name="result"/>.</summary>
+    public static void GetAllStartingPath(List<Path> result)
+    {
         if (initiated)
         {
             foreach (var route in completePathList)
                 result.Add(route[0]);
-            return result;
+            return;
         }
 
         var all = new List<Path>();
@@ -37,8 +44,6 @@ public partial class Path
             if (!isNext)
                 result.Add(p);
         }
-
-        return result;
     }
 
     /// <summary>The start paths from which <paramref name="path"/> can be reached, appended to <paramref name="list"/>.</summary>

@@ -49,6 +49,59 @@ public partial class PerkManager
         return value;
     }
 
+    // Resource kinds a price is folded for on the stack; a catalogue with more folds on the heap.
+    private const int StackKinds = 16;
+
+    /// <summary>
+    /// Adds the tower perks' cost terms to <paramref name="cost"/> in place, the same sums as
+    /// <see cref="GetModUnitCost"/> gives, without making a list: nothing when the lengths disagree.
+    /// </summary>
+    public static void AddModUnitCost(int prefabID, List<float> cost)
+    {
+        var n = defaultRsclistMod.Count;
+        if (n != cost.Count)
+            return;
+        Span<float> sum = n <= StackKinds ? stackalloc float[n] : new float[n];
+        for (var j = 0; j < n; j++)
+            sum[j] = defaultRsclistMod[j];
+        for (var i = 0; i < uPerkList.Count; i++)
+        {
+            var l = uPerkList[i].GetModCostRsc(prefabID);
+            if (l is null || l.Count != n)
+                continue;
+            for (var j = 0; j < n; j++)
+                sum[j] += l[j];
+        }
+
+        for (var j = 0; j < n; j++)
+            cost[j] += sum[j];
+    }
+
+    /// <summary>
+    /// Multiplies <paramref name="cost"/> in place by the tower perks' cost factors, the same
+    /// products as <see cref="GetMulUnitCost"/> gives, without making a list: nothing when the lengths disagree.
+    /// </summary>
+    public static void ApplyMulUnitCost(int prefabID, List<float> cost)
+    {
+        var n = defaultRsclistMul.Count;
+        if (n != cost.Count)
+            return;
+        Span<float> product = n <= StackKinds ? stackalloc float[n] : new float[n];
+        for (var j = 0; j < n; j++)
+            product[j] = defaultRsclistMul[j];
+        for (var i = 0; i < uPerkList.Count; i++)
+        {
+            var l = uPerkList[i].GetMulCostRsc(prefabID);
+            if (l is null || l.Count != n)
+                continue;
+            for (var j = 0; j < n; j++)
+                product[j] *= l[j];
+        }
+
+        for (var j = 0; j < n; j++)
+            cost[j] *= product[j];
+    }
+
     /// <summary>A new copy of the neutral list, each perk's list added in when its length agrees.</summary>
     private static List<float> FoldModList(List<Perk> perks, Func<Perk, Func<int, List<float>?>> pick, int prefabID)
     {

@@ -61,6 +61,12 @@ public partial class AutoPlayer : Component, ISimulated
     private readonly List<UnitTower> upgradable = new();
     private readonly List<Vector3> routeScratch = new();
     private readonly List<GamePath> activePaths = new();
+    private readonly List<Vector3> samples = new();
+    private readonly List<GamePath> startPaths = new();
+    private readonly List<BuildPlatform> platforms = new();
+
+    // Prices asked while deciding, written into one list instead of a new one each time.
+    private readonly List<float> price = new();
     private double nextThink;
     private RandomSource? playerRandom;
 
@@ -179,7 +185,10 @@ public partial class AutoPlayer : Component, ISimulated
         var list = TowerManager.GetBuildableList();
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not null && RscManager.HasSufficientRsc(list[i].GetCost(-1)))
+            if (list[i] is null)
+                continue;
+            list[i].FillCost(-1, price);
+            if (RscManager.HasSufficientRsc(price))
                 return true;
         }
 
@@ -213,7 +222,10 @@ public partial class AutoPlayer : Component, ISimulated
         for (var i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (t is not null && Preference(t) > 0f && RscManager.HasSufficientRsc(t.GetCost(-1)))
+            if (t is null || Preference(t) <= 0f)
+                continue;
+            t.FillCost(-1, price);
+            if (RscManager.HasSufficientRsc(price))
             {
                 affordable.Add(t);
                 total += Preference(t);
@@ -288,11 +300,11 @@ public partial class AutoPlayer : Component, ISimulated
             if (!info.HasValidPoint() || !info.AvailableForBuild() || !info.CanBuildTower(prefab.prefabID) || info.platform is null)
                 continue;
 
-            var cost = prefab.GetCost(-1);
+            prefab.FillCost(-1, price);
             var built = TowerManager.BuildTower(prefab, info.platform, info.nodeID, true);
             if (built is null)
                 continue;
-            AddSpent(cost);
+            AddSpent(price);
             towersBuilt++;
             NoteBuild(info.platform);
             return true;
@@ -346,7 +358,8 @@ public partial class AutoPlayer : Component, ISimulated
             // Walls are cheap to raise but kill nothing; the money goes into the guns.
             if (t is null || !t.IsAlive || t.InConstruction() || t.Sold() || t.IsBlock() || t.GetUpgradeOptionCount() <= 0)
                 continue;
-            if (RscManager.HasSufficientRsc(t.GetUpgradeCost(0)))
+            t.FillUpgradeCost(0, price);
+            if (RscManager.HasSufficientRsc(price))
                 upgradable.Add(t);
         }
 
@@ -355,10 +368,10 @@ public partial class AutoPlayer : Component, ISimulated
 
         // As the tower panel does: pay first, then start the upgrade.
         var tower = upgradable[PlayerRandom.Range(0, upgradable.Count)];
-        var cost = tower.GetUpgradeCost(0);
-        if (!RscManager.SpendRsc(cost))
+        tower.FillUpgradeCost(0, price);
+        if (!RscManager.SpendRsc(price))
             return false;
-        AddSpent(cost);
+        AddSpent(price);
         tower.Upgrade(0);
         upgradesStarted++;
         return true;
@@ -385,8 +398,8 @@ public partial class AutoPlayer : Component, ISimulated
     {
         candidatesReady = true;
         candidates.Clear();
-        var samples = RouteSamples();
-        var platforms = new List<BuildPlatform>();
+        RouteSamples();
+        platforms.Clear();
         World.FindObjectsOfType(platforms);
         for (var p = 0; p < platforms.Count; p++)
         {
@@ -413,10 +426,10 @@ public partial class AutoPlayer : Component, ISimulated
         }
     }
 
-    // Points half a unit apart along every path creeps take now.
-    private List<Vector3> RouteSamples()
+    // Points half a unit apart along every path creeps take now, into samples.
+    private void RouteSamples()
     {
-        var samples = new List<Vector3>();
+        samples.Clear();
         FindActivePaths();
         var paths = activePaths;
         for (var i = 0; i < paths.Count; i++)
@@ -433,8 +446,6 @@ public partial class AutoPlayer : Component, ISimulated
                     samples.Add(Vector3.Lerp(a, b, j / (float)n));
             }
         }
-
-        return samples;
     }
 
     private float DistanceToRoutes(Vector3 point)
@@ -478,7 +489,9 @@ public partial class AutoPlayer : Component, ISimulated
     private void FindActivePaths()
     {
         activePaths.Clear();
-        var starts = GamePath.GetAllStartingPath();
+        var starts = startPaths;
+        starts.Clear();
+        GamePath.GetAllStartingPath(starts);
         for (var i = 0; i < starts.Count; i++)
         {
             var p = starts[i];

@@ -57,6 +57,10 @@ public static partial class PlayUI
         EventSystem.Ensure();
 
         var overlay = MakeCanvas(world, OverlayCanvasName, 0);
+
+        // What floats over the field (bars, numbers, labels) is only shown: the pointer goes
+        // through it to the map, and the pointer's hit test skips its hundreds of bars.
+        overlay.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var hud = MakeCanvas(world, HudCanvasName, 10);
 
         var ctrlObj = GameObject.CreateAsset("UIControl");

@@ -36,6 +36,9 @@ public class WeakPlayer : Component, ISimulated
     public float firstWaveLatest = 15f;
 
     private readonly List<(BuildPlatform Platform, NodeTD Node)> candidates = new();
+
+    // The price of the tower it wants, asked again at every decision without a new list.
+    private readonly List<float> price = new();
     private UnitTower? wanted;
     private int waitedFor;
     private readonly List<Vector3> routeScratch = new();
@@ -100,7 +103,8 @@ public class WeakPlayer : Component, ISimulated
         var cam = Redoubt.Engine.Camera.Main;
         if (wanted is null || candidates.Count == 0 || cam is null)
             return;
-        if (!RscManager.HasSufficientRsc(wanted.GetCost(-1)))
+        wanted.FillCost(-1, price);
+        if (!RscManager.HasSufficientRsc(price))
         {
             // Saving up has its limits: a whim still out of reach after a while is dropped.
             if (++waitedFor >= patience)

@@ -38,7 +38,9 @@ public class UIOverlayHP : Component
 
     public void AddUnit(Unit unit)
     {
-        if (rootOverlayItem is null)
+        // A world no window shows gives its units no bars: nobody would see them, and each one
+        // in use would be looked after every frame.
+        if (rootOverlayItem is null || World.Unseen)
             return;
         Prepare();
         for (var i = 0; i < overlayItemList.Count; i++)

@@ -37,7 +37,8 @@ public class UIOverlayText : Component
 
     public void Show(string text, Vector3 pos)
     {
-        if (overlayItemList.Count == 0)
+        // Floating texts are only read by the player: a world no window shows has none.
+        if (overlayItemList.Count == 0 || World.Unseen)
             return;
         UITextOverlayItem? free = null;
         for (var i = 0; i < overlayItemList.Count; i++)

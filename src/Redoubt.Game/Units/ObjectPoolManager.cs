@@ -129,10 +129,13 @@ public class ObjectPoolManager : Component, ISimulated
     public GameObject _Spawn(GameObject obj, Vector3 pos, Quaternion rot, float activeDuration)
     {
         var id = _GetPoolID(obj);
-        if (id < 0)
+        if (id < 0 || !poolList[id].SetUp)
         {
-            if (showUninitiatedPoolWarning)
+            if (id < 0 && showUninitiatedPoolWarning)
                 Log.Warning("ObjectPoolManager: trying to spawn uninitiated object (" + obj.Name + "), creating new pool");
+
+            // A pool only filled ahead of time starts as one made on first use would: its two
+            // copies come out of the reserve instead of being made now.
             id = _New(obj, 2);
         }
 
@@ -270,6 +273,7 @@ public class ObjectPoolManager : Component, ISimulated
         }
 
         var pool = poolList[id];
+        pool.SetUp = true;
         pool.MatchObjectCount(count, Transform);
         for (var i = 0; i < pool.inactiveList.Count; i++)
         {
@@ -279,6 +283,35 @@ public class ObjectPoolManager : Component, ISimulated
         }
 
         return id;
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="obj"/> ahead of time, so that its pool holds <paramref name="count"/>
+    /// when it needs them: a level fills its creeps' pools while it loads, instead of while its
+    /// waves come. The copies wait apart from the parked ones and are taken only where the pool
+    /// would otherwise make a new copy, standing then where that copy would have stood; so a game
+    /// plays the same with or without them.
+    /// </summary>
+    public static void Reserve(GameObject? obj, int count)
+    {
+        if (obj is null || !obj.IsAlive || count <= 0)
+            return;
+        Get()._Reserve(obj, count);
+    }
+
+    public void _Reserve(GameObject obj, int count)
+    {
+        if (inert)
+            return;
+        var id = _GetPoolID(obj);
+        if (id < 0)
+        {
+            id = poolList.Count;
+            poolList.Add(new Pool(obj));
+            poolIndex[obj] = id;
+        }
+
+        poolList[id].Reserve(count, Transform);
     }
 
     /// <summary>The index of the pool whose template is <paramref name="obj"/>, or −1.</summary>

@@ -14,6 +14,17 @@ public class Pool
     public List<GameObject> activeList = new();
     public int cap = 1000;
 
+    // Copies made ahead of time (when the level loads) and never handed out yet, oldest first.
+    // They stand in for copies the pool would otherwise make on the spot, so they are taken only
+    // where a new copy would have been made, and renewed to stand where that copy would.
+    private readonly ParkedList reserve = new();
+
+    /// <summary>True once the pool was set up (<c>New</c>, or its first use); a pool only filled ahead of time is not.</summary>
+    public bool SetUp { get; internal set; }
+
+    /// <summary>Copies made ahead of time and not yet taken.</summary>
+    public int ReservedCount => reserve.Count;
+
     public Pool(GameObject obj)
     {
         prefab = obj;
@@ -37,7 +48,15 @@ public class Pool
             }
         }
 
-        if (obj is null)
+        if (obj is null && TakeReserved(out var made))
+        {
+            obj = made;
+            obj.Transform.SetParent(null);
+            obj.Transform.Position = pos;
+            obj.Transform.Rotation = rot;
+            obj.SetActive(true);
+        }
+        else if (obj is null)
         {
             obj = GameObject.Instantiate(prefab, pos, rot);
         }
@@ -81,11 +100,44 @@ public class Pool
             return;
         while (GetTotalObjectCount() < count)
         {
+            if (!TakeReserved(out var obj))
+            {
+                obj = GameObject.Instantiate(prefab);
+                obj.SetActive(false);
+                obj.Transform.SetParent(parkT);
+            }
+
+            inactiveList.Add(obj);
+        }
+    }
+
+    /// <summary>Makes copies ahead of time until <paramref name="count"/> are in use, parked or in reserve; nothing above <see cref="cap"/>.</summary>
+    internal void Reserve(int count, Transform parkT)
+    {
+        if (count > cap)
+            return;
+        reserve.RemoveAll(static o => !o.IsAlive);
+        while (GetTotalObjectCount() + reserve.Count < count)
+        {
             var obj = GameObject.Instantiate(prefab);
             obj.SetActive(false);
             obj.Transform.SetParent(parkT);
-            inactiveList.Add(obj);
+            reserve.Add(obj);
         }
+    }
+
+    // The oldest copy made ahead of time, moved to where a copy made now would stand.
+    private bool TakeReserved(out GameObject obj)
+    {
+        while (reserve.TakeFirst(out obj))
+        {
+            if (!obj.IsAlive)
+                continue;
+            obj.World.Renew(obj);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Destroys every copy, in use or parked.</summary>
@@ -95,7 +147,10 @@ public class Pool
             GameObject.Destroy(activeList[i]);
         for (var i = 0; i < inactiveList.Count; i++)
             GameObject.Destroy(inactiveList[i]);
+        for (var i = 0; i < reserve.Count; i++)
+            GameObject.Destroy(reserve[i]);
         activeList.Clear();
         inactiveList.Clear();
+        reserve.Clear();
     }
 }

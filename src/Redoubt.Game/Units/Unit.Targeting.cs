@@ -18,8 +18,10 @@ public partial class Unit
     /// <summary>Centre of a narrower field of fire, in degrees from the unit’s facing.</summary>
     public float targetingDir = 0;
 
-    // Scratch lists reused by every scan and splash so the fixed step allocates nothing.
-    private readonly List<Unit> candidateBuffer = new();
+    // One scratch list for every unit's scan, empty between scans, so the fixed step allocates
+    // nothing. A list per unit grew on its own whenever a crowd in that unit's range beat its
+    // last record, and a hundred towers kept finding new records for minutes.
+    private static readonly List<Unit> candidateBuffer = new();
 
     // ---------------------------------------------------------------- targeting
 

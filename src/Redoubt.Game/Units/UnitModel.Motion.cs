@@ -40,11 +40,6 @@ public partial class UnitModel
     {
         if (modelRoot is null)
             return;
-
-        // A creep's model only moves its own parts, which nothing in the game reads; a tower's
-        // also places its head, which carries the muzzles, so towers move even unseen.
-        if (tower is null && World.Unseen)
-            return;
         var dt = Time.DeltaTime;
         clock += dt;
         if (unit is not null)

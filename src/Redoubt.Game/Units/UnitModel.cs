@@ -8,8 +8,12 @@ namespace Redoubt.Game.Units;
 /// The body a tower or creep is drawn with, put together from the engine's shapes when the unit
 /// is made: a base and a head that turns with the turret, the barrels or emitters of its kind,
 /// more and bigger parts at each level, a soft shadow; then moved every frame to show what the
-/// unit does (recoil and muzzle flash, building, selling, pulses, wings, hits).
+/// unit does (recoil and muzzle flash, building, selling, pulses, wings, hits). The motion moves
+/// and shows only the model's own parts, which nothing in the game reads (a tower's pivot and
+/// shoot points stay where its template puts them; only the drawn head is lifted and scaled),
+/// so a world no window shows leaves its models be.
 /// </summary>
+[LooksOnly]
 public partial class UnitModel : Component
 {
     /// <summary>Which body the unit is drawn with.</summary>

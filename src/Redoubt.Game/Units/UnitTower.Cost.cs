@@ -9,39 +9,50 @@ public partial class UnitTower
 {
     // ---------------------------------------------------------------- prices and durations
 
-    /// <summary>The price of a level (negative: the current one) after perk bonuses.</summary>
+    /// <summary>The price of a level (negative: the current one) after perk bonuses, in a new list.</summary>
     public List<float> GetCost(int lvl = -1)
     {
-        var baseCost = StatsAt(lvl < 0 ? level : lvl).cost;
-        var cost = baseCost is null ? new List<float>() : new List<float>(baseCost);
+        var cost = new List<float>();
+        FillCost(lvl, cost);
+        return cost;
+    }
+
+    /// <summary>The same price as <see cref="GetCost"/>, written into <paramref name="cost"/> (a list the caller keeps for asking again).</summary>
+    public void FillCost(int lvl, List<float> cost)
+    {
+        cost.Clear();
+        if (StatsAt(lvl < 0 ? level : lvl).cost is { } baseCost)
+            cost.AddRange(baseCost);
 
         // A catalogue template's lists were never fitted to the resource kinds (only placed
         // towers are); fit the copy, so a catalogue with fewer kinds still prices every tower.
         if (cost.Count != RscDB.GetCount())
             RscManager.MatchRscList(cost, 0f);
-        var mod = PerkManager.GetModUnitCost(prefabID, cost);
-        if (mod is not null && mod.Count == cost.Count)
-        {
-            for (var i = 0; i < cost.Count; i++)
-                cost[i] += mod[i];
-        }
-
-        var mul = PerkManager.GetMulUnitCost(prefabID, cost);
-        if (mul is not null && mul.Count == cost.Count)
-        {
-            for (var i = 0; i < cost.Count; i++)
-                cost[i] *= mul[i];
-        }
-
-        return cost;
+        PerkManager.AddModUnitCost(prefabID, cost);
+        PerkManager.ApplyMulUnitCost(prefabID, cost);
     }
 
     public List<float> GetUpgradeCost(int upgradeIdx = 0)
     {
+        var cost = new List<float>();
+        FillUpgradeCost(upgradeIdx, cost);
+        return cost;
+    }
+
+    /// <summary>The price of upgrade <paramref name="upgradeIdx"/>, written into <paramref name="cost"/>; empty when there is no such upgrade.</summary>
+    public void FillUpgradeCost(int upgradeIdx, List<float> cost)
+    {
         if (GetUpgradeType() == 0)
-            return GetCost(level + 1);
+        {
+            FillCost(level + 1, cost);
+            return;
+        }
+
         var template = GetUpgradeTower(upgradeIdx);
-        return template is null ? new List<float>() : template.GetCost(0);
+        if (template is null)
+            cost.Clear();
+        else
+            template.FillCost(0, cost);
     }
 
     /// <summary>

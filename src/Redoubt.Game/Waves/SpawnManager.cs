@@ -203,6 +203,8 @@ public partial class SpawnManager : Component, ISimulated
             _GenerateWave();
         }
 
+        ReserveCreeps();
+
         if (autoStart)
             StartRoutine(AutoStartRoutine());
     }

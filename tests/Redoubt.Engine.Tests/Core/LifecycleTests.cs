@@ -118,6 +118,92 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Components_switched_off_and_on_after_others_were_removed_keep_their_order()
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        for (var i = 0; i < 6; i++)
+        {
+            var go = new GameObject("o" + i);
+            var p = new Probe { Journal = journal, Tag = "p" + i };
+            go.Attach(p, runCallbacks: true);
+            probes.Add(p);
+        }
+
+        h.RunFrame();
+        GameObject.Destroy(probes[1].GameObject);
+        GameObject.Destroy(probes[3].GameObject);
+        h.RunFrame();
+
+        // The survivors moved up in the lists; switching one must switch that one only.
+        probes[4].Enabled = false;
+        probes[0].GameObject.SetActive(false);
+        journal.Clear();
+        h.RunFrame();
+        Assert.Equal(new[] { "p2.OnFrame", "p5.OnFrame" }, journal.Where(e => e.EndsWith(".OnFrame")).ToArray());
+
+        probes[0].GameObject.SetActive(true);
+        probes[4].Enabled = true;
+        journal.Clear();
+        h.RunFrame();
+        Assert.Equal(new[] { "p0.OnFixedStep", "p2.OnFixedStep", "p4.OnFixedStep", "p5.OnFixedStep" }, journal.Where(e => e.EndsWith(".OnFixedStep")).ToArray());
+        Assert.Equal(new[] { "p0.OnLateFrame", "p2.OnLateFrame", "p4.OnLateFrame", "p5.OnLateFrame" }, journal.Where(e => e.EndsWith(".OnLateFrame")).ToArray());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_started_component_switched_on_during_a_pass_runs_in_it_only_when_it_comes_later(bool later)
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var journal = new List<string>();
+        var a = new Probe { Journal = journal, Tag = "a" };
+        var b = new Probe { Journal = journal, Tag = "b" };
+        new GameObject("a").Attach(a, runCallbacks: true);
+        new GameObject("b").Attach(b, runCallbacks: true);
+        h.RunFrame();
+
+        // A pooled copy comes back: started long ago, switched on by another's frame.
+        var (sleeper, waker) = later ? (b, a) : (a, b);
+        sleeper.Enabled = false;
+        waker.OnFrameAction = _ => sleeper.Enabled = true;
+        journal.Clear();
+        h.RunFrame();
+        Assert.Equal(later, journal.Contains(sleeper.Tag + ".OnFrame"));
+        Assert.Contains(sleeper.Tag + ".OnLateFrame", journal);
+    }
+
+    [Fact]
+    public void A_looks_only_component_in_a_world_no_window_shows_keeps_its_fixed_step_and_loses_its_frames()
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var journal = new List<string>();
+        var looks = new LooksProbe { Journal = journal, Tag = "looks" };
+        var plain = new Probe { Journal = journal, Tag = "plain" };
+        new GameObject("looks").Attach(looks, runCallbacks: true);
+        new GameObject("plain").Attach(plain, runCallbacks: true);
+
+        h.World.Unseen = true;
+        h.RunFrame();
+        Assert.Equal(
+            new[] { "looks.OnFirstFrame", "plain.OnFirstFrame", "looks.OnFixedStep", "plain.OnFixedStep", "plain.OnFrame", "plain.OnLateFrame" },
+            journal.Where(e => !e.EndsWith("OnCreate") && !e.EndsWith("OnEnable")).ToArray());
+
+        // Shown again, it takes its frames from the next pass on; a pooled copy switched off and
+        // on while hidden stays hidden.
+        looks.Enabled = false;
+        looks.Enabled = true;
+        journal.Clear();
+        h.RunFrame();
+        Assert.DoesNotContain("looks.OnFrame", journal);
+        h.World.Unseen = false;
+        journal.Clear();
+        h.RunFrame();
+        Assert.Equal(new[] { "looks.OnFixedStep", "plain.OnFixedStep", "looks.OnFrame", "plain.OnFrame", "looks.OnLateFrame", "plain.OnLateFrame" }, journal);
+    }
+
+    [Fact]
     public void Destroy_with_delay_waits_for_game_time()
     {
         using var h = new Harness(frameLength: 0.1f);
@@ -178,4 +264,10 @@ public class LifecycleTests
         Assert.Null(root.GetComponentInChildren<StepCounter>());
         Assert.Same(counter, root.GetComponentInChildren<StepCounter>(includeInactive: true));
     }
+}
+
+/// <summary>A probe whose frame callbacks only change the look.</summary>
+[LooksOnly]
+internal sealed class LooksProbe : Probe
+{
 }

@@ -127,6 +127,57 @@ public class MinimapTests
         Assert.Equal(new Vector3(6f, 500f, 0f), item.blipT.Position);
     }
 
+    /// <summary>A creep-like item that turns and tilts, with its map arrow on a child as the creep templates have it.</summary>
+    private static (MinimapItem Item, Transform Arrow) ItemWithArrow(Vector3 pos)
+    {
+        var item = Item(0, pos);
+        item.Transform.EulerAngles = new Vector3(20f, 45f, 0f);
+        var arrow = new GameObject("MapArrow");
+        arrow.Transform.SetParent(item.Transform, keepWorld: false);
+        arrow.AddComponent<MinimapMarker>();
+        return (item, arrow.Transform);
+    }
+
+    [Fact]
+    public void The_map_arrow_stays_level_just_above_its_blip_however_the_item_moves_and_turns()
+    {
+        using var h = new Harness();
+        MakeMap();
+        var (item, arrow) = ItemWithArrow(new Vector3(1f, 0f, 2f));
+        h.RunFrame();
+        item.Transform.Position = new Vector3(-3f, 0.5f, 4f);
+        item.Transform.EulerAngles = new Vector3(-10f, 200f, 15f);
+        h.RunFrame();
+
+        var want = new Vector3(-3f, 0.5f + Minimap.BlipHeight + 1f, 4f);
+        Assert.True(Vector3.Distance(want, arrow.Position) < 1e-3f, $"arrow at {arrow.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, arrow.Rotation)) > 0.9999f, $"arrow turned to {arrow.Rotation}");
+        Assert.True(Vector3.Distance(new Vector3(-3f, Minimap.BlipHeight + 0.5f, 4f), item.blipT!.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_world_no_window_shows_leaves_blips_and_arrows_be_and_they_catch_up_once_it_is_shown()
+    {
+        using var h = new Harness();
+        MakeMap();
+        var (item, arrow) = ItemWithArrow(Vector3.Zero);
+        h.RunFrame();
+        var blipAt = item.blipT!.Position;
+        var arrowLocal = arrow.LocalPosition;
+
+        h.World.Unseen = true;
+        item.Transform.Position = new Vector3(5f, 0f, -2f);
+        item.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        h.RunFrames(2);
+        Assert.Equal(blipAt, item.blipT.Position);
+        Assert.Equal(arrowLocal, arrow.LocalPosition);
+
+        h.World.Unseen = false;
+        h.RunFrame();
+        Assert.True(Vector3.Distance(new Vector3(5f, Minimap.BlipHeight, -2f), item.blipT.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(new Vector3(5f, Minimap.BlipHeight + 1f, -2f), arrow.Position) < 1e-3f);
+    }
+
     [Fact]
     public void Blips_turn_with_their_item_only_when_rotation_is_tracked()
     {

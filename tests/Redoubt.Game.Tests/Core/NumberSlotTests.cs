@@ -45,6 +45,32 @@ public sealed class NumberSlotTests
     }
 
     [Fact]
+    public void A_counter_climbing_through_small_numbers_allocates_nothing()
+    {
+        // A resource counter that keeps rising: every value is one the game has not shown yet.
+        var slot = new NumberSlot();
+        for (var i = 0; i < 100; i++)
+            slot.Of(i);
+
+        var next = 100;
+        var wrong = 0;
+        var window = () =>
+        {
+            Span<char> expected = stackalloc char[11];
+            for (var i = 0; i < 2000; i++, next++)
+            {
+                var s = slot.Of(next);
+                next.TryFormat(expected, out var len, default, CultureInfo.InvariantCulture);
+                if (!s.AsSpan().SequenceEqual(expected[..len]))
+                    wrong++;
+            }
+        };
+        var meter = AllocationMeter.Measure(window);
+        Assert.Equal(0, wrong);
+        Assert.True(meter.Least == 0, meter.ToString());
+    }
+
+    [Fact]
     public void A_counter_past_the_shared_range_changing_every_time_allocates_nothing()
     {
         var slot = new NumberSlot();

@@ -80,14 +80,17 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
         Assert.True(meter.Least == 0, meter.ToString());
     }
 
-    [Fact]
-    public void A_resource_counter_past_a_quarter_million_rising_every_frame_allocates_nothing()
+    /// <param name="from">Where the counter starts: among the numbers the game shows every day, or past a quarter million.</param>
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(250_000)]
+    public void A_resource_counter_rising_every_frame_allocates_nothing(int from)
     {
         using var d = new PlayDriver();
         var hud = d.H.World.FindObjectOfType<UIHUD>()!;
         var label = hud.rscItemList[0].lbMain!;
         var start = new List<int>(RscManager.GetResourceList());
-        start[0] = 250_000;
+        start[0] = from;
         RscManager.SetRscList(start);
         var one = new List<int>();
         for (var i = 0; i < start.Count; i++)
@@ -120,7 +123,7 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
 
         var meter = AllocationMeter.Measure(Window);
         output.WriteLine($"{meter} of {frames} frames, counter at {RscManager.GetResource(0)}");
-        Assert.Equal(250_000 + 60 + (frames * meter.Measured), RscManager.GetResource(0));
+        Assert.Equal(from + 60 + (frames * meter.Measured), RscManager.GetResource(0));
         Assert.Equal(0, wrong);
         Assert.True(meter.Least == 0, meter.ToString());
     }

@@ -15,6 +15,68 @@ public class ObjectPoolTests
         Assert.Same(ObjectPoolManager.GetOPMTransform(), copy.Transform.Parent);
     }
 
+    // Takes and gives back copies in a fixed pattern; notes which copy (by the order each was
+    // first seen) came out, the pool's lists after each move, and how many objects were made.
+    private static (List<string> Moves, int Made) TakeAndGive(int reserved)
+    {
+        using var h = new Harness();
+        ObjectPoolManager.Init();
+        var t = Template();
+        ObjectPoolManager.Reserve(t, reserved);
+        var before = h.World.Objects.Count;
+        var seen = new List<GameObject>();
+        var live = new List<GameObject>();
+        var moves = new List<string>();
+        void Note(string what, GameObject c)
+        {
+            var pool = ObjectPoolManager.GetPool(t)!;
+            moves.Add($"{what} {seen.IndexOf(c)} {pool.activeList.Count}/{pool.inactiveList.Count}");
+        }
+
+        void Take()
+        {
+            var c = ObjectPoolManager.Spawn(t, Vector3.Zero, Quaternion.Identity)!;
+            if (!seen.Contains(c))
+                seen.Add(c);
+            live.Add(c);
+            Note("take", c);
+        }
+
+        void Give(int i)
+        {
+            var c = live[i];
+            live.RemoveAt(i);
+            ObjectPoolManager.Unspawn(c);
+            Note("give", c);
+        }
+
+        Take();
+        Take();
+        Take();
+        Give(1);
+        Take();
+        Take();
+        Give(0);
+        Give(0);
+        Take();
+        Take();
+        Take();
+        return (moves, h.World.Objects.Count - before);
+    }
+
+    [Theory]
+    [InlineData(2)]  // used up by the first hand-out, which makes two
+    [InlineData(3)]  // used up part way: the rest are made on the spot
+    [InlineData(10)] // enough for every copy the game will want
+    public void A_pool_filled_ahead_of_time_hands_out_as_one_filled_on_the_spot_and_makes_nothing_while_it_lasts(int reserved)
+    {
+        var (plain, madePlain) = TakeAndGive(0);
+        var (filled, madeAfter) = TakeAndGive(reserved);
+
+        Assert.Equal(plain, filled);
+        Assert.Equal(Math.Max(0, madePlain - reserved), madeAfter);
+    }
+
     [Fact]
     public void A_first_use_makes_a_pool_of_two_the_second_reuses_the_spare_and_the_third_makes_a_new_copy()
     {

@@ -68,4 +68,44 @@ public class SteadyStateTests
         Assert.Contains(creeps, c => c.allEffectList.Count > 0 && c.GetSpeed() < c.statsList[0].speed);
         Assert.True(meter.Least == 0, meter.ToString());
     }
+
+    [Fact]
+    public void Towers_scanning_a_crowd_for_the_first_time_allocate_nothing_once_any_unit_has_seen_one_as_big()
+    {
+        using var w = new UnitWorld();
+        for (var i = 0; i < 80; i++)
+            w.Creep(new Vector3((i % 10) * 0.5f, 0, (i / 10) * 0.5f), hp: 1e9f);
+
+        // Batches of towers that have never seen a crowd: their own first look at one
+        // must cost nothing, since some unit has already scanned one this big.
+        var batches = new List<List<TestTower>>();
+        for (var b = 0; b < 4; b++)
+        {
+            var batch = new List<TestTower>();
+            for (var i = 0; i < 10; i++)
+            {
+                var t = w.Tower(new Vector3(2, 0, -3 - b - (i * 0.1f)), range: 0.01f);
+                t.ScanForTarget(); // nothing in range: whatever a first scan sets up, but no crowd
+                t.statsList[0].attackRange = 20;
+                batch.Add(t);
+            }
+
+            batches.Add(batch);
+        }
+
+        var next = 0;
+        void Scan()
+        {
+            foreach (var t in batches[next])
+                t.ScanForTarget();
+            next++;
+        }
+
+        Scan(); // the first batch: the first crowd this big anyone has scanned
+        var meter = Redoubt.Engine.Testing.AllocationMeter.Measure(Scan);
+
+        for (var b = 0; b < next; b++)
+            Assert.All(batches[b], t => Assert.NotNull(t.attackTarget));
+        Assert.True(meter.Least == 0, meter.ToString());
+    }
 }
