@@ -188,9 +188,12 @@ public static class Program
             }
             else
             {
+                // The picture is of the last frame: the one the frame count ends on or, when the
+                // game quits by itself before that (a Quit button), one more drawn as it quits.
+                // A window closed from outside has nothing left to take a picture of.
                 var frames = cl.Frames ?? CommandLine.DefaultScreenshotFrames;
                 var ran = host.Run(frames - 1);
-                if (ran == frames - 1 && !backend.QuitRequested)
+                if ((ran == frames - 1 || Application.QuitRequested) && !backend.QuitRequested)
                 {
                     backend.RequestScreenshot(cl.ScreenshotPath);
                     host.Frame();

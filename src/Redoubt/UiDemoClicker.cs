@@ -13,6 +13,8 @@ internal sealed class UiDemoClicker : Component
 
     public Button? Target { get; set; }
 
+    public Button? QuitButton { get; set; }
+
     public RectTransform? Swatch { get; set; }
 
     public long ClickFrame { get; set; } = -1;
@@ -29,6 +31,12 @@ internal sealed class UiDemoClicker : Component
             {
                 var b = Target.GameObject.GetComponent<RectTransform>()!.ScreenRect;
                 Console.WriteLine($"ui-demo button {b.X:0},{b.Y:0},{b.Width:0},{b.Height:0}");
+            }
+
+            if (QuitButton is not null)
+            {
+                var q = QuitButton.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                Console.WriteLine($"ui-demo quit-button {q.X:0},{q.Y:0},{q.Width:0},{q.Height:0}");
             }
 
             reported = true;

@@ -8,7 +8,8 @@ namespace Redoubt;
 /// <summary>
 /// A screen that shows every UI piece at once: a panel with a title, a row of buttons, a
 /// slider, a toggle, a scroll list and a progress bar. The first button turns the status
-/// swatch green, which the window test looks for in a screenshot. With a click frame, the
+/// swatch green, which the window test looks for in a screenshot; the last one ends the demo,
+/// so a test that drives it from outside stops it when it is done. With a click frame, the
 /// demo clicks that button itself by writing pointer input, as a player's mouse would.
 /// </summary>
 public static class UiDemoScreen
@@ -44,6 +45,7 @@ public static class UiDemoScreen
         layout.StretchCross = true;
         string[] names = { "开始 Start", "设置 Options", "退出 Quit" };
         Button? first = null;
+        Button? last = null;
         foreach (var n in names)
         {
             var b = Panel(row, "Button", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(260, 70), new Color(0.25f, 0.45f, 0.85f), radius: 12);
@@ -52,6 +54,7 @@ public static class UiDemoScreen
             l.GameObject.GetComponent<RectTransform>()!.Stretch();
             l.Alignment = TextAnchor.MiddleCenter;
             first ??= button;
+            last = button;
         }
 
         first!.Clicked += _ =>
@@ -59,6 +62,13 @@ public static class UiDemoScreen
             swatch.GetComponent<Image>()!.Color = SwatchClicked;
             swatchLabel.Value = "已点击";
             Console.WriteLine("ui-demo clicked");
+        };
+
+        // The last button ends the demo, as a screen's Quit button would.
+        last!.Clicked += _ =>
+        {
+            Console.WriteLine("ui-demo quit");
+            Application.Quit();
         };
 
         // Slider with a fill and a handle.
@@ -119,6 +129,7 @@ public static class UiDemoScreen
         pct.Alignment = TextAnchor.MiddleCenter;
 
         script.Target = first;
+        script.QuitButton = last;
         script.ClickFrame = clickFrame;
         script.Swatch = swatch.GetComponent<RectTransform>();
         return canvasObj;

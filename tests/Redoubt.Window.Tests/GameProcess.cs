@@ -7,6 +7,13 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    /// <summary>
+    /// How long a run may take before it is taken for hung. A windowed level of a few hundred
+    /// frames takes half a minute on the software renderer of a busy machine, and several times
+    /// that while other builds and test runs share the cores; only a hang takes longer.
+    /// </summary>
+    public static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
     /// <summary>The game's build output, next to this test build (same configuration).</summary>
     public static string GameDll
     {
@@ -84,10 +91,10 @@ internal static class GameProcess
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + exe);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(HangLimit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{exe} {string.Join(' ', args)} did not finish in two minutes");
+            throw new TimeoutException($"{exe} {string.Join(' ', args)} did not finish in {HangLimit.TotalMinutes} minutes");
         }
 
         p.WaitForExit();

@@ -15,21 +15,28 @@ public partial class InputTapTests
     private const int Taps = 6;
 
     // Starts the demo, waits for its window, focuses it, points at the first button, then
-    // clicks and taps with pauses of a few frames between them, and waits for the demo to end.
+    // clicks and taps, each one once the demo has reported the one before and a few frames
+    // later, and ends the demo with its Quit button. Nothing hangs on how fast either side
+    // runs: the demo runs until it is told to stop (its frame limit only ends a demo the Quit
+    // click never reached), and a wait for a report that never comes ends after a minute.
     private const string Script = """
         out="$1"; dll="$2"; data="$3"; clicks="$4"; taps="$5"
-        dotnet "$dll" --ui-demo --windowed 1366x768 --frames 480 --data-dir "$data" > "$out" 2>&1 &
+        seen() { grep -c -x -- "$1" "$out" 2>/dev/null; }
+        await() { n=0; until [ "$(seen "$1")" -ge "$2" ] || [ $n -ge 600 ]; do sleep 0.1; n=$((n+1)); done; }
+        centre() { grep -m1 "^ui-demo $1 " "$out" | sed 's/.* \([0-9]*\),\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3 \4/' | { read x y w h; echo $((x + w / 2)) $((y + h / 2)); }; }
+        dotnet "$dll" --ui-demo --windowed 1366x768 --frames 7200 --data-dir "$data" > "$out" 2>&1 &
         pid=$!
         wid=$(xdotool search --sync --name Redoubt | head -n 1)
-        n=0
-        until grep -q "ui-demo button" "$out" || [ $n -ge 100 ]; do sleep 0.1; n=$((n+1)); done
+        await "ui-demo quit-button [0-9,]*" 1
         sleep 0.5
         xdotool windowfocus --sync "$wid" 2>/dev/null || xdotool windowfocus "$wid"
-        set -- $(grep -m1 "ui-demo button" "$out" | sed 's/.*button \([0-9]*\),\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3 \4/')
-        xdotool mousemove $(( $1 + $3 / 2 )) $(( $2 + $4 / 2 ))
+        xdotool mousemove $(centre button)
         sleep 0.3
-        i=0; while [ $i -lt "$clicks" ]; do xdotool click 1; sleep 0.3; i=$((i+1)); done
-        i=0; while [ $i -lt "$taps" ]; do xdotool key space; sleep 0.3; i=$((i+1)); done
+        i=0; while [ $i -lt "$clicks" ]; do xdotool click 1; i=$((i+1)); await "ui-demo clicked" $i; sleep 0.2; done
+        i=0; while [ $i -lt "$taps" ]; do xdotool key space; i=$((i+1)); await "ui-demo key up Space" $i; sleep 0.2; done
+        xdotool mousemove $(centre quit-button)
+        sleep 0.3
+        xdotool click 1
         wait $pid
         echo "exit $?" >> "$out"
         """;
@@ -69,18 +76,25 @@ public partial class InputTapTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the demo did not finish within two minutes");
+            if (!p.WaitForExit(GameProcess.HangLimit))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the demo did not finish within {GameProcess.HangLimit.TotalMinutes} minutes:\n" + (File.Exists(output) ? File.ReadAllText(output) : ""));
+            }
 
             var text = File.Exists(output) ? File.ReadAllText(output) : "";
             var why = text + stdout.Result + stderr.Result;
             Assert.Equal("0", ExitLine().Match(text).Groups[1].Value);
-            Assert.Equal(Clicks, Regex.Count(text, "^ui-demo clicked$", RegexOptions.Multiline));
+            Assert.True(Regex.Count(text, "^ui-demo clicked$", RegexOptions.Multiline) == Clicks, why);
             Assert.True(Regex.Count(text, "^ui-demo key down Space$", RegexOptions.Multiline) == Taps, why);
             Assert.True(Regex.Count(text, "^ui-demo key up Space$", RegexOptions.Multiline) == Taps, why);
 
             // Each press is followed by its release before the next press.
             var order = string.Concat(Regex.Matches(text, "^ui-demo key (down|up) Space$", RegexOptions.Multiline).Select(m => m.Groups[1].Value == "down" ? "D" : "U"));
             Assert.Equal(string.Concat(Enumerable.Repeat("DU", Taps)), order);
+
+            // The demo ended at the Quit click, not at its frame limit.
+            Assert.True(Regex.Count(text, "^ui-demo quit$", RegexOptions.Multiline) == 1, why);
         }
         finally
         {

@@ -88,7 +88,7 @@ public sealed class ReleaseTests : IDisposable
             psi.Environment.Clear();
             psi.Environment["HOME"] = home;
             psi.Environment["PATH"] = Path.Combine(dir, "no-such-folder");
-        }, 120_000);
+        }, (int)GameProcess.HangLimit.TotalMilliseconds);
 
         Assert.True(run.Code == 0, $"exit {run.Code}\n{run.Out}\n{run.Err}");
         Assert.StartsWith("result=won ", run.Out, StringComparison.Ordinal);

@@ -132,6 +132,8 @@ public sealed class SaveProcessTests : IDisposable
     [Fact]
     public void A_saver_killed_at_random_moments_always_leaves_the_last_or_the_one_before_complete_save()
     {
+        // Only a hang ends a wait: a loaded machine may take seconds to start a saver or finish a save.
+        var hang = TimeSpan.FromMinutes(2);
         var rng = new Random(18);
         var loaded = 0;
         var kills = 0;
@@ -140,31 +142,60 @@ public sealed class SaveProcessTests : IDisposable
         var duringWrite = 0;
         for (var round = 0; round < 200; round++)
         {
+            // Killed once the saver has reported a few saves (none: during or before its first),
+            // a little after the report, so somewhere inside one of the next saves. Counting
+            // reports rather than waiting a set time keeps the kills among the saves however
+            // slowly the saver runs.
+            var savesBeforeKill = rng.Next(0, 5);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(SaveLoopDll);
             psi.ArgumentList.Add(folder);
             using var p = Process.Start(psi)!;
             var lines = new List<string>();
-            var ready = new ManualResetEventSlim();
+            var errors = new List<string>();
+            var started = false;
+            var reported = 0;
+            var due = new ManualResetEventSlim();
             p.OutputDataReceived += (_, e) =>
             {
                 if (e.Data is null)
+                {
+                    due.Set(); // the saver ended on its own: the checks below say how
                     return;
+                }
+
                 lock (lines)
                     lines.Add(e.Data);
                 if (e.Data.StartsWith("ready ", StringComparison.Ordinal))
-                    ready.Set();
+                    started = true;
+                else if (e.Data.StartsWith("saved ", StringComparison.Ordinal))
+                    reported++;
+                if (started && reported >= savesBeforeKill)
+                    due.Set();
             };
-            p.ErrorDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (errors)
+                        errors.Add(e.Data);
+                }
+            };
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            Assert.True(ready.Wait(30_000) || p.HasExited, "the saver did not start");
+            if (!due.Wait(hang))
+            {
+                p.Kill();
+                Assert.Fail($"round {round}: the saver reported {reported} of {savesBeforeKill} saves in {hang.TotalMinutes} minutes");
+            }
 
-            // Killed anywhere in the next few dozen saves.
-            Thread.Sleep(rng.Next(0, 40));
+            Thread.Sleep(rng.Next(0, 8));
+            var exitedByItself = p.HasExited;
             p.Kill();
             p.WaitForExit();
             kills++;
+            lock (errors)
+                Assert.False(exitedByItself, $"round {round}: the saver stopped before it was killed (exit {p.ExitCode}): {string.Join('\n', errors)}");
 
             string[] seen;
             lock (lines)
@@ -210,5 +241,8 @@ public sealed class SaveProcessTests : IDisposable
         output.WriteLine($"{kills} kills, {loaded} saves; the save after the last report was complete {mid} times, the one before loaded {older} times; {duringWrite} kills left a half-made temporary file");
         Assert.Equal(200, kills);
         Assert.True(loaded > 200, $"only {loaded} saves in 200 runs: the kills came before any save");
+
+        // The point of the test: kills that caught a save half-written, and the store read whole after them.
+        Assert.True(duringWrite > 0, "no kill came while a save was being written");
     }
 }

@@ -33,7 +33,12 @@ public partial class UiDemoTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the demo did not finish within a minute");
+        if (!p.WaitForExit(GameProcess.HangLimit))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the demo did not finish within {GameProcess.HangLimit.TotalMinutes} minutes");
+        }
+
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 

@@ -27,19 +27,40 @@ public sealed class WindowResizeTests : IDisposable
         return n;
     }
 
+    // Starts the demo at 800x450 and, once its first frame is laid out at that size (it reports
+    // where its pieces are), makes the window 1600x900 from outside, as a player dragging its
+    // corner would. Then it clicks the demo's Quit button where the doubled layout puts it; the
+    // demo ends there and its screenshot is drawn as it quits, so the picture always comes after
+    // the resize, however slowly either side runs. (A click that missed would leave the demo to
+    // end at its frame limit, two minutes later, and the picture would be judged the same way.)
+    private const string Script = """
+        out="$1"; shot="$2"; data="$3"
+        dotnet "$GAME" --ui-demo --windowed 800x450 --frames 7200 --screenshot "$shot" --data-dir "$data" > "$out" 2>&1 &
+        game=$!
+        wid=$(xdotool search --sync --name Redoubt | head -n 1)
+        n=0; until grep -q "^ui-demo quit-button " "$out" || [ $n -ge 600 ]; do sleep 0.1; n=$((n+1)); done
+        xdotool windowsize --sync "$wid" 1600 900
+        sleep 0.5
+        set -- $(grep -m1 "^ui-demo quit-button " "$out" | sed 's/.* \([0-9]*\),\([0-9]*\),\([0-9]*\),\([0-9]*\).*/\1 \2 \3 \4/')
+        xdotool mousemove --window "$wid" $((2 * $1 + $3)) $((2 * $2 + $4))
+        sleep 0.3
+        xdotool click 1
+        wait $game
+        status=$?
+        cat "$out"
+        exit $status
+        """;
+
     [Fact]
     public void Resizing_the_window_rescales_the_ui_to_the_new_size()
     {
         if (!OperatingSystem.IsLinux())
             return;
         var shot = Path.Combine(dir, "resized.png");
+        var script = Path.Combine(dir, "resize.sh");
+        File.WriteAllText(script, Script);
 
-        // xdotool resizes the game's window from outside, as soon as it appears; the picture
-        // is taken 300 frames (about five seconds) later.
-        var r = GameProcess.RunShell(
-            "xvfb-run -a -s '-screen 0 1920x1080x24' bash -c '" +
-            $"dotnet \"$GAME\" --ui-demo --windowed 800x450 --frames 300 --screenshot {shot} --data-dir {dir} & game=$!; " +
-            "xdotool search --sync --name Redoubt windowsize %@ 1600 900; wait $game'");
+        var r = GameProcess.RunShell($"xvfb-run -a -s '-screen 0 1920x1080x24' bash {script} {dir}/out.txt {shot} {dir}/data");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.StdOut}\n{r.StdErr}");
         var png = Png.Load(shot);

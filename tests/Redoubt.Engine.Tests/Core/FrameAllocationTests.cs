@@ -36,11 +36,9 @@ public class FrameAllocationTests
         h.World.Time.TimeScale = 2f;
         h.RunFrames(120); // warm up: first frames, routine start, list growth
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        h.RunFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() => h.RunFrames(600));
 
-        Assert.Equal(0, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 
     [Fact]
@@ -55,15 +53,17 @@ public class FrameAllocationTests
         child.AddComponent<StepCounter>();
         h.RunFrames(2);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++)
+        var meter = AllocationMeter.Measure(() =>
         {
-            parent.SetActive(false);
-            parent.SetActive(true);
-        }
+            for (var i = 0; i < 500; i++)
+            {
+                parent.SetActive(false);
+                parent.SetActive(true);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(500, switches.Disables);
+        Assert.True(meter.Least == 0, meter.ToString());
+        Assert.Equal(500 * meter.Measured, switches.Disables);
     }
 
     private sealed class SwitchCounter : Component

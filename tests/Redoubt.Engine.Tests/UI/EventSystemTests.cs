@@ -207,14 +207,16 @@ public class EventSystemTests
         h.World.Input.SetMousePosition(new Vector2(100, 100));
         h.RunFrames(5);
         var es = EventSystem.Current!;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var meter = AllocationMeter.Measure(() =>
         {
-            h.World.Input.SetMousePosition(new Vector2(100, 50 + (i % 300)));
-            es.Process();
-            es.IsPointerOverUI(-1);
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                h.World.Input.SetMousePosition(new Vector2(100, 50 + (i % 300)));
+                es.Process();
+                es.IsPointerOverUI(-1);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 }

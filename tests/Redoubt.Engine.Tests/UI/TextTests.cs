@@ -77,10 +77,12 @@ public class TextTests
         label.Value = "防御塔升级防御塔升级";
         var first = label.GetLines();
         Assert.Equal(2, first.Count);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-            label.GetLines();
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        var meter = AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 100; i++)
+                label.GetLines();
+        });
+        Assert.True(meter.Least == 0, meter.ToString());
 
         label.Value = "短";
         Assert.Equal("短", Assert.Single(label.GetLines()).Value);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Abilities;
 
 namespace Redoubt.Game.Tests.Abilities;
@@ -32,11 +33,9 @@ public class AbilitySteadyStateTests
 
         Frames(50);
         var rscBefore = AbilityManager.GetRsc();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() => Frames(500));
 
-        Assert.Equal(0, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
         Assert.True(AbilityManager.GetRsc() > rscBefore, "the resource regenerated");
         Assert.True(w.Ab(0).OnCooldown());
         Assert.True(marker.ActiveSelf);

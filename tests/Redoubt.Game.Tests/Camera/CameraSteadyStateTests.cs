@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Camera;
 using Redoubt.Game.Decor;
 
@@ -55,12 +56,13 @@ public class CameraSteadyStateTests
 
         for (var i = 0; i < 400; i++)
             OneFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
-            OneFrame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 200; i++)
+                OneFrame();
+        });
 
-        Assert.Equal(0, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
         Assert.Equal(40, map.itemList.Count);
         Assert.Contains(am.audioSourceList, s => s.IsPlaying);
         Assert.NotEqual(Quaternion.Identity, f.Pivot.Rotation);

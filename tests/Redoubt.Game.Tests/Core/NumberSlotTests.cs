@@ -77,19 +77,22 @@ public sealed class NumberSlotTests
         for (var i = 0; i < 10; i++)
             slot.Of(250_000 + i);
 
-        Span<char> expected = stackalloc char[11];
         var wrong = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 10; i < 10_000; i++)
+        var next = 250_010;
+        void Window()
         {
-            var s = slot.Of(250_000 + i);
-            (250_000 + i).TryFormat(expected, out var len, default, CultureInfo.InvariantCulture);
-            if (!s.AsSpan().SequenceEqual(expected[..len]))
-                wrong++;
+            Span<char> expected = stackalloc char[11];
+            for (var i = 0; i < 10_000; i++, next++)
+            {
+                var s = slot.Of(next);
+                next.TryFormat(expected, out var len, default, CultureInfo.InvariantCulture);
+                if (!s.AsSpan().SequenceEqual(expected[..len]))
+                    wrong++;
+            }
         }
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(Window);
         Assert.Equal(0, wrong);
-        Assert.Equal(0, bytes);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 }

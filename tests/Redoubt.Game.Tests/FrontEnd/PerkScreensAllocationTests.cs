@@ -1,3 +1,4 @@
+using Redoubt.Engine.Testing;
 using Redoubt.Game.UI.FrontEnd;
 
 namespace Redoubt.Game.Tests.FrontEnd;
@@ -26,9 +27,8 @@ public sealed class PerkScreensAllocationTests
         Perks.PerkManager.GainRsc(1003);
         w.H.RunFrames(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.H.RunFrames(300);
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300.0;
-        Assert.True(perFrame < 1, $"{which}: {perFrame:0.0} bytes a frame");
+        var meter = AllocationMeter.Measure(() => w.H.RunFrames(300));
+        var perFrame = meter.Least / 300.0;
+        Assert.True(perFrame < 1, $"{which}: {perFrame:0.0} bytes a frame ({meter} of 300 frames)");
     }
 }

@@ -43,7 +43,7 @@ public sealed class HostileContentTests
         else
             content.Replace(file, from, to);
 
-        var run = HostileRun.Play(content.Root, TimeSpan.FromSeconds(60));
+        var run = HostileRun.Play(content.Root);
 
         Assert.True(run.Finished, $"{name}: the run did not end within the time limit");
         Assert.True(run.Exception is null, $"{name}: {run.Exception}");
@@ -68,7 +68,7 @@ public sealed class HostileContentTests
         using var content = new ContentCopy();
         content.Write("DB/RscDB.json", text);
 
-        var run = HostileRun.Play(content.Root, TimeSpan.FromSeconds(60));
+        var run = HostileRun.Play(content.Root);
 
         Assert.True(run.Finished, $"{name}: the run did not end within the time limit");
         Assert.True(run.Exception is null, $"{name}: {run.Exception}");
@@ -86,7 +86,7 @@ public sealed class HostileContentTests
         using var content = new ContentCopy();
         content.Write(Level, "{}");
 
-        var run = HostileRun.Play(content.Root, TimeSpan.FromSeconds(30));
+        var run = HostileRun.Play(content.Root);
 
         Assert.True(run.Finished, "the run did not end within the time limit");
         Assert.True(run.Exception is null, run.Exception?.ToString());

@@ -7,6 +7,13 @@ namespace Redoubt.Game.Tests.Level;
 /// <summary>One headless autoplayed run of level 0 from a content folder, stopped by a wall-clock limit.</summary>
 internal sealed class HostileRun
 {
+    /// <summary>
+    /// How long a run may take before it is taken for hung. The game-time cap ends any run that
+    /// merely goes on too long; a whole level takes seconds alone and several times that on a
+    /// machine busy with other builds and tests, so only a run stuck inside a frame gets here.
+    /// </summary>
+    public static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
     public bool Finished { get; private init; }
 
     public Exception? Exception { get; private init; }
@@ -17,7 +24,7 @@ internal sealed class HostileRun
 
     public int LogLines { get; private init; }
 
-    public static HostileRun Play(string contentRoot, TimeSpan limit, double maxGameSeconds = 3600)
+    public static HostileRun Play(string contentRoot, double maxGameSeconds = 3600)
     {
         RunResult? result = null;
         Exception? error = null;
@@ -43,7 +50,7 @@ internal sealed class HostileRun
         }, maxStackSize: 64 * 1024 * 1024)
         { IsBackground = true };
         thread.Start();
-        var finished = thread.Join(limit);
+        var finished = thread.Join(HangLimit);
         return new HostileRun { Finished = finished, Exception = error, Result = result, Warnings = warnings, LogLines = lines };
     }
 }

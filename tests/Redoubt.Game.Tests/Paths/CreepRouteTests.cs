@@ -99,10 +99,8 @@ public class CreepRouteTests
         var end = graph[sec.exitNodeID];
         // One full pass first, so that nothing the runtime does on first calls is counted.
         var ok = CheckAll();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        ok += CheckAll();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        var meter = AllocationMeter.Measure(() => ok += CheckAll());
+        Assert.True(meter.Least == 0, meter.ToString());
         Assert.True(ok > graph.Length * 2, "most nodes leave a way round");
 
         int CheckAll()

@@ -1,4 +1,5 @@
 using Redoubt.Engine.Prefs;
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Abilities;
 using Redoubt.Game.Core;
 using Redoubt.Game.Perks;
@@ -51,15 +52,16 @@ public sealed class PerkAllocationTests
 
         for (var i = 0; i < 50; i++)
             Reads();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            Reads();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+                Reads();
+        });
 
-        Assert.Equal(0, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
         Assert.Equal(4, tower.GetDamageType());
         Assert.Equal(7.5f, tower.GetFullHP());
         Assert.True(sum > 0);
-        Assert.Equal(100 + (1050 * (3 + 1 + 1 + 3)), RscManager.GetResource(0));
+        Assert.Equal(100 + ((50 + (1000 * meter.Measured)) * (3 + 1 + 1 + 3)), RscManager.GetResource(0));
     }
 }

@@ -7,6 +7,9 @@ internal static class GameExe
 {
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
+    /// <summary>How long a run may take before it is taken for hung: a full level takes seconds, many times that on a busy machine.</summary>
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
     private static readonly string DataHome = Directory.CreateTempSubdirectory("redoubt-replay-data-").FullName;
 
     /// <summary>The game's build folder for this test build's configuration.</summary>
@@ -45,10 +48,10 @@ internal static class GameExe
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
+        if (!p.WaitForExit(HangLimit))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game with {string.Join(' ', args)} did not finish in three minutes");
+            throw new TimeoutException($"the game with {string.Join(' ', args)} did not finish in {HangLimit.TotalMinutes} minutes");
         }
 
         p.WaitForExit();

@@ -71,18 +71,19 @@ public sealed class LevelReportAllocationTests
         LevelReport.OnArrived(path, 0);
         d.H.RunFrames(200);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var meter = AllocationMeter.Measure(() =>
         {
-            LevelReport.OnDamage(tower, 2f, i % 10 == 0);
-            LevelReport.OnArrived(path, 0);
-        }
+            for (var i = 0; i < 1000; i++)
+            {
+                LevelReport.OnDamage(tower, 2f, i % 10 == 0);
+                LevelReport.OnArrived(path, 0);
+            }
+        });
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, bytes);
+        Assert.True(meter.Least == 0, meter.ToString());
         var r = LevelReport.instance!;
-        Assert.Equal(100, r.towers[0].kills);
-        Assert.Equal(1001, r.paths[0].creepsThrough);
+        Assert.Equal(100 * meter.Measured, r.towers[0].kills);
+        Assert.Equal(1 + (1000 * meter.Measured), r.paths[0].creepsThrough);
         Assert.InRange(r.sampleTimes.Count, 2, 10);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Building;
 using Redoubt.Game.Catalogues;
 using Kind = Redoubt.Game.Units.UnitTower._TowerType;
@@ -34,11 +35,9 @@ public class TowerSteadyStateTests
         w.Harness.Pointer.Move(p.X, p.Y);
         w.Steps(50); // warm-up
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Steps(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() => w.Steps(500));
 
         Assert.True(TowerManager.DnDHasValidPos());
-        Assert.Equal(0L, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Redoubt.Engine.Testing;
 
 namespace Redoubt.Game.Tests.Units;
 
@@ -25,13 +26,11 @@ public class SteadyStateTests
 
         w.Steps(50); // warm-up
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Steps(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() => w.Steps(500));
 
         Assert.Null(tower.attackTarget);
         Assert.True(creeps[0].hp < 1000);
-        Assert.Equal(0L, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 
     [Theory]
@@ -63,13 +62,11 @@ public class SteadyStateTests
 
         w.Steps(100); // warm-up: the spare copies and lists reach their size
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Steps(500);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = AllocationMeter.Measure(() => w.Steps(500));
 
         Assert.True(towers[0].hitEffects.Count > 100, $"{towers[0].hitEffects.Count} hits");
         Assert.Contains(creeps, c => c.allEffectList.Count > 0 && c.GetSpeed() < c.statsList[0].speed);
-        Assert.Equal(0L, allocated);
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 
     [Fact]

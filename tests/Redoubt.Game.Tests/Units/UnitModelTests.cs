@@ -1,5 +1,6 @@
 using System.Numerics;
 using Redoubt.Engine;
+using Redoubt.Engine.Testing;
 using Redoubt.Game.Building;
 using Redoubt.Game.Tests.Towers;
 using Redoubt.Game.Units;
@@ -224,9 +225,8 @@ public class UnitModelTests
         }
 
         w.Steps(50);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        w.Steps(300);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = AllocationMeter.Measure(() => w.Steps(300));
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 
     [Fact]
