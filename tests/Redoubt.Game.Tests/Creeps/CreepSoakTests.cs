@@ -81,7 +81,8 @@ public class CreepSoakTests
             maxLive = Math.Max(maxLive, w.Spawns.activeUnitList.Count);
         }
 
-        var allocPerCycle = (GC.GetAllocatedBytesForCurrentThread() - allocWarm) / (double)(Total - cyclesWarm);
+        var allocAfterWarm = GC.GetAllocatedBytesForCurrentThread() - allocWarm;
+        var allocPerCycle = allocAfterWarm / (double)(Total - cyclesWarm);
         w.H.RunFrames(5);
         var heapEnd = Heap();
         var creepCopies = ObjectPoolManager.GetPool(walker.GameObject)!.GetTotalObjectCount();
@@ -99,10 +100,12 @@ public class CreepSoakTests
         Assert.InRange(creepCopies, 1, 10);
         Assert.InRange(boltCopies, 1, 6);
         Assert.True(maxObjects <= 30, $"{maxObjects} objects at once");
-        // The heap is the whole process's, test runner included, so two full collections may
-        // differ by a few kilobytes either way; one object kept per cycle would be more than
-        // 40 KB over these 1,800 cycles.
-        Assert.True(heapEnd <= heapWarm + 16 * 1024, $"heap grew from {heapWarm} to {heapEnd} bytes");
+        // Nothing made in the cycles can still be held if the game made next to nothing: what the
+        // game thread allocated after the warm-up bounds what it can have kept. One object kept per
+        // cycle would be more than 40 KB over these 1,800 cycles. (The heap figures above are the
+        // whole process's, test runner included, so they are printed, not judged: the runner's own
+        // threads moved them by 73 KB once while the game allocated nothing.)
+        Assert.True(allocAfterWarm <= 16 * 1024, $"{allocAfterWarm} B allocated over {Total - cyclesWarm} cycles after the warm-up");
         Assert.Equal(0, w.H.LogCapture.Count(LogLevel.Warning));
     }
 
