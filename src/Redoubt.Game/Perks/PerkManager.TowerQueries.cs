@@ -56,50 +56,37 @@ public partial class PerkManager
     /// Adds the tower perks' cost terms to <paramref name="cost"/> in place, the same sums as
     /// <see cref="GetModUnitCost"/> gives, without making a list: nothing when the lengths disagree.
     /// </summary>
-    public static void AddModUnitCost(int prefabID, List<float> cost)
-    {
-        var n = defaultRsclistMod.Count;
-        if (n != cost.Count)
-            return;
-        Span<float> sum = n <= StackKinds ? stackalloc float[n] : new float[n];
-        for (var j = 0; j < n; j++)
-            sum[j] = defaultRsclistMod[j];
-        for (var i = 0; i < uPerkList.Count; i++)
-        {
-            var l = uPerkList[i].GetModCostRsc(prefabID);
-            if (l is null || l.Count != n)
-                continue;
-            for (var j = 0; j < n; j++)
-                sum[j] += l[j];
-        }
-
-        for (var j = 0; j < n; j++)
-            cost[j] += sum[j];
-    }
+    public static void AddModUnitCost(int prefabID, List<float> cost) =>
+        FoldIntoList(uPerkList, defaultRsclistMod, static (p, id) => p.GetModCostRsc(id), prefabID, cost, multiply: false);
 
     /// <summary>
     /// Multiplies <paramref name="cost"/> in place by the tower perks' cost factors, the same
     /// products as <see cref="GetMulUnitCost"/> gives, without making a list: nothing when the lengths disagree.
     /// </summary>
-    public static void ApplyMulUnitCost(int prefabID, List<float> cost)
+    public static void ApplyMulUnitCost(int prefabID, List<float> cost) =>
+        FoldIntoList(uPerkList, defaultRsclistMul, static (p, id) => p.GetMulCostRsc(id), prefabID, cost, multiply: true);
+
+    // The perks' lists folded onto the neutral one on the stack, in the order the list-making
+    // folds use (so the same floats), then added to or multiplied into the caller's list.
+    private static void FoldIntoList(List<Perk> perks, List<float> neutral, Func<Perk, int, List<float>?> pick, int prefabID, List<float> target, bool multiply)
     {
-        var n = defaultRsclistMul.Count;
-        if (n != cost.Count)
+        var n = neutral.Count;
+        if (n != target.Count)
             return;
-        Span<float> product = n <= StackKinds ? stackalloc float[n] : new float[n];
+        Span<float> acc = n <= StackKinds ? stackalloc float[n] : new float[n];
         for (var j = 0; j < n; j++)
-            product[j] = defaultRsclistMul[j];
-        for (var i = 0; i < uPerkList.Count; i++)
+            acc[j] = neutral[j];
+        for (var i = 0; i < perks.Count; i++)
         {
-            var l = uPerkList[i].GetMulCostRsc(prefabID);
+            var l = pick(perks[i], prefabID);
             if (l is null || l.Count != n)
                 continue;
             for (var j = 0; j < n; j++)
-                product[j] *= l[j];
+                acc[j] = multiply ? acc[j] * l[j] : acc[j] + l[j];
         }
 
         for (var j = 0; j < n; j++)
-            cost[j] *= product[j];
+            target[j] = multiply ? target[j] * acc[j] : target[j] + acc[j];
     }
 
     /// <summary>A new copy of the neutral list, each perk's list added in when its length agrees.</summary>

@@ -145,17 +145,23 @@ public class DecorationTests
         Assert.Equal(0.5f * MathF.Sin(5f * (float)h.World.Time.RealSeconds), ui.Transform.LocalPosition.Y, 4);
     }
 
-    [Fact]
-    public void The_path_walker_returns_to_its_first_waypoint_after_a_final_path()
+    // A prop walking a road of two sections (7 units) at 10 units a second.
+    private static GameObject Cart()
     {
-        using var h = new Harness(frameLength: 0.02f);
         var path = LevelBuilder.Path("Road", LevelBuilder.Point("A", 0f, 0f), LevelBuilder.Point("B", 4f, 0f), LevelBuilder.Point("C", 4f, 3f));
         Path.Init();
         var template = GameObject.CreateAsset("Cart");
         var move = template.AddComponent<Move>();
         move.startingPath = path;
         move.speed = 10f;
-        var cart = GameObject.Instantiate(template);
+        return GameObject.Instantiate(template);
+    }
+
+    [Fact]
+    public void The_path_walker_returns_to_its_first_waypoint_after_a_final_path()
+    {
+        using var h = new Harness(frameLength: 0.02f);
+        var cart = Cart();
         h.RunFrame();
         Assert.Equal(Vector3.Zero, cart.Transform.Position);
 
@@ -179,13 +185,7 @@ public class DecorationTests
     public void A_path_walker_going_round_and_round_allocates_nothing()
     {
         using var h = new Harness(frameLength: 0.02f);
-        var path = LevelBuilder.Path("Road", LevelBuilder.Point("A", 0f, 0f), LevelBuilder.Point("B", 4f, 0f), LevelBuilder.Point("C", 4f, 3f));
-        Path.Init();
-        var template = GameObject.CreateAsset("Cart");
-        var move = template.AddComponent<Move>();
-        move.startingPath = path;
-        move.speed = 10f;
-        var cart = GameObject.Instantiate(template);
+        var cart = Cart();
         h.RunFrames(200);
 
         // A lap is 7 units at 10 a second: 35 frames, so each window holds several back-to-start jumps.
