@@ -1,4 +1,6 @@
 using Redoubt.Engine;
+using Redoubt.Game.Catalogues;
+using Redoubt.Game.Perks;
 
 namespace Redoubt.Game.Units;
 
@@ -14,14 +16,20 @@ public partial class UnitTower
     /// <summary>What this tower added to the tower manager's count of copies in play, to take off again when it goes.</summary>
     internal readonly List<(GameObject Template, int Count)> copiesInPlay = new();
 
+    /// <summary>Of those, the attacks under way at once (each carried by a shot) and the copies of its on-hit effect that creeps can hold at once.</summary>
+    internal int attacksInPlay;
+
+    internal int effectsInPlay;
+
     /// <summary>
     /// The copies of its shot, and of the visuals where shots land, that this tower can have in
     /// play at once at its fastest level: one per shoot point for every attack made while one
     /// shot flies (a beam shines, a spark burns). Added to <paramref name="into"/>; nothing for a
-    /// tower that fires no shot.
+    /// tower that fires no shot. Also sets <see cref="attacksInPlay"/> and <see cref="effectsInPlay"/>.
     /// </summary>
     internal void CountCopiesInPlay(List<(GameObject Template, int Count)> into)
     {
+        attacksInPlay = effectsInPlay = 0;
         if (!IsTurret() || shootObject is not { IsAlive: true } template || template.GetComponent<ShootObject>() is not { } shot)
             return;
 
@@ -46,9 +54,31 @@ public partial class UnitTower
         };
 
         Add(into, template, InPlay(lasts, cooldown, points));
+
+        // Only the last shot of an attack carries it; a creep keeps one effect of this tower for
+        // the effect's duration, taken again by every attack made meanwhile.
+        attacksInPlay = InPlay(lasts, cooldown, 1);
+        var effectLasts = LongestEffectOnHit();
+        if (effectLasts > 0)
+            effectsInPlay = attacksInPlay + InPlay(effectLasts, cooldown, 1);
         Add(into, shot.effectShoot, cooldown, points);
         Add(into, shot.effectHit, cooldown, points);
         Add(into, effectHit, cooldown, points);
+    }
+
+    // Seconds the longest of its levels' on-hit effects lasts (a perk's in their place); 0 with none.
+    private float LongestEffectOnHit()
+    {
+        var perk = PerkManager.GetUnitOverrideOnHitEff(prefabID, -1);
+        var longest = 0f;
+        for (var lvl = 0; lvl < statsList.Count; lvl++)
+        {
+            var id = perk >= 0 ? perk : statsList[lvl].effectOnHitID;
+            if (id >= 0 && EffectDB.GetPrefab(id) is { } eff)
+                longest = Math.Max(longest, eff.duration);
+        }
+
+        return longest;
     }
 
     private static void Add(List<(GameObject Template, int Count)> into, VisualObject visual, float cooldown, int points)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Redoubt.Engine;
 using Redoubt.Engine.Testing;
+using Redoubt.Game.Catalogues;
 using Redoubt.Game.Building;
 using Redoubt.Game.Core;
 using Redoubt.Game.Scenes;
@@ -87,6 +88,77 @@ public sealed class ShotReserveTests
         }
 
         Assert.Equal(two, Copies(shot));
+    }
+
+    [Fact]
+    public void The_attacks_effects_and_hit_figures_of_the_towers_built_are_ready_before_they_fire()
+    {
+        using var h = new Harness(1, contentRoot: LevelContent.Root);
+        GameRunner.Start(h.World, new GameOptions { Level = 0 });
+        h.RunFrames(3);
+        var turrets = TowerManager.GetBuildableList().Where(t => t.IsTurret()).ToList();
+        var built = PlaceBesideRoads(turrets, 2 * turrets.Count);
+        var creep = SpawnManager.instance!.SpawnUnit(SpawnManager.instance.waveList[0].subWaveList[0].prefab!, 0, GamePath.GetAllStartingPath()[0], new SubWave { HP = 1e9f }, 1f)!;
+
+        // Every tower can fire its first attack from a sequence of its own.
+        Assert.All(built, t => Assert.NotEmpty(t.shootSequences));
+
+        // As many attacks at once as the towers can have under way, each with the effect its
+        // tower's attacks carry, as a fight at its busiest holds them.
+        var attacks = built.Sum(t => t.attacksInPlay);
+        var effects = built.Where(t => t.GetEffectOnHit() is not null).ToList();
+        Assert.True(attacks >= built.Count, $"{attacks} attacks for {built.Count} towers");
+        Assert.NotEmpty(effects);
+        var effectTemplates = effects.Select(t => EffectDB.GetPrefab(t.statsList[0].effectOnHitID)!).ToList();
+        var heldEffects = effects.Sum(t => t.effectsInPlay);
+        var held = new AttackInfo[attacks];
+        var heldCopies = new Effect[heldEffects];
+        void HoldAll(int attackCount, int effectCount)
+        {
+            // Attacks under way may carry an effect already; the creeps hold the rest.
+            var carried = 0;
+            for (var i = 0; i < attackCount; i++)
+            {
+                held[i] = AttackInfo.Rent(built[i % built.Count], creep, true);
+                if (held[i].effect is not null)
+                    carried++;
+            }
+
+            var onCreeps = Math.Max(0, effectCount - carried);
+            for (var i = 0; i < onCreeps; i++)
+                heldCopies[i] = effectTemplates[i % effectTemplates.Count].RentCopy();
+            for (var i = 0; i < onCreeps; i++)
+                Effect.Release(heldCopies[i]);
+            for (var i = 0; i < attackCount; i++)
+                AttackInfo.Return(held[i]);
+        }
+
+        // The figures a hit of theirs can show, up to the largest: critical, on the weakest armour.
+        var largest = (int)built.Max(t => t.statsList.Max(s => s.damageMax * Math.Max(1f, s.critMultiplier)));
+        Assert.True(largest >= 10, $"largest hit {largest}");
+        var wrong = 0;
+        void ShowAll(int upTo)
+        {
+            for (var n = 0; n <= upTo; n++)
+            {
+                if (NumberText.Of(n).Length == 0)
+                    wrong++;
+            }
+        }
+
+        // Once through a little of each, so what is measured is the rest; then once only, since
+        // what a build failed to make ahead would be made in that first window and not again.
+        HoldAll(1, 1);
+        ShowAll(0);
+        var meter = AllocationMeter.Measure(() =>
+        {
+            HoldAll(attacks, heldEffects);
+            ShowAll(largest);
+        }, tries: 1);
+
+        Assert.Equal(0, wrong);
+        Assert.Equal("1234", NumberText.Of(1234));
+        Assert.True(meter.Least == 0, meter.ToString());
     }
 
     private static int Copies(GameObject template) =>
