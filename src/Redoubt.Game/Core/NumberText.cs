@@ -51,6 +51,13 @@ public static class NumberText
         preparedUpTo = upTo;
     }
 
+    /// <summary>Makes the texts "0/b" to "upTo/b" now, so that a counter of cap <paramref name="b"/> makes none as it moves.</summary>
+    public static void PrepareRatios(int upTo, int b)
+    {
+        for (var a = 0; a <= Math.Min(upTo, Max); a++)
+            Ratio(a, b);
+    }
+
     public static string Of(int n)
     {
         if (n is < Min or > Max)
