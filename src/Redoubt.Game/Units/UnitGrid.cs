@@ -215,15 +215,16 @@ public sealed class UnitGrid
             return;
         }
 
-        // One cell of slack on each side: the cell a unit sits in is worked out in floats too.
-        var x0 = Column(pos.X - reach) - 1;
-        var x1 = Column(pos.X + reach) + 1;
-        var z0 = Row(pos.Z - reach) - 1;
-        var z1 = Row(pos.Z + reach) + 1;
-        x0 = Math.Max(x0, 0);
-        z0 = Math.Max(z0, 0);
-        x1 = Math.Min(x1, nx - 1);
-        z1 = Math.Min(z1, nz - 1);
+        // The rectangle of cells the circle can touch. A unit the test takes is, along each
+        // axis, nearer than the reach in floats too (the distance in floats is never less than
+        // one of its legs, and the leg rounds no higher than the reach), so its coordinate lies
+        // inside the bounds worked out here; Column and Row only grow with their argument. The
+        // pad is a margin on top, for a leg so short that its square underflows.
+        var pad = reach + ((reach + MathF.Abs(pos.X) + MathF.Abs(pos.Z)) * 1e-5f) + 1e-6f;
+        var x0 = Column(pos.X - pad);
+        var x1 = Column(pos.X + pad);
+        var z0 = Row(pos.Z - pad);
+        var z1 = Row(pos.Z + pad);
 
         // When the circle takes in a good share of the units, the plain scan is cheaper: it
         // needs no sorting back into order.
@@ -235,6 +236,13 @@ public sealed class UnitGrid
                 inRect += cellCounts[row + x];
         }
 
+        if (inRect == 0)
+        {
+            if (checkQueries)
+                Check(pos, range, tgtGroup, results, first);
+            return;
+        }
+
         if (inRect * 4 > live.Count)
         {
             UnitRangeQuery.Collect(live, pos, range, tgtGroup, results);
@@ -242,6 +250,7 @@ public sealed class UnitGrid
                 Check(pos, range, tgtGroup, results, first);
             return;
         }
+
         for (var z = z0; z <= z1; z++)
         {
             var row = z * nx;
@@ -249,13 +258,7 @@ public sealed class UnitGrid
             {
                 for (var u = heads[row + x]; u is not null; u = u.gridNext)
                 {
-                    if (u.IsDestroyed())
-                        continue;
-                    if (tgtGroup == Unit._TargetGroup.Air && !u.IsFlying())
-                        continue;
-                    if (tgtGroup == Unit._TargetGroup.Ground && u.IsFlying())
-                        continue;
-                    if (Vector3.Distance(pos, u.GetPos()) < range + u.GetRadius())
+                    if (UnitRangeQuery.Takes(u, pos, range, tgtGroup))
                         results.Add(u);
                 }
             }
