@@ -226,8 +226,9 @@ public sealed class UnitGrid
         var z0 = Row(pos.Z - pad);
         var z1 = Row(pos.Z + pad);
 
-        // When the circle takes in a good share of the units, the plain scan is cheaper: it
-        // needs no sorting back into order.
+        // When the rectangle holds more than half the units, the plain scan is cheaper: it
+        // needs no sorting back into order. Below that the cells win, for they touch fewer
+        // units, and a crowd's units are what a query waits for.
         var inRect = 0;
         for (var z = z0; z <= z1; z++)
         {
@@ -243,7 +244,7 @@ public sealed class UnitGrid
             return;
         }
 
-        if (inRect * 4 > live.Count)
+        if (inRect * 2 > live.Count)
         {
             UnitRangeQuery.Collect(live, pos, range, tgtGroup, results);
             if (checkQueries)
