@@ -18,6 +18,11 @@ public sealed class UnitGrid
 
     private const float DefaultCellSize = 2f;
 
+    // A sort key is an arrival number shifted up by the bits of the unit's place in the answer.
+    private const int PlaceBits = 16;
+    private const long PlaceMask = (1L << PlaceBits) - 1;
+    private const long MaxPackedOrder = long.MaxValue >> PlaceBits;
+
     // Scratch for sorting a long answer back into live order, grown as needed and kept.
     private long[] sortKeys = new long[64];
     private Unit[] sortUnits = new Unit[64];
@@ -270,7 +275,10 @@ public sealed class UnitGrid
         var found = results.Count - first;
         if (found > 16)
         {
-            // Sorted by their numbers as plain keys, the units riding along: no comparer to call.
+            // Sorted by their numbers as plain keys, with no comparer to call. Each key carries
+            // its unit's place in the answer in its low bits, so the sort moves numbers only and
+            // the units are put back once, in order (moving references costs a write barrier
+            // each); numbers too large to share a key with a place ride along the old way.
             if (sortKeys.Length < found)
             {
                 sortKeys = new long[found * 2];
@@ -280,14 +288,29 @@ public sealed class UnitGrid
             var span = CollectionsMarshal.AsSpan(results).Slice(first, found);
             var keys = sortKeys.AsSpan(0, found);
             var units = sortUnits.AsSpan(0, found);
+            var packed = found <= PlaceMask + 1;
             for (var i = 0; i < found; i++)
             {
-                keys[i] = span[i].gridOrder;
+                var order = span[i].gridOrder;
+                keys[i] = order;
                 units[i] = span[i];
+                packed &= (ulong)order <= MaxPackedOrder;
             }
 
-            keys.Sort(units);
-            units.CopyTo(span);
+            if (packed)
+            {
+                for (var i = 0; i < found; i++)
+                    keys[i] = (keys[i] << PlaceBits) | (long)i;
+                keys.Sort();
+                for (var i = 0; i < found; i++)
+                    span[i] = units[(int)(keys[i] & PlaceMask)];
+            }
+            else
+            {
+                keys.Sort(units);
+                units.CopyTo(span);
+            }
+
             units.Clear();
             found = 0;
         }
