@@ -1,4 +1,5 @@
 using System.Diagnostics.Tracing;
+using Redoubt.Game.Units;
 using Redoubt.Game.Waves;
 
 namespace Redoubt.Bench.Game;
@@ -24,14 +25,18 @@ internal static class AllocationRun
         const int frames = 3600;
         var windows = new (DateTime From, DateTime To)[frames];
         long bytes = 0;
+        var growth = new Growth();
         for (var f = 0; f < frames; f++)
         {
             level.KeepMix();
+            growth.Before();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             var from = DateTime.UtcNow;
             level.World.RunFrame(Level.FrameLength);
             windows[f] = (from, DateTime.UtcNow);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            var b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            bytes += b;
+            growth.After(b);
         }
 
         // The runtime hands its events to the listener on a thread of its own, a little later:
@@ -53,6 +58,9 @@ internal static class AllocationRun
         Console.WriteLine($"{(double)bytes / frames:F1} bytes per frame over {frames} frames; samples taken inside them:");
         foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value).Take(25).Select(kv => (kv.Key, kv.Value)))
             Console.WriteLine($"{n,6}  {type}");
+
+        Console.WriteLine();
+        growth.Print(frames);
     }
 
     private sealed class WindowOrder : IComparer<(DateTime From, DateTime To)>
@@ -60,6 +68,86 @@ internal static class AllocationRun
         public static readonly WindowOrder Instance = new();
 
         public int Compare((DateTime From, DateTime To) x, (DateTime From, DateTime To) y) => x.From.CompareTo(y.From);
+    }
+
+    /// <summary>
+    /// Samples miss a few bytes a frame. Frame by frame instead: each frame that allocated, and
+    /// what grew in it (copies a pool made, creeps' effect lists that grew); a frame where nothing
+    /// known grew is named unexplained.
+    /// </summary>
+    private sealed class Growth
+    {
+        private readonly Dictionary<string, (int Frames, long Bytes)> seen = new();
+        private int[] copies = [];
+        private long effects;
+        private long total;
+        private int allocating;
+
+        private static List<Pool> Pools => ObjectPoolManager.instance!.poolList;
+
+        public void Before()
+        {
+            var pools = Pools;
+            if (copies.Length != pools.Count)
+                copies = new int[pools.Count];
+            for (var i = 0; i < pools.Count; i++)
+                copies[i] = pools[i].GetTotalObjectCount() + pools[i].ReservedCount;
+            effects = EffectCapacity(pools);
+        }
+
+        public void After(long bytes)
+        {
+            if (bytes == 0)
+                return;
+            total += bytes;
+            allocating++;
+            var pools = Pools;
+            var why = new List<string>();
+            for (var i = 0; i < pools.Count; i++)
+            {
+                var was = i < copies.Length ? copies[i] : 0;
+                var now = pools[i].GetTotalObjectCount() + pools[i].ReservedCount;
+                if (now != was)
+                    why.Add($"{pools[i].prefab.Name} +{now - was}");
+            }
+
+            var grown = EffectCapacity(pools) - effects;
+            if (grown != 0)
+                why.Add($"effect lists +{grown} slots");
+            var key = why.Count == 0 ? "unexplained" : string.Join(", ", why);
+            var (n, sum) = seen.GetValueOrDefault(key);
+            seen[key] = (n + 1, sum + bytes);
+        }
+
+        public void Print(int frames)
+        {
+            Console.WriteLine($"{allocating} of {frames} frames allocated, {total} bytes in all; what grew in them:");
+            foreach (var (key, (n, sum)) in seen.OrderByDescending(kv => kv.Value.Bytes))
+                Console.WriteLine($"{n,6} frames {sum,9} bytes  {key}");
+        }
+
+        private static long EffectCapacity(List<Pool> pools)
+        {
+            long n = 0;
+            for (var p = 0; p < pools.Count; p++)
+            {
+                var active = pools[p].activeList;
+                for (var i = 0; i < active.Count; i++)
+                {
+                    if (active[i].GetComponent<UnitCreep>() is { } c)
+                        n += c.allEffectList.Capacity;
+                }
+
+                var parked = pools[p].inactiveList;
+                for (var i = 0; i < parked.Count; i++)
+                {
+                    if (parked[i].GetComponent<UnitCreep>() is { } c)
+                        n += c.allEffectList.Capacity;
+                }
+            }
+
+            return n;
+        }
     }
 
     private sealed class Sampler : EventListener

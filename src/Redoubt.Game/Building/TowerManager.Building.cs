@@ -151,6 +151,7 @@ public partial class TowerManager
         }
 
         UnitTower.NewTower(tower);
+        ReserveShots(tower);
     }
 
     public static void RemoveTower(UnitTower tower) => instance?._RemoveTower(tower);
@@ -165,6 +166,7 @@ public partial class TowerManager
         // A resource-buff tower destroyed by creeps must stop paying its bonus too, not only a sold one.
         rscBuffTowerList.Remove(tower);
         UnitTower.RemoveTower(tower);
+        ForgetShots(tower);
     }
 
     /// <summary>A one-node platform under a tower on free ground, so selection and removal work as on a grid.</summary>

@@ -11,12 +11,16 @@ public static class NumberText
     private static readonly Dictionary<int, string> cache = new();
     private static readonly Dictionary<long, string> ratios = new();
 
+    // Every number from 0 up to this one is made already.
+    private static int preparedUpTo = -1;
+
     static NumberText()
     {
         StaticState.Register(static () =>
         {
             cache.Clear();
             ratios.Clear();
+            preparedUpTo = -1;
         });
     }
 
@@ -33,6 +37,25 @@ public static class NumberText
         }
 
         return s;
+    }
+
+    /// <summary>Makes the texts of 0 to <paramref name="upTo"/> now (within the cached range), so that showing them later makes none.</summary>
+    public static void Prepare(int upTo)
+    {
+        upTo = Math.Min(upTo, Max);
+        if (upTo <= preparedUpTo)
+            return;
+        cache.EnsureCapacity(cache.Count + upTo - preparedUpTo);
+        for (var n = preparedUpTo + 1; n <= upTo; n++)
+            Of(n);
+        preparedUpTo = upTo;
+    }
+
+    /// <summary>Makes the texts "0/b" to "upTo/b" now, so that a counter of cap <paramref name="b"/> makes none as it moves.</summary>
+    public static void PrepareRatios(int upTo, int b)
+    {
+        for (var a = 0; a <= Math.Min(upTo, Max); a++)
+            Ratio(a, b);
     }
 
     public static string Of(int n)

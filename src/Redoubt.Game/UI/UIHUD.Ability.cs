@@ -14,6 +14,9 @@ public partial class UIHUD
             if (imgAbilityRsc is not null && AbilityDB.GetRscIcon() is { } icon)
                 imgAbilityRsc.Sprite = icon;
             UpdateAbilityRscDisplay(0);
+
+            // The energy fills a little at a time all game: its texts are made now, not as it fills.
+            NumberText.PrepareRatios(AbilityManager.GetRscCap(), AbilityManager.GetRscCap());
             lastSpace = spaceObjAbility;
             return;
         }

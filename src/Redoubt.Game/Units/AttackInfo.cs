@@ -15,9 +15,16 @@ public class AttackInfo
     // give it back when it has been resolved, so they allocate nothing.
     private static readonly Stack<AttackInfo> spare = new();
 
+    // Spares made so far, in use or not.
+    private static int made;
+
     static AttackInfo()
     {
-        StaticState.Register(static () => spare.Clear());
+        StaticState.Register(static () =>
+        {
+            spare.Clear();
+            made = 0;
+        });
     }
 
     public Unit? srcUnit;
@@ -56,10 +63,23 @@ public class AttackInfo
     /// </summary>
     public static AttackInfo Rent(Unit sUnit, Unit tUnit, bool useAOE)
     {
-        var a = spare.Count > 0 ? spare.Pop() : new AttackInfo();
+        var a = spare.Count > 0 ? spare.Pop() : Made();
         a.Set(sUnit, tUnit, useAOE);
         a.rented = true;
         return a;
+    }
+
+    /// <summary>Makes spares until <paramref name="count"/> have been made, in use or not: as many as the towers standing can have under way at once.</summary>
+    internal static void Stock(int count)
+    {
+        while (made < count)
+            spare.Push(Made());
+    }
+
+    private static AttackInfo Made()
+    {
+        made++;
+        return new AttackInfo();
     }
 
     /// <summary>Gives back a rented attack; nothing may hold on to it afterwards. One made with new is left alone.</summary>

@@ -16,9 +16,16 @@ public class Effect : TDItem
     // (refused, merged into an effect it already has, or expired), so attacks allocate nothing.
     private static readonly Stack<Effect> spareCopies = new();
 
+    // Spare copies made so far, in use or not.
+    private static int madeCopies;
+
     static Effect()
     {
-        StaticState.Register(static () => spareCopies.Clear());
+        StaticState.Register(static () =>
+        {
+            spareCopies.Clear();
+            madeCopies = 0;
+        });
     }
 
     // Taken from the spare copies and not yet given back: only such a copy goes back to them.
@@ -168,11 +175,24 @@ public class Effect : TDItem
     /// </summary>
     public Effect RentCopy()
     {
-        var eff = spareCopies.Count > 0 ? spareCopies.Pop() : new Effect();
+        var eff = spareCopies.Count > 0 ? spareCopies.Pop() : MadeCopy();
         CopyFieldsInto(eff);
         stats.CopyInto(eff.stats);
         eff.rented = true;
         return eff;
+    }
+
+    /// <summary>Makes spare copies until <paramref name="count"/> have been made, in use or not: as many as the towers standing can have on creeps at once.</summary>
+    internal static void Stock(int count)
+    {
+        while (madeCopies < count)
+            spareCopies.Push(MadeCopy());
+    }
+
+    private static Effect MadeCopy()
+    {
+        madeCopies++;
+        return new Effect();
     }
 
     /// <summary>Gives back a rented copy; nothing may hold on to it afterwards. One made otherwise is left alone.</summary>

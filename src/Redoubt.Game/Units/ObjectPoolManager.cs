@@ -311,7 +311,16 @@ public class ObjectPoolManager : Component, ISimulated
             poolIndex[obj] = id;
         }
 
-        poolList[id].Reserve(count, Transform);
+        var pool = poolList[id];
+        pool.Reserve(count, Transform);
+
+        // Their bookkeeping too, so that handing one out for the first time makes nothing.
+        var reserved = pool.Reserved;
+        for (var i = 0; i < reserved.Count; i++)
+        {
+            if (!slots.ContainsKey(reserved[i]))
+                slots[reserved[i]] = new Slot(pool);
+        }
     }
 
     /// <summary>The index of the pool whose template is <paramref name="obj"/>, or −1.</summary>

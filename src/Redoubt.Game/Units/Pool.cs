@@ -25,6 +25,9 @@ public class Pool
     /// <summary>Copies made ahead of time and not yet taken.</summary>
     public int ReservedCount => reserve.Count;
 
+    /// <summary>The copies made ahead of time and not yet taken, oldest first.</summary>
+    internal IReadOnlyList<GameObject> Reserved => reserve;
+
     public Pool(GameObject obj)
     {
         prefab = obj;

@@ -39,6 +39,13 @@ internal sealed class ShootSequence : IEnumerator
         return s;
     }
 
+    /// <summary>Makes spare sequences for <paramref name="owner"/> until it holds <paramref name="count"/>.</summary>
+    public static void Stock(Unit owner, int count)
+    {
+        while (owner.shootSequences.Count < count)
+            owner.shootSequences.Push(new ShootSequence(owner));
+    }
+
     public bool MoveNext()
     {
         var a = aInfo!;

@@ -92,6 +92,49 @@ public partial class Unit
         effectsHeld = allEffectList.Count;
     }
 
+    // Effects a unit has room for from the start, at most, however many sources the catalogues hold.
+    private const int MostEffectRoom = 32;
+
+    /// <summary>
+    /// Room in the effect list for one effect from each source that can put one on a unit: each
+    /// level of a tower or creep whose attacks carry one (or that a perk gives one), each ability.
+    /// An effect from a source the unit already holds only refreshes it, so the list is sized
+    /// when the unit is made instead of growing at its busiest moment mid-game.
+    /// </summary>
+    internal void MakeEffectRoom()
+    {
+        var n = 0;
+        if (TowerDB.instance is { } towers)
+        {
+            for (var i = 0; i < towers.towerList.Count; i++)
+                n += LevelsWithEffect(towers.towerList[i], PerkManager.GetUnitOverrideOnHitEff(towers.towerList[i]?.prefabID ?? -1, -1) >= 0);
+        }
+
+        if (CreepDB.instance is { } creeps)
+        {
+            for (var i = 0; i < creeps.creepList.Count; i++)
+                n += LevelsWithEffect(creeps.creepList[i], false);
+        }
+
+        if (AbilityDB.instance is { } abilities)
+            n += abilities.abilityList.Count;
+        allEffectList.EnsureCapacity(Math.Min(n, MostEffectRoom));
+    }
+
+    private static int LevelsWithEffect(Unit? unit, bool always)
+    {
+        if (unit is null)
+            return 0;
+        var n = 0;
+        for (var i = 0; i < unit.statsList.Count; i++)
+        {
+            if (always || unit.statsList[i]?.effectOnHitID >= 0)
+                n++;
+        }
+
+        return n;
+    }
+
     private static Effect Reused(Effect? eff, bool multiplier)
     {
         if (eff is null)

@@ -184,6 +184,7 @@ public partial class Unit : Component, ISimulated
         shootPoint.RemoveAll(static p => p is null || p.GameObject.IsDestroyed);
 
         ResetEffectAggregates();
+        MakeEffectRoom();
 
         if (snapAiming || turretPivot is null)
             aimed = true;

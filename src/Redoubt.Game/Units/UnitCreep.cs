@@ -151,6 +151,9 @@ public partial class UnitCreep : Unit
     {
         base.OnCreate();
         RscManager.MatchRscList(rscGainOnDestroyed, 0);
+
+        // Room for the bounty now, not at the first arrival or death of this copy mid-game.
+        bountyBuffer.EnsureCapacity(rscGainOnDestroyed.Count);
     }
 
     // ---------------------------------------------------------------- strength scaling

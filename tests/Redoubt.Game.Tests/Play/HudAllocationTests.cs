@@ -80,6 +80,26 @@ public sealed class HudAllocationTests(ITestOutputHelper output)
         Assert.True(meter.Least == 0, meter.ToString());
     }
 
+    [Fact]
+    public void Energy_filling_from_empty_for_the_first_time_allocates_nothing()
+    {
+        using var d = new PlayDriver();
+        var hud = d.H.World.FindObjectOfType<UIHUD>()!;
+        d.H.RunFrames(60);
+        AbilityManager.SpendRsc(AbilityManager.GetRsc());
+        d.H.RunFrames(60);
+
+        // Each window sees the energy at figures it never had before in this game.
+        var start = AbilityManager.GetRsc();
+        const int frames = 600;
+        var meter = AllocationMeter.Measure(() => d.H.RunFrames(frames));
+
+        Assert.True(AbilityManager.GetRsc() >= start + (5 * meter.Measured), $"energy {start} to {AbilityManager.GetRsc()}");
+        Assert.True(AbilityManager.GetRsc() < AbilityManager.GetRscCap(), "the energy filled up during the measurement");
+        Assert.Equal(NumberText.Ratio(AbilityManager.GetRsc(), AbilityManager.GetRscCap()), hud.lbAbilityRsc!.Value);
+        Assert.True(meter.Least == 0, meter.ToString());
+    }
+
     /// <param name="from">Where the counter starts: among the numbers the game shows every day, or past a quarter million.</param>
     [Theory]
     [InlineData(1_000)]

@@ -17,6 +17,30 @@ public class ObjectPoolTests
 
     // Takes and gives back copies in a fixed pattern; notes which copy (by the order each was
     // first seen) came out, the pool's lists after each move, and how many objects were made.
+    [Fact]
+    public void Handing_out_a_copy_made_ahead_of_time_for_the_first_time_allocates_nothing()
+    {
+        using var h = new Harness();
+        ObjectPoolManager.Init();
+        var t = Template();
+        ObjectPoolManager.Reserve(t, 8);
+        var taken = new List<GameObject>(8);
+
+        // The pool's own set-up first, until nothing is parked; then each window takes one
+        // from those made ahead, which no one has had yet.
+        var pool = ObjectPoolManager.GetPool(t)!;
+        do
+            taken.Add(ObjectPoolManager.Spawn(t, Vector3.Zero, Quaternion.Identity)!);
+        while (pool.inactiveList.Count > 0);
+        var ahead = pool.ReservedCount;
+        var meter = AllocationMeter.Measure(() => taken.Add(ObjectPoolManager.Spawn(t, Vector3.Zero, Quaternion.Identity)!));
+
+        Assert.Equal(ahead - meter.Measured, pool.ReservedCount);
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+        Assert.All(taken, c => Assert.True(c.ActiveSelf));
+        Assert.True(meter.Least == 0, meter.ToString());
+    }
+
     private static (List<string> Moves, int Made) TakeAndGive(int reserved)
     {
         using var h = new Harness();
