@@ -120,13 +120,21 @@ internal sealed class NodeBuckets
 
     private NodeTD? Find(Vector3 position, NodeTD[] graph, int searchMode)
     {
-        // A point off the grid's box is rare (creeps and the cursor stay over the platform); the
-        // ring bound below assumes it is inside, so the scan answers for it.
-        if (scanOnly || position.X < minX || position.X > maxX || position.Z < minZ || position.Z > maxZ)
+        if (scanOnly)
             return Scan(position, graph, searchMode);
 
-        var cx = Column(position.X);
-        var cz = Row(position.Z);
+        // A point off the grid's box (a creep's lane offset past the outer nodes, a point on the
+        // way in) is looked up from the box's nearest point to it. Every node lies at least as far
+        // from the point as from there, and further by the point's square distance from the box:
+        // the box is convex and the nodes are in it. That distance only adds to the ring bound.
+        var qx = Math.Clamp(position.X, minX, maxX);
+        var qz = Math.Clamp(position.Z, minZ, maxZ);
+        var ox = position.X - qx;
+        var oz = position.Z - qz;
+        var outside = ((ox * ox) + (oz * oz)) * 0.998f;
+
+        var cx = Column(qx);
+        var cz = Row(qz);
         var reach = Math.Max(Math.Max(cx, nx - 1 - cx), Math.Max(cz, nz - 1 - cz));
         NodeTD? best = null;
         var bestIndex = int.MaxValue;
@@ -139,10 +147,9 @@ internal sealed class NodeBuckets
             if (best is not null && r >= 3)
             {
                 var bound = (r - 2) * cell * 0.999f;
-                if (bound * bound > bestDist)
+                if ((bound * bound) + outside > bestDist)
                     break;
             }
-
             var z0 = Math.Max(cz - r, 0);
             var z1 = Math.Min(cz + r, nz - 1);
             for (var z = z0; z <= z1; z++)
