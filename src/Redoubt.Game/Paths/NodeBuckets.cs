@@ -28,6 +28,9 @@ internal sealed class NodeBuckets
     private readonly float maxZ;
     private readonly float cell;
     private readonly float inverseCell;
+
+    // How far, in cells, rounding may put a node or a point over a cell's side.
+    private readonly float slop;
     private readonly int nx;
     private readonly int nz;
 
@@ -62,6 +65,8 @@ internal sealed class NodeBuckets
         var area = MathF.Max(maxX - minX, 1e-3f) * MathF.Max(maxZ - minZ, 1e-3f);
         cell = MathF.Max(MathF.Sqrt(area / graph.Length), 1e-3f);
         inverseCell = 1f / cell;
+        var far = MathF.Max(MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)), MathF.Max(MathF.Abs(minZ), MathF.Abs(maxZ)));
+        slop = 0.01f + (far * inverseCell * 1e-6f);
         nx = Math.Clamp((int)((maxX - minX) * inverseCell) + 1, 1, 1024);
         nz = Math.Clamp((int)((maxZ - minZ) * inverseCell) + 1, 1, 1024);
 
@@ -135,21 +140,28 @@ internal sealed class NodeBuckets
 
         var cx = Column(qx);
         var cz = Row(qz);
+
+        // Where in its cell the point lies: a node in ring r is at least r - 1 cells away across
+        // the ground, and further by the point's way to the nearest side of its own cell. A little
+        // is given up for rounding in the cell a node or the point was put in.
+        var fx = ((qx - minX) * inverseCell) - cx;
+        var fz = ((qz - minZ) * inverseCell) - cz;
+        var edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fz, 1f - fz)) - slop;
+
         var reach = Math.Max(Math.Max(cx, nx - 1 - cx), Math.Max(cz, nz - 1 - cz));
         NodeTD? best = null;
         var bestIndex = int.MaxValue;
         var bestDist = float.PositiveInfinity;
         for (var r = 0; r <= reach; r++)
         {
-            // Every node in ring r lies more than r - 1 cells away across the ground, and its full
-            // distance is no shorter; one more cell and a little more are given up for rounding
-            // in the cell a node or the point was put in.
-            if (best is not null && r >= 3)
+            // The full distance is no shorter than the one across the ground.
+            if (best is not null && r >= 1)
             {
-                var bound = (r - 2) * cell * 0.999f;
+                var bound = MathF.Max(0f, r - 1 + edge) * cell;
                 if ((bound * bound) + outside > bestDist)
                     break;
             }
+
             var z0 = Math.Max(cz - r, 0);
             var z1 = Math.Min(cz + r, nz - 1);
             for (var z = z0; z <= z1; z++)
