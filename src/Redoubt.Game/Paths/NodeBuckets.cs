@@ -19,8 +19,17 @@ internal sealed class NodeBuckets
     static NodeBuckets()
     {
         // A reset starts a new run: the grids of the last one are gone with their cells.
-        Redoubt.Engine.StaticState.Register(static () => table.Clear());
+        Redoubt.Engine.StaticState.Register(static () =>
+        {
+            table.Clear();
+            lastGraph = null;
+            lastBuckets = null;
+        });
     }
+
+    // The grid looked up last and its cells: a re-route looks up two points per creep on one grid.
+    private static NodeTD[]? lastGraph;
+    private static NodeBuckets? lastBuckets;
 
     private readonly float minX;
     private readonly float minZ;
@@ -91,12 +100,16 @@ internal sealed class NodeBuckets
     {
         if (graph.Length < ScanBelow || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
             return Scan(position, graph, searchMode);
+        if (ReferenceEquals(graph, lastGraph))
+            return lastBuckets!.Find(position, graph, searchMode);
         if (!table.TryGetValue(graph, out var b))
         {
             b = new NodeBuckets(graph);
             table.AddOrUpdate(graph, b);
         }
 
+        lastGraph = graph;
+        lastBuckets = b;
         return b.Find(position, graph, searchMode);
     }
 
