@@ -136,6 +136,9 @@ internal sealed class NodeBuckets
         return best;
     }
 
+    // Optimised from the first call, like the route search: a re-route after a build looks up
+    // two points per creep at once, long before the runtime would get round to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private NodeTD? Find(Vector3 position, NodeTD[] graph, int searchMode)
     {
         if (scanOnly)
@@ -201,6 +204,7 @@ internal sealed class NodeBuckets
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(int c, Vector3 position, NodeTD[] graph, int searchMode, ref NodeTD? best, ref float bestDist, ref int bestIndex)
     {
         for (var k = start[c]; k < start[c + 1]; k++)
