@@ -27,6 +27,9 @@ internal sealed class CallbackList : IReadOnlyList<Component>
     /// <summary>Whether the component at <paramref name="index"/> takes the callback now.</summary>
     public bool IsReady(int index) => ready[index];
 
+    /// <summary>The component at <paramref name="index"/>, for the frame loop (which checks the index against its own count).</summary>
+    public Component At(int index) => items[index];
+
     public void Add(Component c, bool unseen)
     {
         if (count == items.Length)

@@ -56,6 +56,8 @@ public abstract class Component
             if (enabled == value)
                 return;
             enabled = value;
+            if (gameObject is { HasUiShape: true })
+                UI.HitTestVersion.Changed();
             if (gameObject is null || !Created || IsDestroyed || !gameObject.ActiveInHierarchy)
                 return;
             if (value)

@@ -77,6 +77,9 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>Has a rectangle or a canvas: a node a pointer hit test may walk through.</summary>
+    internal bool HasUiShape { get; private set; }
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
@@ -108,6 +111,8 @@ public sealed class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
+        if (HasUiShape)
+            UI.HitTestVersion.Changed();
         var now = ActiveInHierarchy;
         if (was != now)
             PropagateActive(now);
@@ -172,6 +177,10 @@ public sealed class GameObject
         components.Add(c);
         if (c is UI.RectTransform or UI.LayoutGroup or UI.ScrollRect)
             Transform.UiShapeChanged();
+        if (c is UI.RectTransform or UI.Canvas)
+            HasUiShape = true;
+        if (HasUiShape)
+            UI.HitTestVersion.Changed();
         if (IsAsset)
             return;
         World.RegisterComponent(c);
@@ -183,7 +192,19 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        if (!HasUiShape)
+            return;
+        UI.HitTestVersion.Changed();
+        if (c is UI.RectTransform or UI.Canvas)
+        {
+            HasUiShape = false;
+            for (var i = 0; i < components.Count && !HasUiShape; i++)
+                HasUiShape = components[i] is UI.RectTransform or UI.Canvas;
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class

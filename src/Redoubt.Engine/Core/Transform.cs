@@ -105,6 +105,8 @@ public sealed class Transform
         {
             localScale = value;
             MarkChanged();
+            if (GameObject.HasUiShape)
+                UI.HitTestVersion.Changed();
         }
     }
 
@@ -227,6 +229,8 @@ public sealed class Transform
 
         if (IsUiNode(this) || IsUiNode(Parent) || IsUiNode(parent))
             UiShapeChanged();
+        if (GameObject.HasUiShape)
+            UI.HitTestVersion.Changed();
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
@@ -258,6 +262,8 @@ public sealed class Transform
             return;
         list.RemoveAt(i);
         list.Add(this);
+        if (GameObject.HasUiShape)
+            UI.HitTestVersion.Changed();
     }
 
     public bool IsChildOf(Transform other)
@@ -321,7 +327,12 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        if (child.GameObject.HasUiShape)
+            UI.HitTestVersion.Changed();
+    }
 
     private static bool IsUiNode(Transform? t) => t is not null && t.GameObject.GetComponent<UI.RectTransform>() is not null;
 }

@@ -97,6 +97,8 @@ public partial class World
         }
 
         obj.IsDestroyed = true;
+        if (obj.HasUiShape)
+            UI.HitTestVersion.Changed();
         componentsRemoved = true;
         objectsRemoved = true;
         for (var i = 0; i < obj.Transform.ChildCount; i++)
@@ -110,6 +112,8 @@ public partial class World
         StopRoutinesOf(c);
         DisableComponent(c);
         c.IsDestroyed = true;
+        if (c.GameObject.HasUiShape)
+            UI.HitTestVersion.Changed();
         if (c.Created)
         {
             try

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Redoubt.Engine;
 
@@ -54,9 +55,13 @@ public sealed partial class World
     }
 
     /// <summary>The world that is running; set when a world is made or <see cref="MakeCurrent"/> is called.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+    public static World Current => current ?? NoWorld();
 
     public static bool HasCurrent => current is not null;
+
+    // Out of line, so that asking for the running world stays a field read wherever it is asked.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World NoWorld() => throw new InvalidOperationException("No world is running.");
 
     public GameTime Time { get; } = new();
 
@@ -147,9 +152,9 @@ public sealed partial class World
             RunGameStep();
 
         Time.BeginFramePhase();
-        Dispatch(frameList, Callbacks.Frame);
+        Dispatch<FrameCall>(frameList);
         ResumeRoutines(simulated: false);
-        Dispatch(lateList, Callbacks.LateFrame);
+        Dispatch<LateFrameCall>(lateList);
         FlushDestroyed();
         Scenes.Update();
 
@@ -212,7 +217,7 @@ public sealed partial class World
         Time.InFixedStep = true;
         try
         {
-            Dispatch(fixedList, Callbacks.FixedStep);
+            Dispatch<FixedStepCall>(fixedList);
         }
         finally
         {
@@ -222,9 +227,9 @@ public sealed partial class World
         Time.InGameStep = true;
         try
         {
-            Dispatch(simFrameList, Callbacks.Frame);
+            Dispatch<FrameCall>(simFrameList);
             ResumeRoutines(simulated: true);
-            Dispatch(simLateList, Callbacks.LateFrame);
+            Dispatch<LateFrameCall>(simLateList);
             FlushDestroyed();
             if (AfterGameStep is { } after)
             {
@@ -298,52 +303,6 @@ public sealed partial class World
         }
 
         firstFrameBatch.Clear();
-    }
-
-    private void Dispatch(CallbackList list, Callbacks which)
-    {
-        var count = list.Count;
-        dispatching = list;
-        try
-        {
-            for (dispatchAt = 0; dispatchAt < count; dispatchAt++)
-            {
-                if (list.IsReady(dispatchAt))
-                    DispatchOne(list[dispatchAt], which);
-            }
-        }
-        finally
-        {
-            dispatching = null;
-        }
-    }
-
-    private void DispatchOne(Component c, Callbacks which)
-    {
-        try
-        {
-            switch (which)
-            {
-                case Callbacks.FixedStep:
-                    c.OnFixedStep();
-                    break;
-                case Callbacks.Frame:
-                    c.OnFrame();
-                    break;
-                default:
-                    c.OnLateFrame();
-                    break;
-            }
-        }
-        catch (Exception ex)
-        {
-            ReportException(c, which switch
-            {
-                Callbacks.FixedStep => nameof(Component.OnFixedStep),
-                Callbacks.Frame => nameof(Component.OnFrame),
-                _ => nameof(Component.OnLateFrame),
-            }, ex);
-        }
     }
 
     /// <summary>

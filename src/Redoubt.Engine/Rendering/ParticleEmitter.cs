@@ -7,6 +7,7 @@ namespace Redoubt.Engine;
 /// under gravity and fade from the start to the end look. Simulated here on game time with
 /// its own random numbers, so effects never disturb the game's seeded sequence.
 /// </summary>
+[LooksOnly]
 public sealed class ParticleEmitter : Component, IRenderListItem
 {
     /// <summary>Particles per second while emitting.</summary>

@@ -6,6 +6,7 @@ namespace Redoubt.Engine;
 /// A fading band left behind a moving object. Points are kept in a fixed ring, so a trail
 /// costs no allocation however long it runs; game time ages them, so pausing freezes the trail.
 /// </summary>
+[LooksOnly]
 public sealed class TrailRenderer : Component, IRenderListItem
 {
     public const int Capacity = 64;

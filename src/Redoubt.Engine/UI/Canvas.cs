@@ -21,6 +21,8 @@ public sealed class Canvas : Component
     private static int nextSerial;
     private static bool listDirty;
     private int sortOrder;
+    private Mode renderMode = Mode.ScreenSpace;
+    private float scaleFactor = 1f;
 
     static Canvas()
     {
@@ -34,7 +36,15 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Whether the canvas is drawn over the screen or placed in the world.</summary>
-    public Mode RenderMode { get; set; } = Mode.ScreenSpace;
+    public Mode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     /// <summary>Draw and hit order among canvases; equal orders keep the order the canvases were enabled in.</summary>
     public int SortOrder
@@ -44,11 +54,20 @@ public sealed class Canvas : Component
         {
             sortOrder = value;
             listDirty = true;
+            HitTestVersion.Changed();
         }
     }
 
     /// <summary>Pixels per canvas unit when the canvas has no scaler.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            scaleFactor = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     internal int Serial { get; private set; }
 
@@ -57,7 +76,7 @@ public sealed class Canvas : Component
     {
         var scaler = GameObject.GetComponent<CanvasScaler>();
         if (scaler is null || !scaler.Enabled)
-            return ScaleFactor;
+            return scaleFactor;
         return scaler.ComputeScale(World.Input.ScreenWidth, World.Input.ScreenHeight);
     }
 
@@ -69,7 +88,7 @@ public sealed class Canvas : Component
     public UiRect GetRootRect(out float scale)
     {
         scale = GetScale();
-        if (RenderMode == Mode.ScreenSpace)
+        if (renderMode == Mode.ScreenSpace)
             return new UiRect(0, 0, World.Input.ScreenWidth, World.Input.ScreenHeight);
 
         var project = UiProjection.WorldToScreen;
@@ -106,6 +125,7 @@ public sealed class Canvas : Component
         if (!active.Contains(this))
             active.Add(this);
         listDirty = true;
+        HitTestVersion.Changed();
     }
 
     protected internal override void OnDisable()
@@ -113,6 +133,7 @@ public sealed class Canvas : Component
         active.Remove(this);
         sorted.Remove(this);
         listDirty = true;
+        HitTestVersion.Changed();
     }
 
     /// <summary>
@@ -125,6 +146,7 @@ public sealed class Canvas : Component
         if (listDirty || sorted.Count != CountTopLevel())
         {
             listDirty = false;
+            HitTestVersion.Changed();
             sorted.Clear();
             for (var i = 0; i < active.Count; i++)
             {

@@ -8,6 +8,7 @@ namespace Redoubt.Engine.UI;
 public sealed class CanvasGroup : Component
 {
     private float alpha = 1f;
+    private bool blocksRaycasts = true;
 
     /// <summary>Opacity of everything under the group, from 0 to 1.</summary>
     public float Alpha
@@ -20,7 +21,17 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Whether the elements under the group catch the pointer.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            if (blocksRaycasts == value)
+                return;
+            blocksRaycasts = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     /// <summary>Ignores the settings of canvas groups above this one.</summary>
     public bool IgnoreParentGroups { get; set; }

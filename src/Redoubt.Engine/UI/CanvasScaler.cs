@@ -9,11 +9,30 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    private Vector2 referenceResolution = new(1366, 768);
+    private float matchWidthOrHeight;
+
     /// <summary>The screen size the layout was made for; the canvas scales from it.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1366, 768);
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            referenceResolution = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     /// <summary>Scale by the width (0), the height (1) or a blend between.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     /// <summary>Pixels per canvas unit for a screen of this size.</summary>
     public float ComputeScale(float screenWidth, float screenHeight)

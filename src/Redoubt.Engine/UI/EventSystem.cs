@@ -20,6 +20,16 @@ public sealed class EventSystem : Component
     private readonly List<int> endedTouches = new();
     private Func<int, bool>? overUiQuery;
 
+    // The last hit test: where, against which state of the UI, and what it found. A pointer that
+    // has not moved over a UI that has not changed is over the same element, so the frame's own
+    // test and the game's questions about it (is the pointer over the UI?) cost one lookup.
+    private long lastHitVersion;
+    private Vector2 lastHitPoint;
+    private World? lastHitWorld;
+    private int lastHitScreenWidth;
+    private int lastHitScreenHeight;
+    private GameObject? lastHit;
+
     // The live one is kept by the engine context, so a reset forgets it with the rest.
     private static EventSystem? current
     {
@@ -49,6 +59,7 @@ public sealed class EventSystem : Component
 
     protected internal override void OnEnable()
     {
+        lastHitVersion = 0;
         if (current != this)
             return;
         overUiQuery ??= IsPointerOverUI;
@@ -84,7 +95,7 @@ public sealed class EventSystem : Component
     {
         if (!TryGetPointerPosition(pointerId, out var pos))
             return false;
-        return Raycast(pos) is not null;
+        return HitAt(pos) is not null;
     }
 
     private bool TryGetPointerPosition(int pointerId, out Vector2 pos)
@@ -161,7 +172,7 @@ public sealed class EventSystem : Component
         ps.Data.Position = pos;
         ps.Data.Delta = delta;
         ps.Data.Button = 0;
-        var hit = Raycast(pos);
+        var hit = HitAt(pos);
         UpdateHover(ps, hit);
 
         if (input.GetMouseButtonDown(0) && !ps.Down)
@@ -191,7 +202,7 @@ public sealed class EventSystem : Component
         {
             case TouchPhase.Began:
                 {
-                    var hit = Raycast(t.Position);
+                    var hit = HitAt(t.Position);
                     UpdateHover(ps, hit);
                     if (!ps.Down)
                         Press(ps, hit);
@@ -200,7 +211,7 @@ public sealed class EventSystem : Component
 
             case TouchPhase.Moved:
                 {
-                    var hit = Raycast(t.Position);
+                    var hit = HitAt(t.Position);
                     UpdateHover(ps, hit);
                     if (ps.Down && delta != Vector2.Zero)
                         Move(ps);
@@ -210,7 +221,7 @@ public sealed class EventSystem : Component
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
                 {
-                    var hit = Raycast(t.Position);
+                    var hit = HitAt(t.Position);
                     UpdateHover(ps, hit);
                     ReleaseAll(ps, hit, t.Phase == TouchPhase.Ended);
                     break;
@@ -402,14 +413,21 @@ public sealed class EventSystem : Component
     /// raycast target, inside every mask above it, under no canvas group that lets the pointer
     /// through. Null when the point is over no UI (the map).
     /// </summary>
-    public static GameObject? Raycast(Vector2 screenPos)
+    public static GameObject? Raycast(Vector2 screenPos) => Raycast(screenPos, out _);
+
+    // Steady when every canvas looked at is laid out on the screen in this very world: a canvas
+    // placed in the world follows the camera and its object, which the UI's version does not see.
+    private static GameObject? Raycast(Vector2 screenPos, out bool steady)
     {
+        steady = true;
+        var world = World.HasCurrent ? World.Current : null;
         var canvases = Canvas.GetSorted();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled)
                 continue;
+            steady &= c.RenderMode == Canvas.Mode.ScreenSpace && c.GameObject.World == world;
             var root = c.GetRootRect(out var scale);
             var hit = HitNode(c.Transform, root, scale, screenPos, isRoot: true);
             if (hit is not null)
@@ -417,6 +435,30 @@ public sealed class EventSystem : Component
         }
 
         return null;
+    }
+
+    // The element under a screen point, looked up again only when the point, the screen, the
+    // running world or anything in the UI a hit test reads changed since the last time.
+    private GameObject? HitAt(Vector2 screenPos)
+    {
+        // The canvas list first: it notices canvases moved into or out of another's tree, which
+        // nothing announces, and counts a new list as a change.
+        Canvas.GetSorted();
+        var version = HitTestVersion.Value;
+        var world = World.Current;
+        var input = world.Input;
+        if (version == lastHitVersion && screenPos == lastHitPoint && world == lastHitWorld
+            && input.ScreenWidth == lastHitScreenWidth && input.ScreenHeight == lastHitScreenHeight)
+            return lastHit;
+
+        var hit = Raycast(screenPos, out var steady);
+        lastHitVersion = steady ? version : 0;
+        lastHitPoint = screenPos;
+        lastHitWorld = world;
+        lastHitScreenWidth = input.ScreenWidth;
+        lastHitScreenHeight = input.ScreenHeight;
+        lastHit = hit;
+        return hit;
     }
 
     private static GameObject? HitNode(Transform t, UiRect parentRect, float parentScale, Vector2 p, bool isRoot)

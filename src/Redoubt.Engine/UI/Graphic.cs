@@ -6,6 +6,8 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    private bool raycastTarget = true;
+
     /// <summary>Colour of the element (an image's tint, a text's colour).</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -13,7 +15,17 @@ public abstract class Graphic : Component
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>Whether the graphic catches the pointer (and so hides what lies under it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value)
+                return;
+            raycastTarget = value;
+            HitTestVersion.Changed();
+        }
+    }
 
     public RectTransform? RectTransform => GameObject.GetComponent<RectTransform>();
 

@@ -10,20 +10,55 @@ namespace Redoubt.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+
     /// <summary>Lower-left anchor, as a share of the parent rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
     /// <summary>Upper-right anchor, as a share of the parent rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
     /// <summary>The point the rectangle is placed and scaled about, as a share of its size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
     /// <summary>Offset of the pivot from the anchor reference point, in canvas units.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
 
     /// <summary>Size added to the span between the anchors, in canvas units (the full size when the anchors meet).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
+
+    // A changed rectangle may put another element under a still pointer.
+    private static void Set(ref Vector2 field, Vector2 value)
+    {
+        var changed = field != value;
+        field = value;
+        if (changed)
+            HitTestVersion.Changed();
+    }
 
     /// <summary>The parent's layout rectangle, or null at the top of a UI tree.</summary>
     public RectTransform? ParentRect
