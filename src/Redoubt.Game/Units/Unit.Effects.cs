@@ -31,6 +31,40 @@ public partial class Unit
     private Effect? spareEffectMod;
     private Effect? spareEffectMul;
 
+    // The aggregates' figures every fixed step reads, copied into the unit itself whenever the
+    // aggregates change (only this file changes them), so a step of a crowd does not reach into
+    // four more objects per unit for them; the effect count likewise (only this file changes
+    // the list). Neutral to begin with: sums 0, products 1.
+    private int effectsHeld;
+    private bool heldStun;
+    private float heldModSH;
+    private float heldMulSH = 1;
+    private float heldModSHRegen;
+    private float heldMulSHRegen = 1;
+    private float heldModSpeed;
+    private float heldMulSpeed = 1;
+    private float heldModAttackRange;
+    private float heldMulAttackRange = 1;
+    private float heldHPRate;
+    private float heldSHRate;
+
+    private void HoldAggregates()
+    {
+        var mod = activeEffectMod;
+        var mul = activeEffectMul;
+        heldStun = mod.stun;
+        heldModSH = mod.stats.sh;
+        heldMulSH = mul.stats.sh;
+        heldModSHRegen = mod.stats.shRegen;
+        heldMulSHRegen = mul.stats.shRegen;
+        heldModSpeed = mod.stats.speed;
+        heldMulSpeed = mul.stats.speed;
+        heldModAttackRange = mod.stats.attackRange;
+        heldMulAttackRange = mul.stats.attackRange;
+        heldHPRate = mod.stats.hpRate * mul.stats.hpRate;
+        heldSHRate = mod.stats.shRate * mul.stats.shRate;
+    }
+
     /// <summary>A neutral aggregate: the spare one, reset, when there is one, else a new one.</summary>
     private static Effect Neutral(ref Effect? spare, bool multiplier)
     {
@@ -54,6 +88,8 @@ public partial class Unit
         activeEffectMul = Reused(activeEffectMul, true);
         spareEffectMod = Reused(spareEffectMod, false);
         spareEffectMul = Reused(spareEffectMul, true);
+        HoldAggregates();
+        effectsHeld = allEffectList.Count;
     }
 
     private static Effect Reused(Effect? eff, bool multiplier)
@@ -115,12 +151,15 @@ public partial class Unit
 
         effect.durationRemain = effect.duration;
         allEffectList.Add(effect);
+        effectsHeld = allEffectList.Count;
         UpdateActiveEffect();
     }
 
     /// <summary>Ages every effect by one fixed step; the aggregates are rebuilt once if any expired.</summary>
     public void IterateEffect()
     {
+        if (effectsHeld == 0)
+            return;
         var dt = Time.DeltaTime;
         var removed = false;
         for (var i = 0; i < allEffectList.Count; i++)
@@ -136,6 +175,7 @@ public partial class Unit
             }
         }
 
+        effectsHeld = allEffectList.Count;
         if (removed)
             UpdateActiveEffect();
     }
@@ -204,6 +244,7 @@ public partial class Unit
         spareEffectMul = activeEffectMul;
         activeEffectMod = mod;
         activeEffectMul = mul;
+        HoldAggregates();
     }
 
     // Effects are meant to carry one entry per resource kind; a list of another length is left out

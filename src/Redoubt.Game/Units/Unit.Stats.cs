@@ -52,15 +52,15 @@ public partial class Unit
 
     public float GetFullSH() => Fold(CurStats().sh, GetModSH(), GetMulSH());
 
-    public float GetModSH() => activeEffectMod.stats.sh + PerkManager.GetModUnitSH(prefabID, 0);
+    public float GetModSH() => heldModSH + PerkManager.GetModUnitSH(prefabID, 0);
 
-    public float GetMulSH() => activeEffectMul.stats.sh * PerkManager.GetMulUnitSH(prefabID, 1);
+    public float GetMulSH() => heldMulSH * PerkManager.GetMulUnitSH(prefabID, 1);
 
     public float GetSHRegen() => Fold(CurStats().shRegen, GetModSHRegen(), GetMulSHRegen());
 
-    public float GetModSHRegen() => activeEffectMod.stats.shRegen + PerkManager.GetModUnitSHRegen(prefabID, 0);
+    public float GetModSHRegen() => heldModSHRegen + PerkManager.GetModUnitSHRegen(prefabID, 0);
 
-    public float GetMulSHRegen() => activeEffectMul.stats.shRegen * PerkManager.GetMulUnitSHRegen(prefabID, 1);
+    public float GetMulSHRegen() => heldMulSHRegen * PerkManager.GetMulUnitSHRegen(prefabID, 1);
 
     public float GetSHStagger() => Fold(CurStats().shStagger, GetModSHStagger(), GetMulSHStagger());
 
@@ -84,9 +84,9 @@ public partial class Unit
 
     public float GetAttackRange() => Fold(CurStats().attackRange, GetModAttackRange(), GetMulAttackRange());
 
-    public float GetModAttackRange() => activeEffectMod.stats.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0);
+    public float GetModAttackRange() => heldModAttackRange + PerkManager.GetModUnitAttackRange(prefabID, 0);
 
-    public float GetMulAttackRange() => activeEffectMul.stats.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1);
+    public float GetMulAttackRange() => heldMulAttackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1);
 
     public float GetAOERange() => GetAOERange(level);
 
@@ -149,9 +149,9 @@ public partial class Unit
     /// <summary>Movement speed: effects only (no perk touches it), then the creep's own factor.</summary>
     public float GetSpeed() => Fold(CurStats().speed, GetModSpeed(), GetMulSpeed()) * GetCreepSpeedMul();
 
-    public float GetModSpeed() => activeEffectMod.stats.speed;
+    public float GetModSpeed() => heldModSpeed;
 
-    public float GetMulSpeed() => activeEffectMul.stats.speed;
+    public float GetMulSpeed() => heldMulSpeed;
 
     /// <summary>The damage type of this unit's attacks, after the machine-gun and anti-air perk overrides.</summary>
     public int GetDamageType()
@@ -195,7 +195,7 @@ public partial class Unit
     }
 
     /// <summary>HP change per second from effects (healing positive, damage over time negative).</summary>
-    public float GetEffHPRate() => activeEffectMod.stats.hpRate * activeEffectMul.stats.hpRate;
+    public float GetEffHPRate() => heldHPRate;
 
-    public float GetEffSHRate() => activeEffectMod.stats.shRate * activeEffectMul.stats.shRate;
+    public float GetEffSHRate() => heldSHRate;
 }

@@ -293,9 +293,9 @@ public partial class Unit : Component, ISimulated
 
     public float GetSH() => sh;
 
-    public bool IsStunned() => activeEffectMod.stun;
+    public bool IsStunned() => heldStun;
 
-    public bool GetEffStun() => activeEffectMod.stun;
+    public bool GetEffStun() => heldStun;
 
     public int GetArmorType() => CurStats().armorType;
 

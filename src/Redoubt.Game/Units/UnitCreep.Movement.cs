@@ -291,7 +291,7 @@ public partial class UnitCreep
         gone = false;
         warnedNoPath = false;
         warnedNoSubPath = false;
-        if (allEffectList.Count > 0 || activeEffectMod.stun)
+        if (allEffectList.Count > 0 || IsStunned())
             ClearAllEffect();
         if (supportTgtList.Count > 0)
             SupportClearAllTarget();

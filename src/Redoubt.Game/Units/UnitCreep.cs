@@ -114,6 +114,14 @@ public partial class UnitCreep : Unit
     private readonly List<Unit> unitBuffer = new();
     private readonly List<int> bountyBuffer = new();
 
+    // The facing of the last frame: the unit direction it was worked out for, the rotation
+    // that gave, and the local rotation the snap to it left.
+    private bool faced;
+    private Vector3 facedDir;
+    private Quaternion facedWanted;
+    private bool snapped;
+    private Quaternion facedSet;
+
     // Set once the creep has arrived or been destroyed in this life: a creep playing its last
     // animation is out of play and must not pay, cost or report anything a second time.
     private bool gone;
@@ -226,9 +234,38 @@ public partial class UnitCreep : Unit
         var dir = targetPos - t.Position;
         if (dir.LengthSquared() < 1e-8f)
             return;
-        var wanted = MathUtil.LookRotation(dir, Vector3.UnitY);
+
+        // The facing depends on the way's direction alone, so a frame that finds the creep
+        // heading the same way as the last (no step in between, or a straight walk) reuses it,
+        // and a snapping creep that still faces it is left alone.
+        var f = Vector3.Normalize(dir);
+        if (!faced || !SameBits(f, facedDir))
+        {
+            facedDir = f;
+            facedWanted = MathUtil.LookRotation(dir, Vector3.UnitY);
+            faced = true;
+        }
+        else if (snapped && snapToDir && t.Parent is null && SameBits(t.LocalRotation, facedSet))
+        {
+            return;
+        }
+
+        var wanted = facedWanted;
         t.Rotation = snapToDir ? wanted : Quaternion.Slerp(t.Rotation, wanted, MathUtil.Clamp01(rotateSpeed * Time.DeltaTime));
+        snapped = snapToDir && t.Parent is null;
+        facedSet = t.LocalRotation;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // ---------------------------------------------------------------- arriving
 

@@ -18,6 +18,11 @@ public sealed class UnitGrid
 
     private const float DefaultCellSize = 2f;
 
+    // A sort key is an arrival number shifted up by the bits of the unit's place in the answer.
+    private const int PlaceBits = 16;
+    private const long PlaceMask = (1L << PlaceBits) - 1;
+    private const long MaxPackedOrder = long.MaxValue >> PlaceBits;
+
     // Scratch for sorting a long answer back into live order, grown as needed and kept.
     private long[] sortKeys = new long[64];
     private Unit[] sortUnits = new Unit[64];
@@ -215,18 +220,20 @@ public sealed class UnitGrid
             return;
         }
 
-        // One cell of slack on each side: the cell a unit sits in is worked out in floats too.
-        var x0 = Column(pos.X - reach) - 1;
-        var x1 = Column(pos.X + reach) + 1;
-        var z0 = Row(pos.Z - reach) - 1;
-        var z1 = Row(pos.Z + reach) + 1;
-        x0 = Math.Max(x0, 0);
-        z0 = Math.Max(z0, 0);
-        x1 = Math.Min(x1, nx - 1);
-        z1 = Math.Min(z1, nz - 1);
+        // The rectangle of cells the circle can touch. A unit the test takes is, along each
+        // axis, nearer than the reach in floats too (the distance in floats is never less than
+        // one of its legs, and the leg rounds no higher than the reach), so its coordinate lies
+        // inside the bounds worked out here; Column and Row only grow with their argument. The
+        // pad is a margin on top, for a leg so short that its square underflows.
+        var pad = reach + ((reach + MathF.Abs(pos.X) + MathF.Abs(pos.Z)) * 1e-5f) + 1e-6f;
+        var x0 = Column(pos.X - pad);
+        var x1 = Column(pos.X + pad);
+        var z0 = Row(pos.Z - pad);
+        var z1 = Row(pos.Z + pad);
 
-        // When the circle takes in a good share of the units, the plain scan is cheaper: it
-        // needs no sorting back into order.
+        // When the rectangle holds more than half the units, the plain scan is cheaper: it
+        // needs no sorting back into order. Below that the cells win, for they touch fewer
+        // units, and a crowd's units are what a query waits for.
         var inRect = 0;
         for (var z = z0; z <= z1; z++)
         {
@@ -235,13 +242,21 @@ public sealed class UnitGrid
                 inRect += cellCounts[row + x];
         }
 
-        if (inRect * 4 > live.Count)
+        if (inRect == 0)
+        {
+            if (checkQueries)
+                Check(pos, range, tgtGroup, results, first);
+            return;
+        }
+
+        if (inRect * 2 > live.Count)
         {
             UnitRangeQuery.Collect(live, pos, range, tgtGroup, results);
             if (checkQueries)
                 Check(pos, range, tgtGroup, results, first);
             return;
         }
+
         for (var z = z0; z <= z1; z++)
         {
             var row = z * nx;
@@ -249,13 +264,7 @@ public sealed class UnitGrid
             {
                 for (var u = heads[row + x]; u is not null; u = u.gridNext)
                 {
-                    if (u.IsDestroyed())
-                        continue;
-                    if (tgtGroup == Unit._TargetGroup.Air && !u.IsFlying())
-                        continue;
-                    if (tgtGroup == Unit._TargetGroup.Ground && u.IsFlying())
-                        continue;
-                    if (Vector3.Distance(pos, u.GetPos()) < range + u.GetRadius())
+                    if (UnitRangeQuery.Takes(u, pos, range, tgtGroup))
                         results.Add(u);
                 }
             }
@@ -266,7 +275,10 @@ public sealed class UnitGrid
         var found = results.Count - first;
         if (found > 16)
         {
-            // Sorted by their numbers as plain keys, the units riding along: no comparer to call.
+            // Sorted by their numbers as plain keys, with no comparer to call. Each key carries
+            // its unit's place in the answer in its low bits, so the sort moves numbers only and
+            // the units are put back once, in order (moving references costs a write barrier
+            // each); numbers too large to share a key with a place ride along the old way.
             if (sortKeys.Length < found)
             {
                 sortKeys = new long[found * 2];
@@ -276,14 +288,29 @@ public sealed class UnitGrid
             var span = CollectionsMarshal.AsSpan(results).Slice(first, found);
             var keys = sortKeys.AsSpan(0, found);
             var units = sortUnits.AsSpan(0, found);
+            var packed = found <= PlaceMask + 1;
             for (var i = 0; i < found; i++)
             {
-                keys[i] = span[i].gridOrder;
+                var order = span[i].gridOrder;
+                keys[i] = order;
                 units[i] = span[i];
+                packed &= (ulong)order <= MaxPackedOrder;
             }
 
-            keys.Sort(units);
-            units.CopyTo(span);
+            if (packed)
+            {
+                for (var i = 0; i < found; i++)
+                    keys[i] = (keys[i] << PlaceBits) | (long)i;
+                keys.Sort();
+                for (var i = 0; i < found; i++)
+                    span[i] = units[(int)(keys[i] & PlaceMask)];
+            }
+            else
+            {
+                keys.Sort(units);
+                units.CopyTo(span);
+            }
+
             units.Clear();
             found = 0;
         }

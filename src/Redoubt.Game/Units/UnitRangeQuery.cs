@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Redoubt.Game.Units;
 
@@ -13,14 +14,26 @@ public static class UnitRangeQuery
         for (var i = 0; i < source.Count; i++)
         {
             var u = source[i];
-            if (u is null || u.IsDestroyed())
-                continue;
-            if (tgtGroup == Unit._TargetGroup.Air && !u.IsFlying())
-                continue;
-            if (tgtGroup == Unit._TargetGroup.Ground && u.IsFlying())
-                continue;
-            if (Vector3.Distance(pos, u.GetPos()) < range + u.GetRadius())
+            if (u is not null && Takes(u, pos, range, tgtGroup))
                 results.Add(u);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="u"/> answers a query: alive, of the group, and within range. The
+    /// distance goes first, as it turns most units away without a look at their object's state.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Takes(Unit u, Vector3 pos, float range, Unit._TargetGroup tgtGroup)
+    {
+        if (!(Vector3.Distance(pos, u.GetPos()) < range + u.unitRadius))
+            return false;
+        if (u.IsDestroyed())
+            return false;
+        if (tgtGroup == Unit._TargetGroup.Air)
+            return u.IsFlying();
+        if (tgtGroup == Unit._TargetGroup.Ground)
+            return !u.IsFlying();
+        return true;
     }
 }
