@@ -20,6 +20,10 @@ public class AStar : Component
 
     private static readonly ConditionalWeakTable<NodeTD[], AStarWorkspace> workspaces = new();
 
+    // The grid searched last and its workspace: a re-route searches one grid hundreds of times over.
+    private static NodeTD[]? lastGraph;
+    private static AStarWorkspace? lastWorkspace;
+
     /// <summary>Flying creeps cross build platforms in a straight line instead of the ground route.</summary>
     public bool flyingBypass;
 
@@ -34,6 +38,8 @@ public class AStar : Component
     private static void ResetStatic()
     {
         workspaces.Clear();
+        lastGraph = null;
+        lastWorkspace = null;
         rerouteDepth = 0;
         rerouteScope = 0;
         RepeatedSearches = 0;
@@ -210,10 +216,16 @@ public class AStar : Component
 
     private static AStarWorkspace GetWorkspace(NodeTD[] graph)
     {
-        if (workspaces.TryGetValue(graph, out var ws))
-            return ws;
-        ws = new AStarWorkspace(graph);
-        workspaces.Add(graph, ws);
+        if (ReferenceEquals(graph, lastGraph))
+            return lastWorkspace!;
+        if (!workspaces.TryGetValue(graph, out var ws))
+        {
+            ws = new AStarWorkspace(graph);
+            workspaces.Add(graph, ws);
+        }
+
+        lastGraph = graph;
+        lastWorkspace = ws;
         return ws;
     }
 

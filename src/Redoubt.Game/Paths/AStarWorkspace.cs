@@ -97,6 +97,10 @@ internal sealed class AStarWorkspace
     /// it), as a later search starting there reads the score it was left with. The start's own
     /// G is the one it holds.
     /// </remarks>
+    // Compiled optimised from the first call, as are the heap's two sifts: searches come in bursts
+    // (a build re-routes a whole crowd at once), and the runtime would otherwise run the first
+    // hundred builds of a level through its slow first-pass code before it optimised this.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Run(NodeTD start, NodeTD end, NodeTD[] graph)
     {
         var s = Begin(graph);
@@ -334,6 +338,7 @@ internal sealed class AStarWorkspace
         return ((ulong)ordered << 32) | (uint)slot;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftUp(int i, ulong key)
     {
         var h = heap;
@@ -360,6 +365,7 @@ internal sealed class AStarWorkspace
     /// fewer comparisons than testing it against the children on every level, and choosing the
     /// least of four children needs no jumps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SiftDown(ulong item)
     {
         var h = heap;

@@ -19,8 +19,17 @@ internal sealed class NodeBuckets
     static NodeBuckets()
     {
         // A reset starts a new run: the grids of the last one are gone with their cells.
-        Redoubt.Engine.StaticState.Register(static () => table.Clear());
+        Redoubt.Engine.StaticState.Register(static () =>
+        {
+            table.Clear();
+            lastGraph = null;
+            lastBuckets = null;
+        });
     }
+
+    // The grid looked up last and its cells: a re-route looks up two points per creep on one grid.
+    private static NodeTD[]? lastGraph;
+    private static NodeBuckets? lastBuckets;
 
     private readonly float minX;
     private readonly float minZ;
@@ -28,6 +37,9 @@ internal sealed class NodeBuckets
     private readonly float maxZ;
     private readonly float cell;
     private readonly float inverseCell;
+
+    // How far, in cells, rounding may put a node or a point over a cell's side.
+    private readonly float slop;
     private readonly int nx;
     private readonly int nz;
 
@@ -62,6 +74,8 @@ internal sealed class NodeBuckets
         var area = MathF.Max(maxX - minX, 1e-3f) * MathF.Max(maxZ - minZ, 1e-3f);
         cell = MathF.Max(MathF.Sqrt(area / graph.Length), 1e-3f);
         inverseCell = 1f / cell;
+        var far = MathF.Max(MathF.Max(MathF.Abs(minX), MathF.Abs(maxX)), MathF.Max(MathF.Abs(minZ), MathF.Abs(maxZ)));
+        slop = 0.01f + (far * inverseCell * 1e-6f);
         nx = Math.Clamp((int)((maxX - minX) * inverseCell) + 1, 1, 1024);
         nz = Math.Clamp((int)((maxZ - minZ) * inverseCell) + 1, 1, 1024);
 
@@ -86,12 +100,16 @@ internal sealed class NodeBuckets
     {
         if (graph.Length < ScanBelow || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
             return Scan(position, graph, searchMode);
+        if (ReferenceEquals(graph, lastGraph))
+            return lastBuckets!.Find(position, graph, searchMode);
         if (!table.TryGetValue(graph, out var b))
         {
             b = new NodeBuckets(graph);
             table.AddOrUpdate(graph, b);
         }
 
+        lastGraph = graph;
+        lastBuckets = b;
         return b.Find(position, graph, searchMode);
     }
 
@@ -118,28 +136,45 @@ internal sealed class NodeBuckets
         return best;
     }
 
+    // Optimised from the first call, like the route search: a re-route after a build looks up
+    // two points per creep at once, long before the runtime would get round to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private NodeTD? Find(Vector3 position, NodeTD[] graph, int searchMode)
     {
-        // A point off the grid's box is rare (creeps and the cursor stay over the platform); the
-        // ring bound below assumes it is inside, so the scan answers for it.
-        if (scanOnly || position.X < minX || position.X > maxX || position.Z < minZ || position.Z > maxZ)
+        if (scanOnly)
             return Scan(position, graph, searchMode);
 
-        var cx = Column(position.X);
-        var cz = Row(position.Z);
+        // A point off the grid's box (a creep's lane offset past the outer nodes, a point on the
+        // way in) is looked up from the box's nearest point to it. Every node lies at least as far
+        // from the point as from there, and further by the point's square distance from the box:
+        // the box is convex and the nodes are in it. That distance only adds to the ring bound.
+        var qx = Math.Clamp(position.X, minX, maxX);
+        var qz = Math.Clamp(position.Z, minZ, maxZ);
+        var ox = position.X - qx;
+        var oz = position.Z - qz;
+        var outside = ((ox * ox) + (oz * oz)) * 0.998f;
+
+        var cx = Column(qx);
+        var cz = Row(qz);
+
+        // Where in its cell the point lies: a node in ring r is at least r - 1 cells away across
+        // the ground, and further by the point's way to the nearest side of its own cell. A little
+        // is given up for rounding in the cell a node or the point was put in.
+        var fx = ((qx - minX) * inverseCell) - cx;
+        var fz = ((qz - minZ) * inverseCell) - cz;
+        var edge = MathF.Min(MathF.Min(fx, 1f - fx), MathF.Min(fz, 1f - fz)) - slop;
+
         var reach = Math.Max(Math.Max(cx, nx - 1 - cx), Math.Max(cz, nz - 1 - cz));
         NodeTD? best = null;
         var bestIndex = int.MaxValue;
         var bestDist = float.PositiveInfinity;
         for (var r = 0; r <= reach; r++)
         {
-            // Every node in ring r lies more than r - 1 cells away across the ground, and its full
-            // distance is no shorter; one more cell and a little more are given up for rounding
-            // in the cell a node or the point was put in.
-            if (best is not null && r >= 3)
+            // The full distance is no shorter than the one across the ground.
+            if (best is not null && r >= 1)
             {
-                var bound = (r - 2) * cell * 0.999f;
-                if (bound * bound > bestDist)
+                var bound = MathF.Max(0f, r - 1 + edge) * cell;
+                if ((bound * bound) + outside > bestDist)
                     break;
             }
 
@@ -169,6 +204,7 @@ internal sealed class NodeBuckets
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(int c, Vector3 position, NodeTD[] graph, int searchMode, ref NodeTD? best, ref float bestDist, ref int bestIndex)
     {
         for (var k = start[c]; k < start[c + 1]; k++)

@@ -37,9 +37,10 @@ public partial class UnitCreep
     [RuntimeState]
     public List<Vector3> subPath = new();
 
-    // The creep's own route list for re-routes (null once given away), and the search's scratch list.
+    // The creep's own route list for re-routes (null once given away), and a second one the next
+    // re-route searches into: a route found takes the creep's place and the old list becomes the spare.
     private List<Vector3>? ownRoute;
-    private static readonly List<Vector3> routeScratch = new();
+    private List<Vector3>? spareRoute;
 
     [RuntimeState]
     public List<Path> prevPathList = new();
@@ -101,22 +102,25 @@ public partial class UnitCreep
         if (!sec.isPlatform)
             return;
 
-        List<Vector3> route;
+        var old = subWpIdx;
         if (altPath.Count > 0)
         {
-            route = altPath;
+            subPath = OwnRoute(altPath);
         }
         else
         {
-            route = routeScratch;
-            route.Clear();
-            sec.PathForUnitInto(this, !reverse, -1, route);
+            // Searched straight into the spare list, so the route is not copied again.
+            var spare = spareRoute ?? new List<Vector3>();
+            spare.Clear();
+            sec.PathForUnitInto(this, !reverse, -1, spare);
+            spareRoute = spare;
+            if (spare.Count == 0)
+                return;
+            spareRoute = ownRoute;
+            ownRoute = spare;
+            subPath = spare;
         }
 
-        if (route.Count == 0)
-            return;
-        var old = subWpIdx;
-        subPath = OwnRoute(route);
         subWpIdx = old > 1 ? 1 : 0;
         var grid = sec.platform?.GetGridSize() ?? 1f;
         if (subPath.Count > 1 && Vector3.Distance(subPath[1], Transform.Position) > grid)
@@ -125,7 +129,6 @@ public partial class UnitCreep
             subWpIdx = subPath.Count - 1;
         if (altPath.Count > 0)
             altPath = new List<Vector3>();
-        routeScratch.Clear();
     }
 
     /// <summary>

@@ -143,7 +143,7 @@ public partial class UnitTower : Unit
 
     public override bool IsResource() => towerType == _TowerType.Resource;
 
-    public override bool IsMine() => towerType == _TowerType.Mine;
+    public sealed override bool IsMine() => towerType == _TowerType.Mine;
 
     public bool IsBlock() => towerType == _TowerType.Block;
 

@@ -42,8 +42,16 @@ public sealed class NearestNodeTests
                 Vector3 p;
                 if (square && rng.Next(3) == 0)
                 {
-                    // Half way between nodes along a row, a column or both: exact ties.
-                    p = origin + new Vector3(rng.Next(0, nx * 2) * spacing / 2f, rng.Next(0, 2), rng.Next(0, nz * 2) * spacing / 2f);
+                    // Half way between nodes along a row, a column or both: exact ties, some of
+                    // them past the outer nodes, where nodes along the edge tie too.
+                    p = origin + new Vector3(rng.Next(-6, (nx * 2) + 6) * spacing / 2f, rng.Next(0, 2), rng.Next(-6, (nz * 2) + 6) * spacing / 2f);
+                }
+                else if (rng.Next(5) == 0)
+                {
+                    // Well off the grid: by the grid, or several grids away.
+                    var span = Math.Max(nx, nz) * spacing;
+                    var far = rng.Next(2) == 0 ? 0.5f : 6f;
+                    p = origin + new Vector3(((float)rng.NextDouble() * (1 + (2 * far)) - far) * span, (float)rng.NextDouble() * 4f - 2f, ((float)rng.NextDouble() * (1 + (2 * far)) - far) * span);
                 }
                 else
                 {
