@@ -12,7 +12,9 @@ namespace Redoubt.Bench.Game;
 /// <summary>
 /// A build and a sale on level 0's walkable field while a crowd of creeps stands on it: the
 /// tower goes on a node of the creeps' route, and the routes of the field and of every creep
-/// on it are worked out again, as the platform does in the frame after a build.
+/// on it are worked out again, as the platform does in the frame after a build. The first round
+/// of builds and sales runs while the runtime is still optimising the code they call; a second
+/// round shows what a build costs once it has.
 /// </summary>
 internal static class BuildRun
 {
@@ -49,7 +51,7 @@ internal static class BuildRun
         var tower = GameObject.Instantiate(TowerManager.GetBuildableList().First(t => t.towerType == UnitTower._TowerType.Block), node!.pos, field.GetRot());
         var build = new List<(double Us, long Bytes)>();
         var sale = new List<(double Us, long Bytes)>();
-        for (var i = 0; i < Repeats; i++)
+        for (var i = 0; i < 2 * Repeats; i++)
         {
             build.Add(Measure(() =>
             {
@@ -67,12 +69,14 @@ internal static class BuildRun
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine($"searches answered by the one before: {AStar.RepeatedSearches}");
-        Console.WriteLine(string.Create(c, $"Level 0, {standing} creeps standing on the field's section, a tower on node {node!.ID} of their route; {Repeats} builds and sales."));
+        Console.WriteLine(string.Create(c, $"Level 0, {standing} creeps standing on the field's section, a tower on node {node!.ID} of their route; two rounds of {Repeats} builds and sales, the first from a cold start."));
         Console.WriteLine();
         Console.WriteLine("| step | median (ms) | p99 (ms) | max (ms) | bytes (median) | bytes (max) |");
         Console.WriteLine("|---|---|---|---|---|---|");
-        Row("build", build);
-        Row("sale", sale);
+        Row("build, first round", build.GetRange(0, Repeats));
+        Row("sale, first round", sale.GetRange(0, Repeats));
+        Row("build, second round", build.GetRange(Repeats, Repeats));
+        Row("sale, second round", sale.GetRange(Repeats, Repeats));
 
         void Row(string name, List<(double Us, long Bytes)> list)
         {
