@@ -264,25 +264,34 @@ public class ObjectPoolManager : Component, ISimulated
 
     public int _New(GameObject obj, int count)
     {
-        var id = _GetPoolID(obj);
-        if (id < 0)
-        {
-            id = poolList.Count;
-            poolList.Add(new Pool(obj));
-            poolIndex[obj] = id;
-        }
-
+        var id = PoolIdFor(obj);
         var pool = poolList[id];
         pool.SetUp = true;
         pool.MatchObjectCount(count, Transform);
-        for (var i = 0; i < pool.inactiveList.Count; i++)
-        {
-            var copy = pool.inactiveList[i];
-            if (!slots.ContainsKey(copy))
-                slots[copy] = new Slot(pool);
-        }
-
+        TrackCopies(pool, pool.inactiveList);
         return id;
+    }
+
+    // The pool of a template, made when it has none yet.
+    private int PoolIdFor(GameObject obj)
+    {
+        var id = _GetPoolID(obj);
+        if (id >= 0)
+            return id;
+        id = poolList.Count;
+        poolList.Add(new Pool(obj));
+        poolIndex[obj] = id;
+        return id;
+    }
+
+    // Gives copies made ahead their bookkeeping now, so that handing one out for the first time makes nothing.
+    private void TrackCopies(Pool pool, IReadOnlyList<GameObject> copies)
+    {
+        for (var i = 0; i < copies.Count; i++)
+        {
+            if (!slots.ContainsKey(copies[i]))
+                slots[copies[i]] = new Slot(pool);
+        }
     }
 
     /// <summary>
@@ -303,24 +312,9 @@ public class ObjectPoolManager : Component, ISimulated
     {
         if (inert)
             return;
-        var id = _GetPoolID(obj);
-        if (id < 0)
-        {
-            id = poolList.Count;
-            poolList.Add(new Pool(obj));
-            poolIndex[obj] = id;
-        }
-
-        var pool = poolList[id];
+        var pool = poolList[PoolIdFor(obj)];
         pool.Reserve(count, Transform);
-
-        // Their bookkeeping too, so that handing one out for the first time makes nothing.
-        var reserved = pool.Reserved;
-        for (var i = 0; i < reserved.Count; i++)
-        {
-            if (!slots.ContainsKey(reserved[i]))
-                slots[reserved[i]] = new Slot(pool);
-        }
+        TrackCopies(pool, pool.Reserved);
     }
 
     /// <summary>The index of the pool whose template is <paramref name="obj"/>, or −1.</summary>
